@@ -1,0 +1,14 @@
+namespace Tovarix.Game.Scene;
+
+/// <summary>How the host wants the game started.</summary>
+public sealed class GameOptions
+{
+    /// <summary>"English", "Russian" or "French" to override the system language; null follows the system.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The page shown first (0 to 7); null shows the main page.</summary>
+    public int? StartPage { get; init; }
+
+    /// <summary>Where reminders go; null keeps them in memory.</summary>
+    public Tovarix.Engine.INotificationScheduler? Notifications { get; init; }
+}
