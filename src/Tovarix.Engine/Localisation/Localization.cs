@@ -16,6 +16,9 @@ public sealed class Localization
     public IReadOnlyList<string> Languages => _languages;
     public IEnumerable<string> Keys => _rows.Keys;
 
+    /// <summary>Grows whenever the table or the selected language changes, so callers can cache lookups.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The selected language, or an empty text before one is selected.</summary>
     public string Language => _column >= 0 && _column < _languages.Length ? _languages[_column] : "";
 
@@ -36,6 +39,7 @@ public sealed class Localization
         }
         if (_column >= _languages.Length) _column = -1;
         if (_column < 0 && _languages.Length > 0) _column = 0;
+        Version++;
     }
 
     /// <summary>Selects a language by its column name; an unknown name keeps the current choice.</summary>
@@ -44,6 +48,7 @@ public sealed class Localization
         var index = Array.IndexOf(_languages, language);
         if (index < 0) return false;
         _column = index;
+        Version++;
         return true;
     }
 

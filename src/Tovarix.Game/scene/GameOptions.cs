@@ -1,4 +1,4 @@
-namespace Tovarix.Game.Scene;
+namespace Tovarix.Game;
 
 /// <summary>How the host wants the game started.</summary>
 public sealed class GameOptions
@@ -11,4 +11,7 @@ public sealed class GameOptions
 
     /// <summary>Where reminders go; null keeps them in memory.</summary>
     public Tovarix.Engine.INotificationScheduler? Notifications { get; init; }
+
+    /// <summary>Seconds of play between automatic saves; 0 saves only on pause and quit.</summary>
+    public float AutoSaveSeconds { get; init; }
 }

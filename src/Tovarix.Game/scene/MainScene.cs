@@ -1,20 +1,144 @@
+using System.Numerics;
+using System.Reflection;
 using Tovarix.Engine;
+using static Tovarix.Game.SceneKit;
 
-namespace Tovarix.Game.Scene;
+namespace Tovarix.Game;
 
-/// <summary>Builds the game's screen in a runtime: every object, label, button and binding.</summary>
+/// <summary>
+/// Builds the game's screen in a runtime: every object, label, button and binding. The virtual screen is
+/// 1100 units high with the origin at its centre; the layout is drawn for a 9:16 window (about 620 units wide).
+/// The engine object is activated last, once everything it refers to exists, so its start-up load sees a
+/// complete screen and the error handler is already listening.
+/// </summary>
 public static class MainScene
 {
-    public static void Build(Runtime runtime, GameOptions options)
+    /// <summary>The local y shared by all pages: the first row of activity cards.</summary>
+    public const float PagesY = 250;
+
+    public static Engine Build(Runtime runtime, GameOptions options)
     {
+        RegisterResources(runtime);
         var scene = runtime.Scene;
+
         var root = scene.CreateObject("UI Root");
-        root.AddComponent<UIRoot>();
-        root.AddChild("Camera").AddComponent<Camera>();
-        var label = root.AddChild("Title").AddComponent<Label>();
-        label.Width = 600;
-        label.Height = 80;
-        label.FontSize = 48;
-        label.Text = "[c83232]Tovarix[-] Simulator";
+        var uiRoot = root.AddComponent<UIRoot>();
+        Node(root, "Camera").AddComponent<Camera>();
+
+        var background = Picture(root, "Background", "Background", 0, 0, 620, 1100);
+        background.GameObject.AddComponent<FitScreen>();
+
+        var systems = Node(root, "Systems");
+        var scheduler = Node(systems, "TaskScheduler").AddComponent<TaskScheduler>();
+        Node(systems, nameof(ThreadSaveExecutor)).AddComponent<ThreadSaveExecutor>();
+        Node(systems, "AdManager").AddComponent<AdManager>();
+        var audioObject = Node(systems, "Audio");
+        var hymn = audioObject.AddComponent<AudioSource>();
+        var audio = audioObject.AddComponent<AudioPlayer>();
+        audio.Hymn = hymn;
+
+        // The engine waits inactive until the screen is complete.
+        var engineObject = Node(root, "Engine");
+        engineObject.SetActive(false);
+        var engine = engineObject.AddComponent<Engine>();
+        engine.TaskScheduler = scheduler;
+        engine.AudioPlayer = audio;
+        engine.LanguageOverride = options.Language;
+        engine.AutoSaveSeconds = options.AutoSaveSeconds;
+        if (options.Notifications is not null) engine.Notifications = options.Notifications;
+        var ads = Node(systems, "Ads").AddComponent<Ads>();
+        ads.Engine = engine;
+        engine.Ads = ads;
+
+        var errorHandler = Node(systems, "ErrorHandler").AddComponent<ErrorHandler>();
+        errorHandler.Engine = engine;
+
+        // Texts of the scene's fixed captions need the table before the engine picks the language.
+        LoadLocalization(runtime, options.Language);
+
+        var gamePanel = Node(root, "GamePanel");
+        gamePanel.AddComponent<Panel>();
+        engine.GamePanel = gamePanel;
+
+        var navigationHolder = Node(gamePanel, "NavigationHolder");
+        Header.Build(gamePanel, engine);
+
+        var pagesRoot = Node(gamePanel, "Pages");
+        var pages = new GameObject[8];
+        for (var i = 0; i < pages.Length; i++)
+        {
+            pages[i] = Node(pagesRoot, "Page" + i, i == 0 ? 0 : 800, PagesY);
+        }
+        var curve = pages[0].AddComponent<TweenPosition>();
+        curve.Curve = AnimationCurve.EaseInOut;
+        ((Component)curve).Enabled = false;
+        engine.Pages = pages;
+
+        var swipe = Node(pagesRoot, "SwipeArea", 0, -25);
+        swipe.AddComponent<BoxCollider>().Size = new Vector2(2000, 790);
+        ((Component)swipe.GetComponent<BoxCollider>()!).Enabled = false; // seen by the slider, never hit-tested
+        var slider = swipe.AddComponent<TouchSlider>();
+        slider.Listener = engine;
+        slider.ListenerMethodLeft = nameof(Engine.SlideNext);
+        slider.ListenerMethodRight = nameof(Engine.SlidePrevious);
+
+        StatisticsPage.Build(pages[6], engine);
+        MainPage.Build(pages[0], engine, audio, ads);
+        for (var p = 1; p <= 5; p++) ActivityPage.Build(pages[p], p);
+        var settings = SettingsPage.Build(pages[7], engine, audio);
+
+        var navigation = Navigation.Build(navigationHolder, engine);
+        var screen = root.AddComponent<ScreenManager>();
+        screen.UIRoot = uiRoot;
+        screen.Navigation = navigation;
+
+        var nooby = systems.AddComponent<NoobyHelper>();
+        nooby.HelpButton = settings.Help;
+        nooby.AchievementsButton = MainPage.AchievementsButton;
+        var optimizer = systems.AddComponent<ViewOptimizer>();
+        optimizer.HelpButton = settings.Help;
+        optimizer.RatingButton = settings.Rating;
+        optimizer.AdShareButton = settings.AdShare;
+        optimizer.VKButton = settings.Community;
+
+        ErrorScreen.Build(root, engine);
+        runtime.Resources.RegisterTemplate("BuyButton", parent => ActivityCard.Build(parent));
+
+        var tree = Node(engineObject, "ChristmasTree");
+        var treeButtonHolder = Node(tree, "ButtonHolder");
+        var treeButton = Button(treeButtonHolder, "ChristmasTreeButton", 0, 0, 10, 10, Theme.Green, null, "");
+        var christmas = tree.AddComponent<ChristmasTree>();
+        christmas.Engine = engine;
+        christmas.ChristmasTreeButton = treeButton;
+        christmas.ChristmasTreeProgress = Rect(treeButtonHolder, "ChristmasTreeProgress", 0, 0, 10, 10, Theme.Green);
+        christmas.ChristmasTreeTimer = Text(treeButtonHolder, "ChristmasTreeTimer", 0, 0, 10, 10, 10, Theme.Ink);
+        treeButton.Listener = christmas;
+        treeButton.ListenerMethodUp = nameof(ChristmasTree.CreateChristmasTree);
+
+        engineObject.SetActive(true);
+        if (options.StartPage is int start and > 0 and < 8) engine.ShowPage(start);
+        return engine;
+    }
+
+    private static void RegisterResources(Runtime runtime)
+    {
+        runtime.Resources.RegisterText("Localization", () => ReadEmbedded("Localization.csv"));
+    }
+
+    private static void LoadLocalization(Runtime runtime, string? language)
+    {
+        var text = runtime.Resources.LoadText("Localization");
+        if (text is null) return;
+        runtime.Localization.Load(text);
+        if (!runtime.Localization.SelectLanguage(language ?? Engine.LanguageFor(runtime.Platform.SystemLanguage)))
+            runtime.Localization.SelectLanguage("English");
+    }
+
+    internal static string? ReadEmbedded(string name)
+    {
+        using var stream = typeof(MainScene).Assembly.GetManifestResourceStream("Tovarix.Resources." + name);
+        if (stream is null) return null;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 }

@@ -1,0 +1,107 @@
+namespace Tovarix.Game;
+
+/// <summary>
+/// The keys of the profile. The names are written into cloud saves, so they are spelled exactly as they are
+/// and never renamed. 1001 to 1071 are the activities (the value is the level owned).
+/// </summary>
+public enum Data
+{
+    Balance = 0,
+    Produced = 1,
+    TaxGained = 2,
+    Plan5Gained = 3,
+    Plan5Count = 4,
+    LottoGained = 5,
+    LottoWins = 6,
+    Clicked = 7,
+    Printed = 8,
+    TimeSave = 9,
+    TimePlan5 = 10,
+    LocalTimestamp = 11,
+    StartTime = 12,
+    NetworkTimestamp = 13,
+    ChristmasTree = 14,
+    LottoTime = 15,
+    GameLoadTime = 16,
+    ZombieTVTime = 17,
+    GetSupportDeveloperTime = 18,
+    Theft = 19,
+    Corruption = 20,
+    Repression = 21,
+    Inflation = 22,
+    Mute = 23,
+    LastAction = 24,
+    DisableNotifications = 25,
+
+    Activities1000 = 1000,
+    Railroads = 1001,
+    CubanMissileCrisis = 1002,
+    TheWarsawPact = 1003,
+    Firearms = 1004,
+    ResearchCenter = 1005,
+    Soda = 1006,
+    Cartoons = 1007,
+    MilitaryDevelopments = 1008,
+    Collectivization = 1009,
+    Congress = 1011,
+    Submarines = 1012,
+    Industrialization = 1013,
+    Fartsovka = 1014,
+    Corn = 1015,
+    Shop = 1017,
+    VirginLands = 1018,
+    Medicine = 1019,
+    Cinema = 1020,
+    Radio = 1021,
+    Plan5Level = 1022,
+    Plan5Time = 1023,
+    Market = 1025,
+    CannedFood = 1026,
+    Beer = 1027,
+    Gums = 1028,
+    Matches = 1029,
+    Flat = 1030,
+    Candies = 1031,
+    Missilery = 1032,
+    Champagne = 1034,
+    Artillery = 1036,
+    MilitaryAircraft = 1042,
+    Education = 1044,
+    Sport = 1045,
+    MechanicalEngineering = 1046,
+    Aviation = 1047,
+    Posters = 1049,
+    Restructuring = 1050,
+    ArmoredVehicles = 1051,
+    QualityControl = 1052,
+    Toys = 1053,
+    Cars = 1054,
+    Censure = 1055,
+    Housing = 1056,
+    TV = 1057,
+    StrategicWeapons = 1058,
+    NuclearTesting = 1059,
+    PriceRegulation = 1060,
+    Pioneers = 1061,
+    SpaceExploration = 1062,
+    GoldFond = 1063,
+    Spy = 1064,
+    BrightFuture = 1065,
+    WorldRevolution = 1066,
+    Electrification = 1067,
+    LeninMonument = 1068,
+    Mausoleum = 1069,
+    Poetic = 1070,
+    Tobacco = 1071,
+    Activities2000 = 2000,
+}
+
+/// <summary>Walks of the key enumeration, always in ascending numeric order.</summary>
+public static class DataKeys
+{
+    /// <summary>Every member, ascending.</summary>
+    public static readonly Data[] All = Enum.GetValues<Data>().OrderBy(d => (int)d).ToArray();
+
+    /// <summary>The 59 activities, ascending.</summary>
+    public static readonly Data[] Activities = All.Where(d => (int)d > 1000 && d != Data.Activities2000).ToArray();
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Tovarix.Engine;
+
+namespace Tovarix.Game;
+
+/// <summary>
+/// The centre of the game screen. It owns the order of everything: at creation it chooses the language,
+/// loads the profile and settles the time away, builds the activity cards and runs the state tick; at start it
+/// shows a hint, starts the once-a-second tax loop and fades the screen in. It saves and schedules reminders
+/// when the application is paused or quits, and loads and settles again when it comes back.
+/// The rules themselves live in the other parts of this partial class.
+/// </summary>
+public sealed partial class Engine : Script
+{
+    /// <summary>Seconds before the game panel fades in.</summary>
+    public const float Delay = 0.5f;
+
+    public static readonly long MaxPlan51 = (long)Math.Pow(10, 12);
+    public static readonly long MaxPlan52 = (long)Math.Pow(10, 15);
+
+    // Scene references, set by the scene.
+    public TaskScheduler? TaskScheduler;
+    public ActionButton? ActionButton;
+    public AudioPlayer? AudioPlayer;
+    public Ads? Ads;
+    public GameObject[] Pages = Array.Empty<GameObject>();
+    public GameObject? GamePanel;
+    public GameObject? ErrorPanel;
+    public GameObject? TestButton;
+    public GameObject? LineBlue;
+    public Sprite[] Bar = Array.Empty<Sprite>();
+    public ParticleEffect[] TapEffect = Array.Empty<ParticleEffect>();
+    public Label? Balance;
+    public Label? Influence;
+    public Label[] Theft = Array.Empty<Label>();
+    public Label[] Tax = Array.Empty<Label>();
+    public Label? ThiefBase;
+    public Label? ThiefBonus;
+    public Label? TaxBase;
+    public Label? TaxBonus;
+    public Label? Inflation;
+    public Label? Corruption;
+    public Label? Plan5Timer;
+    public Label? Plan5Value;
+    public Label? Total;
+    public Label? Comment;
+    public GameButton? Plan5Button;
+    public Sprite? Plan5Progress;
+    public GameButton? CorruptionButton;
+    public GameButton? MoneyMachineButton;
+    public Sprite? MoneyMachineLoader;
+    public GameButton? LottoButton;
+    public Sprite? LottoProgress;
+    public Label? LottoTimer;
+    public GameButton? ZombieTVButton;
+    public Sprite? ZombieTVProgress;
+    public Label? ZombieTVTimer;
+    public Sprite? NotificationsButton;
+
+    /// <summary>Where reminders go; the scene sets the host's scheduler.</summary>
+    public INotificationScheduler Notifications = new RecordingNotificationScheduler();
+
+    /// <summary>The language chosen by the player's command line, overriding the system's; null follows the system.</summary>
+    public string? LanguageOverride;
+
+    /// <summary>Seconds of play between automatic saves; 0 saves only on pause and quit.</summary>
+    public float AutoSaveSeconds;
+
+    private long _tax;
+    private DateTime _down;
+    private int _testing;
+    private readonly string _captchaKey = Md5.Encode("CaptchaKey");
+    private bool _buttonsBuilt;
+    private double _nextAutoSave;
+    private long _offlineCredit;
+
+    protected override void Awake()
+    {
+        DetectLanguage();
+        if (Runtime.Prefs.LoadFailed) TaskScheduler?.CreateTask(() => ShowComment("%ProfileError%"), 0.5f);
+        Load();
+        InitializeBuyButtons();
+        // The desktop edition starts windowed; full screen is the player's choice (F11 or --fullscreen).
+        var panel = GamePanel?.GetComponent<Panel>();
+        if (panel is not null) panel.Alpha = 0;
+    }
+
+    protected override void Start()
+    {
+        if (Profile.Get(Data.Balance) != 0) ShowRandomHint();
+        else ShowHint(0);
+        ShowOfflineCredit();
+        CollectTax();
+        CloudStart();
+        Notifications.CancelAll();
+        UpdateNotificationsButton();
+        TaskScheduler?.CreateTask(() =>
+        {
+            if (GamePanel is not null) TweenAlpha.Begin(GamePanel, 0.5f, 1);
+        }, Delay);
+        _nextAutoSave = Runtime.Clock.Time + AutoSaveSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (Runtime.Input.GetKeyDown(Key.Escape)) Runtime.Platform.Quit();
+        if (ActionButton is not null && ActionButton.State == ActionButtonState.Print) MoneyMachineUpdate();
+        if (AutoSaveSeconds > 0 && Runtime.Clock.Time >= _nextAutoSave)
+        {
+            _nextAutoSave = Runtime.Clock.Time + AutoSaveSeconds;
+            Save();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            Save();
+            SchuduleNotifications();
+        }
+        else
+        {
+            Load();
+            ShowOfflineCredit();
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        Save();
+        SchuduleNotifications();
+    }
+
+    /// <summary>True once the game was stopped behind the error screen; nothing is saved after that.</summary>
+    public bool IsStopped => !((Component)this).Enabled;
+
+    private void Save()
+    {
+        if (((Component)this).Enabled) Profile.Save();
+    }
+
+    private void Load()
+    {
+        Profile.Load();
+        CheckNetworkTimestamp();
+        UpdateCachedIncomes();
+        var taxPerSecond = CalcTaxSum(1);
+        var cmax = GetMaxCorruption();
+        var corruption = CalcCorruptionOffline();
+        try
+        {
+            var t0 = Profile.Get(Data.TimeSave);
+            var now = TimeHelper.TimeSecondsUtc;
+            var delta = checked(now - t0);
+            if (delta > 10)
+            {
+                var sum = CalcRollbackOffline(t0, TimeHelper.TimeSecondsUtc, Profile.Get(Data.Corruption), corruption, taxPerSecond, cmax);
+                var h = Profile.Get(Data.ChristmasTree);
+                if (t0 < h && h < TimeHelper.TimeSecondsUtc)
+                {
+                    var share = Extensions.RoundToLong((ChristmasTree.ChristmasTreeBonus - 1) * sum * ((h - t0) / (double)delta));
+                    sum = checked(sum + share);
+                }
+                Profile.Inc(Data.Balance, sum);
+                Profile.Inc(Data.TaxGained, sum);
+                _offlineCredit = sum;
+            }
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Warning($"Engine.Load: the time away was not settled: {e.GetType().Name}: {e.Message}");
+        }
+        Profile.Set(Data.Corruption, corruption);
+        Profile.Set(Data.Inflation, CalcInflationOffline());
+        UpdateState(true);
+    }
+
+    /// <summary>Tells the player, once, what the tax office collected while the game was closed.</summary>
+    private void ShowOfflineCredit()
+    {
+        if (_offlineCredit <= 0) return;
+        ShowComment("%OfflineIncome%", new Price(_offlineCredit).ShortString);
+        _offlineCredit = 0;
+    }
+
+    private void InitializeBuyButtons()
+    {
+        if (_buttonsBuilt) return;
+        _buttonsBuilt = true;
+        var entries = CachedIncomes.Values.ToList();
+        var influence = CalcInfluence();
+        var balance = Profile.Get(Data.Balance);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var page = (int)(i / 12f);
+            var row = (int)(i % 12 / 3f);
+            var column = i % 3;
+            if (page + 1 >= Pages.Length) break;
+            var card = Runtime.Resources.Instantiate("BuyButton", Pages[page + 1]);
+            var button = card.GetComponentInChildren<BuyButton>(includeInactive: true);
+            if (button is null) continue;
+            button.Data = entries[i].Data;
+            button.Refresh(influence, balance, Profile.Get(entries[i].Data));
+            card.LocalPosition = new Vector3(170 * column - 170, -145 * row, 0);
+            button.Listener = this;
+        }
+        _buyButtons = null;
+    }
+
+    public void DebugButtonDown() => _down = TimeHelper.UtcNow;
+
+    public void DebugButtonUp()
+    {
+        var now = TimeHelper.UtcNow;
+        if ((now - _down).TotalSeconds > 5)
+        {
+            _down = now;
+            // The desktop keeps its log in the data folder; there is nothing to send.
+            Runtime.Log.Info("Engine: log requested; see tovarix.log in the data folder.");
+        }
+    }
+
+    public void Testing()
+    {
+        _testing++;
+        if (_testing == 10 && Settings.Debug) TestButton?.SetActive(true);
+    }
+
+    /// <summary>The activity cards of the scene.</summary>
+    private List<BuyButton> BuyButtons => _buyButtons ??= Scene.FindObjectsOfType<BuyButton>();
+
+    private List<BuyButton>? _buyButtons;
+}

@@ -1,0 +1,8 @@
+using Tovarix.Engine;
+
+namespace Tovarix.Game;
+
+/// <summary>The common base of the game's scene components.</summary>
+public abstract class Script : Component
+{
+}

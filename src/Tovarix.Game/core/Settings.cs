@@ -1,0 +1,7 @@
+namespace Tovarix.Game;
+
+/// <summary>Build switches. <see cref="Debug"/> is off in the game; a few rules name what it would change.</summary>
+public static class Settings
+{
+    public static bool Debug { get; internal set; }
+}

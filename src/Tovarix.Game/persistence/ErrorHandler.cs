@@ -1,0 +1,35 @@
+using Tovarix.Engine;
+
+namespace Tovarix.Game;
+
+/// <summary>
+/// Listens to the log: a clock-tamper exception stops the game; any other error shows a short message and
+/// the game goes on. It is enabled before the engine loads so tampering found at start is caught too.
+/// </summary>
+public sealed class ErrorHandler : Script
+{
+    public Engine? Engine;
+
+    protected override void OnEnable() => Runtime.Log.MessageLogged += HandleLog;
+
+    protected override void OnDisable() => Runtime.Log.MessageLogged -= HandleLog;
+
+    private void HandleLog(LogMessage message)
+    {
+        if (message.Kind is not (LogKind.Error or LogKind.Exception)) return;
+        if (Engine is null) return;
+        if (message.Text.Contains(nameof(TimeCheckException), StringComparison.Ordinal)) Engine.StopGame();
+        else Engine.ShowComment("%UnexpectedError%");
+    }
+}
+
+/// <summary>The error screen: the back key (Escape) quits.</summary>
+public sealed class ErrorPanel : Script
+{
+    public Label? Message;
+
+    protected override void Update()
+    {
+        if (Runtime.Input.GetKeyDown(Key.Escape)) Runtime.Platform.Quit();
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Tovarix.Engine;
+using static Tovarix.Game.SceneKit;
+
+namespace Tovarix.Game;
+
+/// <summary>
+/// The activity card template: a cream card whose button carries the activity's medallion, with its title,
+/// next price, the three yields of one more level and the level owned. The engine positions the card.
+/// </summary>
+internal static class ActivityCard
+{
+    public static readonly Color TheftColor = Color.FromHex("b3122b");
+    public static readonly Color TaxColor = Color.FromHex("1f6b2a");
+    public static readonly Color InfluenceColor = Color.FromHex("9a6b00");
+
+    public static GameObject Build(GameObject parent)
+    {
+        var card = Node(parent, "ActivityCard");
+        Rect(card, "Shadow", 3, -3, 164, 140, Theme.Shade, 14);
+        Rect(card, "Plate", 0, 0, 164, 140, Theme.PaleCream, 14, 2.5f, Theme.Gold);
+
+        var go = Node(card, "BuyButton", 0, 33);
+        var badge = go.AddComponent<Sprite>();
+        badge.Width = 60;
+        badge.Height = 60;
+        badge.SpriteName = "Locked";
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Size = new Vector2(164, 140);
+        collider.Center = new Vector2(0, -33);
+        var button = go.AddComponent<BuyButton>();
+        button.ListenerMethodUp = nameof(Engine.Buy);
+        button.ColorDown = new Color(0.82f, 0.82f, 0.82f, 1);
+        button.ColorDisabled = new Color(1, 1, 1, 0.45f);
+
+        button.Count = Text(go, "Count", 50, 22, 56, 22, 16, Theme.Ink, bold: true, align: TextAlignment.Right);
+        button.Description = Text(go, "Description", 0, -40, 156, 36, 15, Theme.Ink, bold: true, lines: 2);
+        button.Price = Text(go, "Price", 0, -66, 156, 24, 19, Theme.Ink, bold: true);
+        button.Thief = Text(go, "Thief", -52, -88, 52, 20, 14, TheftColor, bold: true);
+        button.Rollback = Text(go, "Rollback", 0, -88, 52, 20, 14, TaxColor, bold: true);
+        button.Influence = Text(go, "Influence", 52, -88, 52, 20, 14, InfluenceColor, bold: true);
+        return card;
+    }
+}

@@ -1,0 +1,28 @@
+using Tovarix.Engine;
+using static Tovarix.Game.SceneKit;
+
+namespace Tovarix.Game;
+
+/// <summary>An activity page: its title and the legend of the yields; the engine puts the cards on it.</summary>
+internal static class ActivityPage
+{
+    public static void Build(GameObject page, int number)
+    {
+        var title = Caption(page, "Title", 0, 97, 560, 34, 24, Theme.BrightGold, $"%Page{number}%", bold: true);
+        title.Shadow = true;
+        Picture(page, "StarLeft", "Star", -250, 97, 26, 26, Theme.BrightGold);
+        Picture(page, "StarRight", "Star", 250, 97, 26, 26, Theme.BrightGold);
+
+        var legend = Node(page, "Legend", 0, -520);
+        Rect(legend, "Plate", 0, 0, 560, 40, Theme.Black.WithAlpha(0.6f), 12);
+        Item(legend, -180, "IconTheft", ActivityCard.TheftColor, "%TheftTitle%");
+        Item(legend, 0, "IconTax", ActivityCard.TaxColor, "%TaxTitle%");
+        Item(legend, 180, "IconInfluence", ActivityCard.InfluenceColor, "%InfluenceTitle%");
+    }
+
+    private static void Item(GameObject legend, float x, string icon, Color color, string key)
+    {
+        Picture(legend, "Icon" + key.Trim('%'), icon, x - 60, 0, 24, 24, color.WithAlpha(1));
+        Caption(legend, "Text" + key.Trim('%'), x + 16, 0, 130, 28, 17, Theme.Cream, key, align: TextAlignment.Left);
+    }
+}

@@ -1,0 +1,17 @@
+using Tovarix.Engine;
+
+namespace Tovarix.Game;
+
+/// <summary>Keeps a sprite covering the whole window, whatever its shape.</summary>
+internal sealed class FitScreen : Script
+{
+    protected override void Update()
+    {
+        var sprite = GameObject.GetComponent<Sprite>();
+        var root = Scene.FindObjectOfType<UIRoot>();
+        if (sprite is null || root is null || Runtime.ScreenHeight <= 0) return;
+        var height = root.ManualHeight;
+        sprite.Height = height;
+        sprite.Width = height * (float)Runtime.ScreenWidth / Runtime.ScreenHeight;
+    }
+}

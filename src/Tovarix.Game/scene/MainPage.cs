@@ -1,0 +1,172 @@
+using Tovarix.Engine;
+using static Tovarix.Game.SceneKit;
+
+namespace Tovarix.Game;
+
+/// <summary>
+/// Page 0: the ledger of theft and tax, the big action area (steal or print), and the side mechanics:
+/// corruption, the five-year plan, the lottery, the television and the anthem.
+/// Coordinates are local to the page, which sits at <see cref="MainScene.PagesY"/>.
+/// </summary>
+internal static class MainPage
+{
+    private const float Top = -MainScene.PagesY;
+
+    /// <summary>The achievements button, which new players find replaced by the help button.</summary>
+    public static GameObject? AchievementsButton { get; private set; }
+
+    public static void Build(GameObject page, Engine engine, AudioPlayer audio, Ads ads)
+    {
+        Ledger(page, engine);
+        ActionArea(page, engine);
+        SideMechanics(page, engine, audio, ads);
+    }
+
+    private static void Ledger(GameObject page, Engine engine)
+    {
+        var ledger = Node(page, "Ledger", 0, Top + 272);
+        Rect(ledger, "Plate", 0, 0, 604, 104, Theme.Black.WithAlpha(0.62f), 16);
+        Rect(ledger, "Divider", 0, 0, 2, 84, Theme.Gold.WithAlpha(0.6f));
+        var theft = new Label[2];
+        var tax = new Label[2];
+        Column(ledger, -151, "%TheftTitle%", "IconTheft", out theft[1], out var thiefBase, out var thiefBonus, "%ThiefBaseTitle%", "%ThiefBonusTitle%");
+        Column(ledger, 151, "%TaxTitle%", "IconTax", out tax[1], out var taxBase, out var taxBonus, "%TaxBaseTitle%", "%TaxBonusTitle%");
+        engine.ThiefBase = thiefBase;
+        engine.ThiefBonus = thiefBonus;
+        engine.TaxBase = taxBase;
+        engine.TaxBonus = taxBonus;
+        // The short forms of the figures sit on the statistics page.
+        theft[0] = StatisticsPage.TheftShort!;
+        tax[0] = StatisticsPage.TaxShort!;
+        engine.Theft = theft;
+        engine.Tax = tax;
+    }
+
+    private static void Column(GameObject ledger, float x, string title, string icon, out Label main, out Label baseRow, out Label bonusRow,
+        string baseTitle, string bonusTitle)
+    {
+        var column = Node(ledger, "Column" + title.Trim('%'), x, 0);
+        Picture(column, "Icon", icon, -124, 32, 26, 26, Theme.BrightGold);
+        Caption(column, "Title", 0, 32, 210, 26, 18, Theme.Gold, title, bold: true);
+        main = Text(column, "Value", 0, 6, 290, 30, 23, Theme.Cream, bold: true);
+        Caption(column, "BaseTitle", -74, -20, 140, 22, 14, Theme.Cream.WithAlpha(0.75f), baseTitle, align: TextAlignment.Left);
+        baseRow = Text(column, "Base", 66, -20, 150, 22, 15, Theme.Cream, align: TextAlignment.Right);
+        Caption(column, "BonusTitle", -74, -40, 140, 22, 14, Theme.Cream.WithAlpha(0.75f), bonusTitle, align: TextAlignment.Left);
+        bonusRow = Text(column, "Bonus", 66, -40, 150, 22, 15, Theme.BrightGold, align: TextAlignment.Right);
+    }
+
+    private static void ActionArea(GameObject page, Engine engine)
+    {
+        var centre = Top + 58;
+        Picture(page, "Rays", "Rays", 0, centre, 560, 560);
+        var area = Node(page, "ActionArea", 0, centre);
+        var action = area.AddComponent<ActionButton>();
+        engine.ActionButton = action;
+
+        var theftObject = Node(area, "TheftObject");
+        var steal = Button(theftObject, "TheftButton", 0, 0, 262, 262, Theme.Red, engine, "", 0);
+        steal.ListenerMethodDown = nameof(Engine.Thief);
+        var look = steal.Sprite!;
+        look.Ellipse = true;
+        look.OutlineWidth = 7;
+        look.OutlineColor = Theme.BrightGold;
+        steal.ColorDown = Color.FromHex("e8394f");
+        Picture(steal.GameObject, "Icon", "IconSteal", 0, 48, 86, 86, Theme.Cream);
+        var stealText = Caption(steal.GameObject, "Label", 0, -42, 220, 56, 42, Theme.Cream, "%StealButton%", bold: true);
+        stealText.Shadow = true;
+        var coins = new ParticleEffect[2];
+        for (var i = 0; i < coins.Length; i++)
+        {
+            var effect = Node(theftObject, "TapEffect" + i, i == 0 ? -40 : 40, 60).AddComponent<ParticleEffect>();
+            effect.Color = i == 0 ? Theme.BrightGold : Theme.Cream;
+            effect.PerFrame = 3;
+            coins[i] = effect;
+        }
+        engine.TapEffect = coins;
+
+        var printObject = Node(area, "PrintObject");
+        var loader = Rect(printObject, "MoneyMachineLoader", 0, 0, 262, 262, Theme.BrightGold);
+        loader.Ellipse = true;
+        loader.FillDirection = FillDirection.Radial;
+        engine.MoneyMachineLoader = loader;
+        var print = Button(printObject, "MoneyMachineButton", 0, 0, 226, 226, Theme.Black, engine, nameof(Engine.PrintMoney));
+        print.Sprite!.Ellipse = true;
+        print.Sprite.OutlineWidth = 5;
+        print.Sprite.OutlineColor = Theme.Gold;
+        print.ColorDown = Color.FromHex("3a2a2a");
+        Picture(print.GameObject, "Icon", "IconPrint", 0, 40, 76, 76, Theme.BrightGold);
+        Caption(print.GameObject, "Label", 0, -36, 190, 44, 30, Theme.Cream, "%PrintButton%", bold: true);
+        engine.MoneyMachineButton = print;
+        printObject.SetActive(false);
+        action.Theft = theftObject;
+        action.Print = printObject;
+
+        var switcher = Button(page, "MoneyMachineSwitch", 236, centre + 112, 104, 104, Theme.Gold, engine, nameof(Engine.SelectMoneyMachine), 0);
+        switcher.Sprite!.Ellipse = true;
+        switcher.Sprite.OutlineWidth = 3;
+        switcher.Sprite.OutlineColor = Theme.Black;
+        Picture(switcher.GameObject, "Icon", "IconSwitch", 0, 12, 46, 46, Theme.Black);
+        Caption(switcher.GameObject, "Label", 0, -28, 92, 24, 15, Theme.Black, "%ActionSwitch%", bold: true);
+
+        var corruption = Node(page, "CorruptionBadge", -236, centre + 112);
+        var disc = Rect(corruption, "Disc", 0, 0, 104, 104, Theme.Black.WithAlpha(0.7f));
+        disc.Ellipse = true;
+        disc.OutlineWidth = 3;
+        disc.OutlineColor = Theme.Gold;
+        Caption(corruption, "Title", 0, 26, 96, 22, 14, Theme.Gold, "%CorruptionTitle%", bold: true);
+        engine.Corruption = Text(corruption, "Corruption", 0, 0, 90, 30, 26, Theme.Cream, bold: true);
+        var fight = Button(corruption, "CorruptionButton", 0, -30, 96, 30, Theme.Red, engine, nameof(Engine.FightCorruption), 10);
+        Caption(fight.GameObject, "Label", 0, 0, 90, 26, 14, Theme.Cream, "%FightCorruption%", bold: true);
+        engine.CorruptionButton = fight;
+    }
+
+    private static void SideMechanics(GameObject page, Engine engine, AudioPlayer audio, Ads ads)
+    {
+        var row1 = Top - 165;
+        var row2 = Top - 310;
+
+        var plan = Card(page, "Plan5", -205, row1, engine, nameof(Engine.GetPlan5), "%Plan5Title%", "IconPlan5");
+        engine.Plan5Button = plan.Button;
+        engine.Plan5Timer = Text(plan.Button.GameObject, "Plan5Timer", 0, -4, 180, 26, 20, Theme.Ink, bold: true);
+        engine.Plan5Value = Text(plan.Button.GameObject, "Plan5Value", 0, -30, 180, 24, 16, Theme.Red, bold: true);
+        engine.Plan5Progress = plan.Progress;
+
+        var lotto = Card(page, "Lotto", 0, row1, engine, nameof(Engine.PlayLotto), "%LottoTitle%", "IconLotto");
+        engine.LottoButton = lotto.Button;
+        engine.LottoTimer = Text(lotto.Button.GameObject, "LottoTimer", 0, -16, 180, 30, 22, Theme.Ink, bold: true);
+        engine.LottoProgress = lotto.Progress;
+
+        var tv = Card(page, "ZombieTV", 205, row1, ads, nameof(Ads.ShowAdVideo), "%ZombieTVTitle%", "IconTV");
+        engine.ZombieTVButton = tv.Button;
+        engine.ZombieTVTimer = Text(tv.Button.GameObject, "ZombieTVTimer", 0, -16, 180, 30, 22, Theme.Ink, bold: true);
+        engine.ZombieTVProgress = tv.Progress;
+
+        var hymn = Card(page, "Hymn", -205, row2, audio, nameof(AudioPlayer.PlayHymn), "%HymnTitle%", "IconHymn");
+        hymn.Progress.GameObject.SetActive(false);
+        Picture(hymn.Button.GameObject, "Notes", "IconHymn", 0, -18, 40, 40, Theme.Red);
+
+        var achievements = Card(page, "Achievements", 205, row2, engine, nameof(Engine.GameServicesAchievements), "%Achievements%", "IconAchievements");
+        achievements.Progress.GameObject.SetActive(false);
+        Picture(achievements.Button.GameObject, "Cup", "IconAchievements", 0, -18, 40, 40, Theme.Gold);
+        AchievementsButton = achievements.Root;
+    }
+
+    private readonly record struct CardParts(GameObject Root, GameButton Button, Sprite Progress);
+
+    private static CardParts Card(GameObject page, string name, float x, float y, Component listener, string action, string title, string icon)
+    {
+        var root = Node(page, name + "Card", x, y);
+        Rect(root, "Shadow", 4, -4, 192, 128, Theme.Shade, 16);
+        var button = Button(root, name + "Button", 0, 0, 192, 128, Theme.PaleCream, listener, action, 16);
+        button.Sprite!.OutlineWidth = 3;
+        button.Sprite.OutlineColor = Theme.Gold;
+        button.ColorDown = Theme.Cream;
+        button.ColorDisabled = Color.FromHex("c9bda3").WithAlpha(0.92f);
+        Picture(button.GameObject, "Icon", icon, -72, 40, 30, 30, Theme.Red);
+        Caption(button.GameObject, "Title", 14, 40, 150, 28, 17, Theme.Red, title, bold: true, align: TextAlignment.Left);
+        Rect(button.GameObject, "Track", 0, -50, 168, 10, Theme.Ink.WithAlpha(0.18f), 5);
+        var progress = Rect(button.GameObject, "Progress", 0, -50, 168, 10, Theme.Red, 5);
+        progress.FillAmount = 0;
+        return new CardParts(root, button, progress);
+    }
+}

@@ -1,0 +1,45 @@
+using Tovarix.Engine;
+using static Tovarix.Game.SceneKit;
+
+namespace Tovarix.Game;
+
+/// <summary>Page 7: sound, reminders, advice, and the online services with the menu's links.</summary>
+internal static class SettingsPage
+{
+    public sealed record Parts(GameObject Help, GameObject Rating, GameObject AdShare, GameObject Community);
+
+    public static Parts Build(GameObject page, Engine engine, AudioPlayer audio)
+    {
+        var title = Caption(page, "Title", 0, 97, 560, 34, 24, Theme.BrightGold, "%SettingsTitle%", bold: true);
+        title.Shadow = true;
+        var grid = Node(page, "Grid", 0, 20);
+        var slots = 0;
+        GameObject Item(string name, string key, string icon, Component listener, string action, out Sprite picture)
+        {
+            var x = slots % 2 == 0 ? -150 : 150;
+            var y = -88 * (slots / 2);
+            slots++;
+            var holder = Node(grid, name + "Slot", x, y);
+            var button = Button(holder, name, 0, 0, 290, 76, Theme.PaleCream, listener, action, 14);
+            button.Sprite!.OutlineWidth = 2.5f;
+            button.Sprite.OutlineColor = Theme.Gold;
+            button.ColorDown = Theme.Cream;
+            picture = Picture(button.GameObject, "Icon", icon, -110, 0, 44, 44, Theme.Red);
+            Caption(button.GameObject, "Label", 30, 0, 200, 60, 20, Theme.Ink, key, bold: true, align: TextAlignment.Left, lines: 2);
+            return button.GameObject;
+        }
+
+        Item("SoundButton", "%SoundSetting%", "SoundOff", audio, nameof(AudioPlayer.Mute), out var mute);
+        audio.MuteButton = mute;
+        Item("NotificationsButton", "%NotificationsSetting%", "NotificationsOff", engine, nameof(Engine.EnableNotifications), out var bell);
+        engine.NotificationsButton = bell;
+        var help = Item("HelpButton", "%HelpSetting%", "IconHelp", engine, nameof(Engine.ShowHint), out _);
+        Item("CloudSaveButton", "%CloudSave%", "IconCloudUpload", engine, nameof(Engine.CloudSave), out _);
+        Item("CloudLoadButton", "%CloudLoad%", "IconCloudDownload", engine, nameof(Engine.CloudLoad), out _);
+        Item("LeaderboardButton", "%Leaderboards%", "IconLeaderboard", engine, nameof(Engine.GameServicesLeaderboard), out _);
+        var rating = Item("RatingButton", "%RateGame%", "IconRate", engine, nameof(Engine.RateGame), out _);
+        var adShare = Item("AdShareButton", "%MoreGames%", "IconMoreGames", engine, nameof(Engine.MoreGames), out _);
+        var community = Item("CommunityButton", "%Community%", "IconCommunity", engine, nameof(Engine.Community), out _);
+        return new Parts(help, rating, adShare, community.Parent!);
+    }
+}

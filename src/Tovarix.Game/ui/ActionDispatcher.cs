@@ -1,0 +1,51 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Tovarix.Engine;
+
+namespace Tovarix.Game;
+
+/// <summary>
+/// Calls a public action by name on every component of the listener's object that has one, as buttons bind
+/// actions by name. A text argument fills a text, enumeration or integer parameter; any other argument must
+/// fit the parameter's type. An action that nobody receives is logged as an error.
+/// </summary>
+public static class ActionDispatcher
+{
+    private static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo?> Cache = new();
+
+    public static void Send(Component listener, string action, object? argument = null)
+    {
+        var received = false;
+        foreach (var component in listener.GameObject.Components.ToArray())
+        {
+            if (component.IsDestroyed) continue;
+            var method = Cache.GetOrAdd((component.GetType(), action, argument is not null), static key => Find(key.Item1, key.Item2, key.Item3));
+            if (method is null) continue;
+            received = true;
+            if (argument is null) method.Invoke(component, null);
+            else method.Invoke(component, new[] { Convert(argument, method.GetParameters()[0].ParameterType) });
+        }
+        if (!received)
+            listener.Runtime.Log.Error($"ActionDispatcher: {listener.GameObject.Name} has no receiver for {action}.");
+    }
+
+    private static MethodInfo? Find(Type type, string name, bool withArgument)
+    {
+        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+            if (m.Name == name && m.GetParameters().Length == (withArgument ? 1 : 0)) return m;
+        return null;
+    }
+
+    private static object? Convert(object argument, Type target)
+    {
+        if (target.IsInstanceOfType(argument)) return argument;
+        if (argument is string text)
+        {
+            if (target.IsEnum) return Enum.Parse(target, text, ignoreCase: false);
+            if (target == typeof(int)) return int.Parse(text, Extensions.Numbers);
+            if (target == typeof(float)) return float.Parse(text, Extensions.Numbers);
+            if (target == typeof(bool)) return bool.Parse(text);
+        }
+        throw new ArgumentException($"Cannot pass {argument.GetType().Name} as {target.Name}.");
+    }
+}

@@ -1,0 +1,77 @@
+using System.Collections;
+using Tovarix.Engine;
+
+namespace Tovarix.Game;
+
+/// <summary>The three effects (muted by the mute button) and the anthem, which plays regardless and pays when heard to the end.</summary>
+public sealed class AudioPlayer : Script
+{
+    public AudioSource? Hymn;
+    public Sprite? MuteButton;
+
+    private bool _mute;
+    private bool _stoped;
+
+    public bool IsMuted => _mute;
+
+    protected override void Start()
+    {
+        _mute = Profile.Get(Data.Mute) == 1;
+        UpdateMuteButton();
+    }
+
+    public void PlaySpecial() => PlayEffect("Special");
+    public void PlayBuy() => PlayEffect("Buy");
+    public void PlayMoneyMachine() => PlayEffect("MoneyMachine");
+
+    public void Mute()
+    {
+        Profile.Set(Data.Mute, _mute ? 0 : 1);
+        _mute = !_mute;
+        UpdateMuteButton();
+    }
+
+    public void PlayHymn()
+    {
+        var hymn = Hymn;
+        if (hymn is null) return;
+        hymn.Clip ??= Runtime.Resources.LoadAudio("Audio/Hymn");
+        if (!hymn.IsPlaying)
+        {
+            hymn.Play();
+            var length = hymn.Clip?.Length ?? 0;
+            var engine = Finder.FindObjectOfType<Engine>();
+            engine?.TaskScheduler?.CreateTask(() =>
+            {
+                if (!_stoped) Finder.FindObjectOfType<Engine>()?.HymnListened();
+            }, length);
+        }
+        else
+        {
+            hymn.Stop();
+            _stoped = true;
+        }
+    }
+
+    private void PlayEffect(string path)
+    {
+        if (_mute) return;
+        var clip = Runtime.Resources.LoadAudio("Audio/" + path);
+        var source = GameObject.AddComponent<AudioSource>();
+        source.Volume = 0.5f;
+        source.Clip = clip;
+        source.Play();
+        StartRoutine(DestroyAfter(source, clip?.Length ?? 0));
+    }
+
+    private static IEnumerator DestroyAfter(AudioSource source, float seconds)
+    {
+        yield return new Tovarix.Engine.WaitForSeconds(seconds);
+        source.Destroy();
+    }
+
+    private void UpdateMuteButton()
+    {
+        if (MuteButton is not null) MuteButton.SpriteName = _mute ? "SoundOn" : "SoundOff";
+    }
+}

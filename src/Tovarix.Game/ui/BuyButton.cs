@@ -1,0 +1,86 @@
+using System.Globalization;
+using Tovarix.Engine;
+
+namespace Tovarix.Game;
+
+/// <summary>
+/// One activity card: picture, title, next price, what one more level adds, and the level owned. Locked until
+/// influence reaches the requirement, at its limit when no level can be bought; enabled when affordable.
+/// </summary>
+public sealed class BuyButton : GameButton
+{
+    public Data Data;
+    public Label? Description;
+    public Label? Price;
+    public Label? Thief;
+    public Label? Rollback;
+    public Label? Count;
+    public Label? Influence;
+
+    private int _state;
+
+    /// <summary>0 nothing shown yet, 1 at limit, 2 locked, 3 open.</summary>
+    public int State => _state;
+
+    public void Refresh(long influence, long balance, long count)
+    {
+        var entry = Engine.CachedIncomes[Data];
+        var atLimit = (entry.Limit > 0 && count >= entry.Limit) || entry.Price is null || entry.Price.Max;
+        Enabled = !atLimit && balance >= entry.Price!.Value && influence >= entry.InfluenceRequired.Value;
+
+        Count?.SetText("x" + count.ToString(CultureInfo.InvariantCulture));
+
+        if (!atLimit && influence >= entry.InfluenceRequired.Value)
+        {
+            Price?.SetText("[grey]" + entry.Price!.ShortString + "[-]");
+            if (_state != 3)
+            {
+                Description?.SetLocalizedText(entry.Description);
+                SetPicture(Data.ToString());
+                _state = 3;
+            }
+        }
+        else if (!atLimit)
+        {
+            if (_state != 2)
+            {
+                var notice = string.Format(CultureInfo.InvariantCulture, Runtime.Localization.Get("%InfluenceRequired%"), entry.InfluenceRequired.ShortString);
+                Price?.SetText("[red]" + notice + "[-]");
+                Description?.SetText("");
+                SetPicture("Locked");
+                _state = 2;
+            }
+        }
+        else if (_state != 1)
+        {
+            Price?.SetLocalizedText("[red]%Limit%[-]");
+            Description?.SetLocalizedText(entry.Description);
+            SetPicture(Data.ToString());
+            _state = 1;
+        }
+
+        Thief?.SetText(Math.Abs(entry.ThiefBonus) > 0.001 ? GetSignValue(entry.ThiefBonus * 100) + "%" : GetSignValue(entry.Thief));
+        Rollback?.SetText(Math.Abs(entry.TaxBonus) > 0.001 ? GetSignValue(entry.TaxBonus * 100) + "%" : GetSignValue(entry.Tax));
+        Influence?.SetText(GetSignValue(entry.Influence));
+    }
+
+    private void SetPicture(string name)
+    {
+        if (Sprite is not null) Sprite.SpriteName = name;
+    }
+
+    /// <summary>Sends the card's activity to the listener's release action: a purchase.</summary>
+    public override void ActionUp()
+    {
+        if (Listener is null || string.IsNullOrEmpty(ListenerMethodUp)) return;
+        ActionDispatcher.Send(Listener, ListenerMethodUp, Data);
+    }
+
+    private static string GetSignValue(global::Tovarix.Game.Price value) => value.Value < 0 ? value.ShortString : "+" + value.ShortString;
+
+    private static string GetSignValue(double value)
+    {
+        var s = Math.Round(value, 3, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture);
+        return value >= 0 ? "+" + s : s;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Text.RegularExpressions;
+using Tovarix.Engine;
+
+namespace Tovarix.Game;
+
+/// <summary>Every text on screen: localisation keys, numbered arguments and colour names.</summary>
+public static partial class Extensions
+{
+    private static readonly (string Name, string Hex)[] ColorNames =
+    {
+        ("[grey]", "[505050]"),
+        ("[red]", "[c83232]"),
+        ("[blue]", "[006464]"),
+        ("[green]", "[009600]"),
+        ("[violet]", "[c832c8]"),
+        ("[yellow]", "[ce9600]"),
+        ("[orange]", "[ff5000]"),
+    };
+
+    private static readonly Regex KeyPattern = new("%.+?%", RegexOptions.Compiled);
+
+    // The same few format strings are localised on every tick; remember them per table state.
+    private static readonly Dictionary<string, string> LocalizedCache = new(StringComparer.Ordinal);
+    private static Localization? _cacheTable;
+    private static int _cacheVersion = -1;
+
+    /// <summary>Shows <paramref name="text"/> on the label after filling {0}-style arguments and colour names.</summary>
+    public static void SetText(this Label label, string? text, params object?[]? args)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            label.Text = "";
+            return;
+        }
+        if (args is { Length: > 0 })
+        {
+            try
+            {
+                text = string.Format(Numbers, text, args);
+            }
+            catch (FormatException e)
+            {
+                label.Runtime.Log.Error($"Extensions.SetText: cannot format \"{text}\": {e.Message}");
+            }
+        }
+        if (text.Contains("[-]", StringComparison.Ordinal))
+            foreach (var (name, hex) in ColorNames)
+                text = text.Replace(name, hex, StringComparison.Ordinal);
+        label.Text = text;
+    }
+
+    /// <summary>Resolves every %Key% of the text (missing keys vanish), then as <see cref="SetText"/>.</summary>
+    public static void SetLocalizedText(this Label label, string? text, params object?[]? args) =>
+        label.SetText(Localize(text ?? "", label.Runtime.Localization), args);
+
+    /// <summary>The text with every %Key% run replaced by its translation, or by nothing when missing.</summary>
+    public static string Localize(string text, Localization table)
+    {
+        if (text.IndexOf('%') < 0) return text;
+        if (!ReferenceEquals(table, _cacheTable) || table.Version != _cacheVersion || LocalizedCache.Count > 2048)
+        {
+            LocalizedCache.Clear();
+            _cacheTable = table;
+            _cacheVersion = table.Version;
+        }
+        if (LocalizedCache.TryGetValue(text, out var cached)) return cached;
+        var result = text;
+        foreach (Match run in KeyPattern.Matches(text))
+        {
+            var key = run.Value;
+            result = result.Replace(key, table.TryGet(key, out var translated) ? translated : "", StringComparison.Ordinal);
+        }
+        LocalizedCache[text] = result;
+        return result;
+    }
+
+    /// <summary>The member of <typeparamref name="T"/> with exactly that name, or whose value that decimal number is.</summary>
+    public static T ToEnum<T>(string value) where T : struct, Enum
+    {
+        foreach (var name in Enum.GetNames<T>())
+            if (name == value) return Enum.Parse<T>(name);
+        if (long.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, Numbers, out var number))
+        {
+            var member = (T)Enum.ToObject(typeof(T), number);
+            if (Enum.IsDefined(member)) return member;
+        }
+        throw new ArgumentException($"\"{value}\" is not a member of {typeof(T).Name}.");
+    }
+
+    /// <summary>Puts the list in a random order in place and returns it.</summary>
+    public static IList<T> Shuffle<T>(this IList<T> source)
+    {
+        for (var i = source.Count - 1; i > 0; i--)
+        {
+            var j = CRandom.GetRandom(i + 1);
+            (source[i], source[j]) = (source[j], source[i]);
+        }
+        return source;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Tovarix.Engine;
+
+namespace Tovarix.Game;
+
+/// <summary>Fits the virtual screen's height to tall windows, so a 9:16 layout never gets cut at the sides.</summary>
+public sealed class ScreenManager : Script
+{
+    public UIRoot? UIRoot;
+    public GameObject? Navigation;
+
+    protected override void Awake() => Apply();
+
+    /// <summary>Re-runs the fit; the desktop calls it when the window's shape changes.</summary>
+    public void Apply()
+    {
+        var camera = Camera.Main(Scene);
+        var aspect = camera?.Aspect ?? 0.5625f;
+        var k = Math.Max(1f, 0.5f / aspect);
+        if (UIRoot is not null) UIRoot.ManualHeight = (int)(k * 1100);
+        if (Navigation is not null) Navigation.LocalPosition = k > 1.2f ? new Vector3(0, 50, 0) : Vector3.Zero;
+    }
+}
