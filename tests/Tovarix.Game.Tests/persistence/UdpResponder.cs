@@ -17,7 +17,15 @@ internal sealed class UdpResponder : IDisposable
     public UdpResponder(string address, int port, byte[]? reply)
     {
         _reply = reply;
-        _socket.Bind(new IPEndPoint(IPAddress.Parse(address), port));
+        try
+        {
+            _socket.Bind(new IPEndPoint(IPAddress.Parse(address), port));
+        }
+        catch
+        {
+            _socket.Dispose();
+            throw;
+        }
         Host = address;
         Port = ((IPEndPoint)_socket.LocalEndPoint!).Port;
         // A thread of its own answers at once even when the thread pool is busy with other tests.
