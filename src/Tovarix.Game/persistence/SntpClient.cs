@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Tovarix.Game.Persistence;
+namespace Tovarix.Game;
 
 /// <summary>
 /// Asks network time servers for the current time with one SNTP request each, so the game can tell how long

@@ -1,10 +1,18 @@
+using Tovarix.Engine;
+
 namespace Tovarix.Game;
 
 public static partial class TimeHelper
 {
-    /// <summary>Where network time comes from; tests and hosts may replace it.</summary>
-    public static Func<DateTime> NetworkTimeSource { get; set; } = () => throw new Exception("Connection unavilable");
+    /// <summary>The network time servers, tried in order: a public pool first, then a second public server.</summary>
+    public static IReadOnlyList<string> NtpServers { get; set; } = new[] { SntpClient.DefaultPrimary, SntpClient.DefaultSecondary };
+
+    /// <summary>Where network time comes from: the servers above over SNTP unless a test or host replaced it.</summary>
+    public static Func<DateTime> NetworkTimeSource { get; set; } = QueryServers;
 
     /// <summary>The current time from the network. Blocks until a server answers or all failed.</summary>
     public static DateTime NetworkTimeUtc => NetworkTimeSource();
+
+    private static DateTime QueryServers() =>
+        new SntpClient(NtpServers, log: message => Runtime.Current?.Log.Info(message)).GetNetworkTimeUtc();
 }

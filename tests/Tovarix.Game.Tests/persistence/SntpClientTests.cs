@@ -1,4 +1,3 @@
-using Tovarix.Game.Persistence;
 
 namespace Tovarix.Game.Tests.Persistence;
 
