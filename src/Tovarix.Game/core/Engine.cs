@@ -104,6 +104,9 @@ public sealed partial class Engine : Script
     protected override void Update()
     {
         if (Runtime.Input.GetKeyDown(Key.Escape)) Runtime.Platform.Quit();
+        // The desktop's arrow keys page like swipes, so they answer the captcha too.
+        if (Runtime.Input.GetKeyDown(Key.Left)) SlidePrevious();
+        if (Runtime.Input.GetKeyDown(Key.Right)) SlideNext();
         if (ActionButton is not null && ActionButton.State == ActionButtonState.Print) MoneyMachineUpdate();
         if (AutoSaveSeconds > 0 && Runtime.Clock.Time >= _nextAutoSave)
         {
