@@ -8,4 +8,9 @@ public static class SaveLoopText
 {
     public static string For(int iteration) =>
         $"Save {iteration}: the plan for iteration {iteration} is fulfilled ahead of schedule, comrade. [{iteration}]";
+
+    /// <summary>The profile keys the loop writes with the iteration's number: money totals and every activity.</summary>
+    public static readonly Tovarix.Game.Data[] ProfileKeys =
+        new[] { Tovarix.Game.Data.Balance, Tovarix.Game.Data.Produced, Tovarix.Game.Data.TaxGained, Tovarix.Game.Data.Clicked }
+            .Concat(Tovarix.Game.DataKeys.Activities).ToArray();
 }

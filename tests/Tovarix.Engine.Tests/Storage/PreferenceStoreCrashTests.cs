@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text;
 using Tovarix.SaveLoop;
 
 namespace Tovarix.Engine.Tests.Storage;
@@ -14,8 +12,6 @@ public sealed class PreferenceStoreCrashTests
 
     // ~90 bytes each, so one save is some 40 KB and takes long enough for kills to land inside it.
     private const int Entries = 400;
-
-    private static readonly TimeSpan RoundLimit = TimeSpan.FromSeconds(30);
 
     [Fact]
     public async Task KilledMidSave_LeavesACompleteFile()
@@ -33,7 +29,7 @@ public sealed class PreferenceStoreCrashTests
             if (reuse) reused++;
             var savesBeforeKill = random.Next(1, 21);
 
-            var lastReported = await RunAndKill(path, savesBeforeKill, round);
+            var lastReported = await SaveLoopRunner.RunAndKill(savesBeforeKill, path, Entries.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
             var store = new PreferenceStore(path);
             Assert.False(store.LoadFailed, $"round {round}: the file was unreadable after the kill (kept as {store.BackupPath}).");
@@ -49,61 +45,4 @@ public sealed class PreferenceStoreCrashTests
         Assert.True(reused > 0);
         Assert.DoesNotContain(folder.FileNames(), n => n.Contains(".unreadable-", StringComparison.Ordinal));
     }
-
-    /// <summary>Starts the save loop, waits for it to report <paramref name="saves"/> saves, kills it at once.</summary>
-    /// <returns>The last save it reported.</returns>
-    private static async Task<int> RunAndKill(string path, int saves, int round)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(typeof(SaveLoopText).Assembly.Location);
-        start.ArgumentList.Add(path);
-        start.ArgumentList.Add(Entries.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("The save loop did not start.");
-        var errors = new StringBuilder();
-        child.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
-        child.BeginErrorReadLine();
-        var lastReported = 0;
-        try
-        {
-            while (lastReported < saves)
-            {
-                string? line;
-                try
-                {
-                    line = await child.StandardOutput.ReadLineAsync().WaitAsync(RoundLimit);
-                }
-                catch (TimeoutException)
-                {
-                    Assert.Fail($"round {round}: the save loop reported nothing for {RoundLimit.TotalSeconds} s after save {lastReported}.");
-                    throw;
-                }
-                if (line is null)
-                {
-                    await child.WaitForExitAsync().WaitAsync(RoundLimit);
-                    string text;
-                    lock (errors) text = errors.ToString();
-                    Assert.Fail($"round {round}: the save loop exited with {child.ExitCode} after save {lastReported}: {text}");
-                }
-                Assert.Equal($"saved {lastReported + 1}", line);
-                lastReported++;
-            }
-        }
-        finally
-        {
-            // The loop is somewhere in its next save now; stop it without any chance to finish.
-            if (!child.HasExited) child.Kill(entireProcessTree: true);
-            await child.WaitForExitAsync().WaitAsync(RoundLimit);
-        }
-        return lastReported;
-    }
-
-    /// <summary>The dotnet executable running the tests, so the child uses the same runtime.</summary>
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 }
