@@ -9,6 +9,8 @@ namespace Tovarix.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
+    private UIRoot? _root;
+
     /// <summary>Window width divided by height.</summary>
     public float Aspect => Runtime.ScreenHeight <= 0 ? 1 : (float)Runtime.ScreenWidth / Runtime.ScreenHeight;
 
@@ -17,8 +19,8 @@ public sealed class Camera : Component
     {
         get
         {
-            var root = Scene.FindObjectOfType<UIRoot>();
-            var height = root?.ManualHeight ?? 1100;
+            if (_root is null || _root.IsDestroyed) _root = Scene.FindObjectOfType<UIRoot>();
+            var height = _root?.ManualHeight ?? 1100;
             return height <= 0 ? 1 : Runtime.ScreenHeight / (float)height;
         }
     }
