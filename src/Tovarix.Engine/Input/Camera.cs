@@ -38,7 +38,11 @@ public sealed class Camera : Component
     }
 
     /// <summary>The camera of the scene: the first one found.</summary>
-    public static Camera? Main(Scene scene) => scene.FindObjectOfType<Camera>();
+    public static Camera? Main(Scene scene)
+    {
+        if (scene.MainCamera is { IsDestroyed: false } cached && cached.IsActiveAndEnabled) return cached;
+        return scene.MainCamera = scene.FindObjectOfType<Camera>();
+    }
 }
 
 /// <summary>The root of the user interface; its manual height is the virtual screen height in units.</summary>

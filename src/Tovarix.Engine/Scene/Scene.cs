@@ -24,6 +24,9 @@ public sealed class Scene
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The camera found last by <see cref="Camera.Main"/>, kept so per-frame lookups stay cheap.</summary>
+    internal Camera? MainCamera { get; set; }
     public IReadOnlyList<GameObject> Roots => _roots;
     internal RoutineRunner Routines { get; }
 
