@@ -1,4 +1,4 @@
-namespace Tovarix.Game.Assets;
+namespace Tovarix.Game;
 
 /// <summary>Beats to seconds: a steady tempo, then an even slowing to a final tempo, which is kept.</summary>
 internal sealed class TempoMap

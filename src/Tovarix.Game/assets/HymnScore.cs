@@ -1,4 +1,4 @@
-namespace Tovarix.Game.Assets;
+namespace Tovarix.Game;
 
 /// <summary>
 /// One stretch of the anthem and how the band plays it.

@@ -1,4 +1,4 @@
-namespace Tovarix.Game.Assets;
+namespace Tovarix.Game;
 
 /// <summary>Finishing touches on a mixed buffer: edge fades, level, a little room.</summary>
 internal static class Mixer

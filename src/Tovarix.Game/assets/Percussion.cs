@@ -1,4 +1,4 @@
-namespace Tovarix.Game.Assets;
+namespace Tovarix.Game;
 
 /// <summary>The band's drums and the chimes and knocks the sound effects are built from.</summary>
 internal static class Percussion

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tovarix.Game.Assets;
+namespace Tovarix.Game;
 
 /// <summary>A melody note, timed in beats from the start of the piece. A rest has no pitch.</summary>
 internal readonly record struct ScoreNote(int? Pitch, double Start, double Beats);

@@ -1,6 +1,6 @@
 using Tovarix.Engine;
 
-namespace Tovarix.Game.Assets;
+namespace Tovarix.Game;
 
 /// <summary>
 /// The game's sounds, all made by code when first needed: nothing to ship, nothing to license,

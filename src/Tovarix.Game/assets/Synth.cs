@@ -1,4 +1,4 @@
-namespace Tovarix.Game.Assets;
+namespace Tovarix.Game;
 
 /// <summary>Sine by table lookup: the anthem needs millions of samples and Math.Sin is too slow for that.</summary>
 internal static class Sine

@@ -1,4 +1,4 @@
-namespace Tovarix.Game.Assets;
+namespace Tovarix.Game;
 
 /// <summary>
 /// A pitched instrument: a harmonic recipe, how much brighter it gets as it swells

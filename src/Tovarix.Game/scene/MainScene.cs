@@ -18,7 +18,7 @@ public static class MainScene
 
     public static Engine Build(Runtime runtime, GameOptions options)
     {
-        RegisterResources(runtime);
+        RegisterResources(runtime, options.PrepareSounds);
         var scene = runtime.Scene;
 
         var root = scene.CreateObject("UI Root");
@@ -120,9 +120,17 @@ public static class MainScene
         return engine;
     }
 
-    private static void RegisterResources(Runtime runtime)
+    private static void RegisterResources(Runtime runtime, bool prepareSounds)
     {
         runtime.Resources.RegisterText("Localization", () => ReadEmbedded("Localization.csv"));
+        SoundLibrary.Register(runtime.Resources);
+        if (prepareSounds)
+        {
+            // The anthem takes about a second to synthesise: make it while the player looks at the screen,
+            // so the first press of the anthem button does not freeze a frame.
+            var hymn = Task.Run(SoundLibrary.CreateHymn);
+            runtime.Resources.RegisterAudio(SoundLibrary.Hymn, () => hymn.GetAwaiter().GetResult());
+        }
     }
 
     private static void LoadLocalization(Runtime runtime, string? language)

@@ -1,5 +1,4 @@
 using Tovarix.Engine;
-using Tovarix.Game.Assets;
 
 namespace Tovarix.Game.Tests.Assets;
 
