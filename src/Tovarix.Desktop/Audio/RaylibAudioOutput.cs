@@ -1,0 +1,111 @@
+using Raylib_cs;
+using Tovarix.Desktop.Hosting;
+using Tovarix.Engine;
+
+namespace Tovarix.Desktop.Audio;
+
+/// <summary>
+/// Plays the game's clips on the default audio device. Each clip becomes one sound on first use; every
+/// playback runs on its own alias of that sound so effects overlap. Finished aliases are unloaded lazily,
+/// on the next playback. Without a device it stays silent and says so once.
+/// </summary>
+internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, Sound> _playing = new();
+    private readonly List<int> _finished = new();
+    private int _next;
+    private bool _paused;
+
+    public RaylibAudioOutput(DebugLog log)
+    {
+        // A machine without sound is no fault: Raylib's complaint goes to the log file only.
+        RaylibLog.Quietly(Raylib.InitAudioDevice);
+        Available = Raylib.IsAudioDeviceReady();
+        if (!Available) log.Info("no audio device; the game runs silent");
+    }
+
+    public bool Available { get; }
+
+    public int Play(AudioClip clip, float volume)
+    {
+        var handle = ++_next;
+        if (!Available) return handle;
+        UnloadFinished();
+        var alias = Raylib.LoadSoundAlias(SoundOf(clip));
+        Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0, 1));
+        Raylib.PlaySound(alias);
+        if (_paused) Raylib.PauseSound(alias);
+        _playing[handle] = alias;
+        return handle;
+    }
+
+    public void Stop(int playback)
+    {
+        if (!_playing.Remove(playback, out var alias)) return;
+        Raylib.StopSound(alias);
+        Raylib.UnloadSoundAlias(alias);
+    }
+
+    /// <summary>Holds every playback where it is (window minimised) or lets them go on.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (!Available || _paused == paused) return;
+        _paused = paused;
+        foreach (var alias in _playing.Values)
+        {
+            if (paused) Raylib.PauseSound(alias);
+            else Raylib.ResumeSound(alias);
+        }
+    }
+
+    private Sound SoundOf(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip, out var sound)) return sound;
+        var pcm = Pcm16.FromFloats(clip.Samples);
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave
+            {
+                // Raylib counts frames here: one sample per channel.
+                SampleCount = (uint)(pcm.Length / clip.Channels),
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = (uint)clip.Channels,
+                Data = data,
+            };
+            // The sound copies the samples, so the pinned array may go once this returns.
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        _sounds[clip] = sound;
+        return sound;
+    }
+
+    private void UnloadFinished()
+    {
+        // A paused alias does not play either; it is not finished.
+        if (_paused) return;
+        foreach (var (handle, alias) in _playing)
+            if (!Raylib.IsSoundPlaying(alias)) _finished.Add(handle);
+        foreach (var handle in _finished)
+        {
+            Raylib.UnloadSoundAlias(_playing[handle]);
+            _playing.Remove(handle);
+        }
+        _finished.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (!Available) return;
+        foreach (var alias in _playing.Values)
+        {
+            Raylib.StopSound(alias);
+            Raylib.UnloadSoundAlias(alias);
+        }
+        _playing.Clear();
+        foreach (var sound in _sounds.Values) Raylib.UnloadSound(sound);
+        _sounds.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,96 @@
+using Tovarix.Desktop.Audio;
+using Tovarix.Desktop.Logging;
+using Tovarix.Desktop.Platform;
+using Tovarix.Desktop.Rendering;
+using Tovarix.Desktop.Text;
+using Tovarix.Engine;
+using Tovarix.Desktop.Notifications;
+using Tovarix.Game;
+
+namespace Tovarix.Desktop.Hosting;
+
+/// <summary>
+/// Puts the desktop game together and takes it apart: log, preferences, window, audio, runtime, scene, fonts
+/// and renderer, then the frame loop. Every way out (close button, the game's own quit, a signal, a frame or
+/// time limit) ends the loop and comes back here, where the game is told it quits (and saves) before
+/// everything is unloaded and the window closes.
+/// </summary>
+internal sealed class DesktopHost
+{
+    private readonly DesktopOptions _options;
+
+    public DesktopHost(DesktopOptions options) => _options = options;
+
+    /// <returns>The process exit code.</returns>
+    public int Run()
+    {
+        var dataDir = Path.GetFullPath(_options.DataDir ?? DataFolders.UserData("Tovarix"));
+        var log = new DebugLog();
+        using var logFile = new LogFile(dataDir);
+        logFile.Attach(log);
+        var stats = new RunStats();
+        try
+        {
+            RunGame(dataDir, log, stats);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            log.Exception(e);
+            return 1;
+        }
+        finally
+        {
+            if (_options.StatsPath is { } path) WriteStats(stats, path, log);
+        }
+    }
+
+    private void RunGame(string dataDir, DebugLog log, RunStats stats)
+    {
+        using var signals = new QuitSignals();
+        var platform = new DesktopPlatform(dataDir, log);
+        var prefs = new PreferenceStore(Path.Combine(dataDir, "preferences.json"), log);
+        RaylibLog.Attach(log);
+        using var window = new GameWindow(_options.FullScreen);
+        using var audio = new RaylibAudioOutput(log);
+        var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height);
+        foreach (var name in ArtCatalog.SpriteNames()) runtime.Resources.RegisterSprite(name);
+        var reminders = new DesktopNotificationScheduler(dataDir, runtime.Log, new ProcessCommandRunner(), () => DateTime.UtcNow);
+        MainScene.Build(runtime, new GameOptions
+        {
+            Language = _options.Language,
+            StartPage = _options.StartPage,
+            Notifications = reminders,
+            // A desktop can lose power without warning; a minute of play is the most a crash may cost.
+            AutoSaveSeconds = 60,
+            PrepareSounds = true,
+        });
+
+        // The table is loaded now: bake the fonts with every character it holds.
+        var codepoints = CodepointSet.FromLocalization(runtime.Localization);
+        var (regular, bold) = SystemFonts.Find(codepoints, log);
+        using var fonts = new FontCache(regular, bold, codepoints, log);
+        using var renderer = new SceneRenderer(runtime, fonts);
+        using var canvas = new FrameCanvas();
+        try
+        {
+            new FrameLoop(_options, runtime, platform, window, audio, renderer, canvas, stats, signals).Run();
+        }
+        finally
+        {
+            stats.WindowWidth = window.Width;
+            stats.WindowHeight = window.Height;
+            // The one way out: the game saves here, whatever ended the run.
+            runtime.Quit();
+        }
+    }
+
+    private static void WriteStats(RunStats stats, string path, DebugLog log)
+    {
+        try { stats.Write(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"DesktopHost: the stats file {path} could not be written: {e.Message}");
+        }
+    }
+}

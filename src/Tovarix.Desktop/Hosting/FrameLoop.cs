@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tovarix.Desktop.Audio;
+using Tovarix.Desktop.Input;
+using Tovarix.Desktop.Platform;
+using Tovarix.Desktop.Rendering;
+using Tovarix.Engine;
+
+namespace Tovarix.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game's frames, built to cost almost nothing while the game idles. The window is polled about
+/// sixty times a second whatever happens, so no press waits for a slow frame; the game itself runs at the
+/// full rate only while something moves or the player acts, at a slow rate otherwise. The scene is drawn
+/// only when its version, the window size or a pending request says the picture changed (and once a second
+/// regardless); every frame presents the last drawing. With --always-redraw it is the plain loop instead:
+/// every frame draws everything, at the full rate.
+/// </summary>
+internal sealed class FrameLoop
+{
+    private const double PollInterval = 1.0 / 60;
+    private const double MinimizedPoll = 0.1;
+    private const double LongestFrame = 0.25;
+
+    private readonly DesktopOptions _options;
+    private readonly Runtime _runtime;
+    private readonly DesktopPlatform _platform;
+    private readonly GameWindow _window;
+    private readonly RaylibAudioOutput _audio;
+    private readonly SceneRenderer _renderer;
+    private readonly FrameCanvas _canvas;
+    private readonly RunStats _stats;
+    private readonly QuitSignals _signals;
+    private readonly InputQueue _queue = new();
+    private readonly RaylibInputSampler _sampler = new();
+    private readonly FramePacer _pacer;
+    private readonly RedrawTracker _redraw = new();
+    private readonly Stopwatch _clock = new();
+    private readonly Action _draw;
+    private double _now;
+    private long _lastVersion = -1;
+    private bool _paused;
+
+    public FrameLoop(DesktopOptions options, Runtime runtime, DesktopPlatform platform, GameWindow window, RaylibAudioOutput audio,
+        SceneRenderer renderer, FrameCanvas canvas, RunStats stats, QuitSignals signals)
+    {
+        _options = options;
+        _runtime = runtime;
+        _platform = platform;
+        _window = window;
+        _audio = audio;
+        _renderer = renderer;
+        _canvas = canvas;
+        _stats = stats;
+        _signals = signals;
+        _pacer = new FramePacer { AlwaysActive = options.AlwaysRedraw };
+        _draw = () => _renderer.Draw(_now);
+    }
+
+    /// <summary>Runs until the player, the game, a signal or a frame or time limit ends it.</summary>
+    public void Run()
+    {
+        _clock.Start();
+        var previous = 0.0;
+        var next = 0.0;
+        while (true)
+        {
+            _now = _clock.Elapsed.TotalSeconds;
+            if (QuitWanted()) break;
+            if (_window.IsMinimized)
+            {
+                WhileMinimized();
+                continue;
+            }
+            if (_paused) Resume(ref next);
+
+            if (_now >= next)
+            {
+                var start = _now;
+                var pointerHeld = RunFrame(Math.Min(start - previous, LongestFrame), out var sceneChanged);
+                previous = start;
+                if (_options.Frames is { } limit && _stats.FramesRun >= limit) break;
+                next = start + _pacer.NextInterval(start, sceneChanged, pointerHeld);
+            }
+
+            var wait = Math.Min(next, _clock.Elapsed.TotalSeconds + PollInterval) - _clock.Elapsed.TotalSeconds;
+            Sleep(wait);
+            Raylib.PollInputEvents();
+            // Something to do: run the next frame now rather than at the idle rate.
+            if (Sample()) next = Math.Min(next, _clock.Elapsed.TotalSeconds);
+        }
+        if (_options.ScreenshotPath is { } path) SaveScreenshot(path);
+    }
+
+    /// <returns>True while a button or finger is held.</returns>
+    private bool RunFrame(double dt, out bool sceneChanged)
+    {
+        var input = _runtime.Input;
+        if (!_queue.ApplyFrame(input)) input.MovePointer(_sampler.Position);
+        int width = _window.Width, height = _window.Height;
+        _runtime.SetScreenSize(width, height);
+        _runtime.Frame(dt);
+        _stats.FramesRun++;
+        ApplyScreenModeRequest();
+
+        var version = _runtime.Scene.Version;
+        sceneChanged = version != _lastVersion;
+        _lastVersion = version;
+        if (_options.AlwaysRedraw)
+        {
+            FrameCanvas.DrawToWindow(_draw);
+            _stats.FramesRendered++;
+        }
+        else
+        {
+            if (_redraw.NeedsDraw(version, width, height, _now) || _renderer.WantsRedraw)
+            {
+                _canvas.Render(width, height, _draw);
+                _redraw.Drawn(version, width, height, _now);
+                _stats.FramesRendered++;
+            }
+            _canvas.Present();
+        }
+        _stats.Presented();
+        // Presenting polled the window: take what it brought before the next poll forgets the keys.
+        Sample();
+        return _sampler.Held || input.PointerHeld;
+    }
+
+    /// <returns>True when something new was queued.</returns>
+    private bool Sample()
+    {
+        var added = _sampler.Sample(_queue, out var toggleFullScreen);
+        if (toggleFullScreen) _window.ToggleFullScreen();
+        if (added) _pacer.InputArrived(_clock.Elapsed.TotalSeconds);
+        return added;
+    }
+
+    private void ApplyScreenModeRequest()
+    {
+        if (_platform.RequestedFullScreen is not { } fullScreen) return;
+        _platform.ClearFullScreenRequest();
+        _window.SetFullScreen(fullScreen);
+    }
+
+    private bool QuitWanted() =>
+        _platform.QuitRequested || _window.CloseRequested || _signals.Raised ||
+        (_options.Seconds is { } seconds && _now >= seconds);
+
+    private void WhileMinimized()
+    {
+        if (!_paused)
+        {
+            _paused = true;
+            _runtime.Pause(true);
+            _audio.SetPaused(true);
+        }
+        Sleep(MinimizedPoll);
+        Raylib.PollInputEvents();
+        Sample();
+    }
+
+    private void Resume(ref double next)
+    {
+        _paused = false;
+        _runtime.Pause(false);
+        _audio.SetPaused(false);
+        // The window's pixels may be gone: draw and present at once.
+        _redraw.Request();
+        next = _now;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        _canvas.Render(_window.Width, _window.Height, _draw);
+        if (!_canvas.SavePng(path)) _runtime.Log.Warning($"FrameLoop: the screenshot {path} could not be written.");
+    }
+
+    private static void Sleep(double seconds)
+    {
+        // Rounded up: waking a little late is harmless, waking early would spin.
+        if (seconds > 0) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(seconds * 1000)));
+    }
+}

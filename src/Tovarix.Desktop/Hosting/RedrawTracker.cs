@@ -1,0 +1,32 @@
+namespace Tovarix.Desktop.Hosting;
+
+/// <summary>
+/// Decides whether the scene must be drawn again: when its version or the window size moved since the last
+/// drawing, when something asked for it (restored window, late textures), or once a second as a safety net
+/// against any change that did not bump the version.
+/// </summary>
+internal sealed class RedrawTracker
+{
+    public const double SafetyInterval = 1.0;
+
+    private long _version = -1;
+    private int _width = -1;
+    private int _height = -1;
+    private double _drawnAt = double.NegativeInfinity;
+    private bool _requested;
+
+    /// <summary>Draw on the next frame whatever the version says.</summary>
+    public void Request() => _requested = true;
+
+    public bool NeedsDraw(long version, int width, int height, double now) =>
+        _requested || version != _version || width != _width || height != _height || now - _drawnAt >= SafetyInterval;
+
+    public void Drawn(long version, int width, int height, double now)
+    {
+        _version = version;
+        _width = width;
+        _height = height;
+        _drawnAt = now;
+        _requested = false;
+    }
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+using Tovarix.Engine;
+
+namespace Tovarix.Desktop.Input;
+
+internal enum InputEventKind
+{
+    PointerDown,
+    PointerUp,
+    Key,
+}
+
+/// <summary>One thing the player did, seen between two frames; positions in window pixels.</summary>
+internal readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = default)
+{
+    public static InputEvent Down(Vector2 at) => new(InputEventKind.PointerDown, at);
+    public static InputEvent Up(Vector2 at) => new(InputEventKind.PointerUp, at);
+    public static InputEvent Press(Key key) => new(InputEventKind.Key, default, key);
+
+    public bool IsPointer => Kind != InputEventKind.Key;
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Raylib_cs;
+using Tovarix.Engine;
+
+namespace Tovarix.Desktop.Input;
+
+/// <summary>
+/// Reads the window's mouse, touch and keyboard after each poll and turns changes into queued events.
+/// The button's state is compared with the state seen at the previous poll, so polls between frames lose
+/// nothing; keys come from the window's queue of presses.
+/// </summary>
+internal sealed class RaylibInputSampler
+{
+    private bool _held;
+
+    /// <summary>Where the pointer is now, in window pixels.</summary>
+    public Vector2 Position { get; private set; }
+
+    /// <summary>True while a button or finger is down, as of the last poll.</summary>
+    public bool Held => _held;
+
+    /// <summary>Samples the window once; true when something was added to the queue.</summary>
+    /// <param name="fullScreenToggled">Set when F11 was pressed, which the host acts on itself.</param>
+    public bool Sample(InputQueue queue, out bool fullScreenToggled)
+    {
+        fullScreenToggled = false;
+        var before = queue.Count;
+        var touches = Raylib.GetTouchPointCount();
+        var held = touches > 0 || Raylib.IsMouseButtonDown(MouseButton.Left);
+        Position = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        if (held != _held)
+        {
+            _held = held;
+            queue.Add(held ? InputEvent.Down(Position) : InputEvent.Up(Position));
+        }
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (Map((KeyboardKey)key) is not { } mapped) continue;
+            if (mapped == Key.F11) fullScreenToggled = true;
+            queue.Add(InputEvent.Press(mapped));
+        }
+        return queue.Count != before;
+    }
+
+    private static Key? Map(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.F11 => Key.F11,
+        _ => null,
+    };
+}

@@ -1,0 +1,125 @@
+using Raylib_cs;
+using SkiaSharp;
+using Tovarix.Desktop.Art;
+using Tovarix.Engine;
+
+namespace Tovarix.Desktop.Rendering;
+
+/// <summary>
+/// The sprites' pictures as textures, painted by the art code at the size they take on screen (rounded up to
+/// a size bucket) and kept for later drawings. The background is painted at the window's size; while the
+/// window is being resized it is stretched and painted again at most a few times a second.
+/// Textures not drawn for a while are unloaded.
+/// </summary>
+internal sealed class ArtTextures : IDisposable
+{
+    // Seconds between two paintings of the background while the window size keeps changing.
+    private const double BackgroundRepaint = 0.3;
+    private const int UnusedDrawings = 600;
+
+    private readonly DebugLog _log;
+    private readonly Dictionary<(string Name, int Size), Entry> _textures = new();
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly List<(string, int)> _stale = new();
+    private Texture2D? _background;
+    private int _backgroundWidth, _backgroundHeight;
+    private double _backgroundAt = double.NegativeInfinity;
+    private long _drawing;
+
+    private sealed class Entry
+    {
+        public Texture2D? Texture;
+        public long LastUsed;
+    }
+
+    public ArtTextures(DebugLog log) => _log = log;
+
+    /// <summary>True when a picture was drawn stretched and should be drawn again once it is painted to size.</summary>
+    public bool WantsRedraw { get; private set; }
+
+    /// <summary>The picture for a sprite that covers <paramref name="widthPx"/> × <paramref name="heightPx"/> on screen.</summary>
+    public Texture2D? Get(string name, float widthPx, float heightPx, int screenWidth, int screenHeight, double now)
+    {
+        var kind = ArtCatalog.Classify(name);
+        if (kind == ArtKind.Background) return Background(screenWidth, screenHeight, now);
+        if (kind == ArtKind.Unknown)
+        {
+            if (_warned.Add(name)) _log.Warning($"ArtTextures: no picture is called \"{name}\"; the sprite is not drawn.");
+            return null;
+        }
+        var size = SizeBuckets.RoundUp(Math.Max(widthPx, heightPx));
+        var key = (name, size);
+        if (!_textures.TryGetValue(key, out var entry))
+        {
+            entry = new Entry { Texture = Paint(name, kind, size) };
+            _textures[key] = entry;
+        }
+        entry.LastUsed = _drawing;
+        return entry.Texture;
+    }
+
+    private Texture2D? Paint(string name, ArtKind kind, int size)
+    {
+        try
+        {
+            var png = kind switch
+            {
+                ArtKind.Badge => IconRenderer.RenderBadgePng(name, size),
+                ArtKind.Icon => IconRenderer.RenderIconPng(name, size, SKColors.White),
+                ArtKind.Star => PosterArt.RenderStarPng(size, SKColors.White),
+                _ => PosterArt.RenderRaysPng(size),
+            };
+            return PngTextures.Load(png);
+        }
+        catch (Exception e)
+        {
+            // One broken picture must not stop the frame; it is not asked for again at this size.
+            _log.Warning($"ArtTextures: painting \"{name}\" at {size} px failed: {e.Message}");
+            return null;
+        }
+    }
+
+    private Texture2D? Background(int width, int height, double now)
+    {
+        if (_backgroundWidth == width && _backgroundHeight == height) return _background;
+        if (_background is not null && now - _backgroundAt < BackgroundRepaint)
+        {
+            WantsRedraw = true;
+            return _background;
+        }
+        if (_background is { } old) Raylib.UnloadTexture(old);
+        _background = null;
+        try { _background = PngTextures.Load(PosterArt.RenderBackgroundPng(width, height)); }
+        catch (Exception e) { _log.Warning($"ArtTextures: painting the background failed: {e.Message}"); }
+        _backgroundWidth = width;
+        _backgroundHeight = height;
+        _backgroundAt = now;
+        return _background;
+    }
+
+    public void BeginDrawing() => WantsRedraw = false;
+
+    /// <summary>Ends one drawing of the scene; unloads pictures that went unused long enough.</summary>
+    public void EndDrawing()
+    {
+        _drawing++;
+        if (_drawing % 60 != 0) return;
+        foreach (var (key, entry) in _textures)
+            if (_drawing - entry.LastUsed > UnusedDrawings) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            if (_textures[key].Texture is { } t) Raylib.UnloadTexture(t);
+            _textures.Remove(key);
+        }
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _textures.Values)
+            if (entry.Texture is { } t) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        if (_background is { } b) Raylib.UnloadTexture(b);
+        _background = null;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Globalization;
+using System.Text;
+using Tovarix.Engine;
+
+namespace Tovarix.Desktop.Text;
+
+/// <summary>
+/// The characters the fonts are baked with: printable ASCII, Latin-1, Cyrillic, the game's symbols, and every
+/// character of every text in the localisation table. A font only draws what it was baked with, so the
+/// table is read whole, in all languages, not just the one on screen.
+/// </summary>
+internal static class CodepointSet
+{
+    public const string Symbols = "►◄▲▼•…–—«»№₽";
+
+    /// <summary>The sorted, distinct codepoints of the fixed ranges and of <paramref name="texts"/>.</summary>
+    public static int[] Build(IEnumerable<string?> texts)
+    {
+        var set = new HashSet<int>();
+        AddRange(set, 0x20, 0x7E);
+        AddRange(set, 0xA0, 0xFF);
+        AddRange(set, 0x400, 0x4FF);
+        Add(set, Symbols);
+        foreach (var text in texts) Add(set, text);
+        var list = set.ToArray();
+        Array.Sort(list);
+        return list;
+    }
+
+    /// <summary>The codepoints for every text of every language in the table.</summary>
+    public static int[] FromLocalization(Localization localization) => Build(AllTexts(localization));
+
+    private static IEnumerable<string?> AllTexts(Localization localization)
+    {
+        foreach (var key in localization.Keys)
+            foreach (var language in localization.Languages)
+                yield return localization.Get(key, language);
+    }
+
+    private static void Add(HashSet<int> set, string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        foreach (var rune in text.EnumerateRunes())
+            if (!Rune.IsControl(rune) && rune != Rune.ReplacementChar) set.Add(rune.Value);
+    }
+
+    private static void AddRange(HashSet<int> set, int first, int last)
+    {
+        // Combining marks (a few in the Cyrillic block) never stand alone; a text that uses one brings it.
+        for (var c = first; c <= last; c++)
+            if (Rune.GetUnicodeCategory(new Rune(c)) is not (UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark))
+                set.Add(c);
+    }
+}

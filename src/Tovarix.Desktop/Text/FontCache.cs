@@ -1,0 +1,106 @@
+using Raylib_cs;
+using Tovarix.Engine;
+
+namespace Tovarix.Desktop.Text;
+
+/// <summary>
+/// Raylib fonts baked from the system faces at the pixel sizes the labels are drawn at, so text stays crisp
+/// at any window size. Sizes are rounded up to a few steps (finer for small text) so a growing or shrinking
+/// label does not bake a font every frame; fonts not drawn with for a while are unloaded.
+/// </summary>
+internal sealed unsafe class FontCache : IDisposable
+{
+    public const int LargestBake = 128;
+
+    // Drawings a font may go unused before it is unloaded.
+    private const int UnusedDrawings = 600;
+
+    private readonly FontFace? _regular;
+    private readonly FontFace? _bold;
+    private readonly int[] _codepoints;
+    private readonly DebugLog _log;
+    private readonly Dictionary<(bool Bold, int Px), Baked> _fonts = new();
+    private readonly List<(bool, int)> _stale = new();
+    private readonly IGlyphAdvances? _builtInAdvances;
+    private long _drawing;
+
+    private sealed class Baked
+    {
+        public Font Font;
+        public long LastUsed;
+    }
+
+    public FontCache(FontFace? regular, FontFace? bold, int[] codepoints, DebugLog log)
+    {
+        _regular = regular;
+        _bold = bold;
+        _codepoints = codepoints;
+        _log = log;
+        if (regular is null || bold is null) _builtInAdvances = new RaylibFontAdvances(Raylib.GetFontDefault());
+    }
+
+    public IGlyphAdvances Advances(bool bold) => (bold ? _bold : _regular) ?? _builtInAdvances!;
+
+    /// <summary>The font to draw <paramref name="px"/>-pixel text with; drawn scaled to exactly that size.</summary>
+    public Font Get(bool bold, float px)
+    {
+        var face = bold ? _bold : _regular;
+        if (face is null) return Raylib.GetFontDefault();
+        var key = (bold, BakeSize(px));
+        if (!_fonts.TryGetValue(key, out var baked))
+        {
+            baked = new Baked { Font = Bake(face, key.Item2) };
+            _fonts[key] = baked;
+        }
+        baked.LastUsed = _drawing;
+        return baked.Font;
+    }
+
+    /// <summary>The pixel size a font for <paramref name="px"/>-pixel text is baked at: never below it up to the largest bake.</summary>
+    public static int BakeSize(float px)
+    {
+        var n = (int)MathF.Ceiling(px - 0.01f);
+        if (n <= 24) return Math.Max(6, n);
+        if (n <= 48) return (n + 1) / 2 * 2;
+        return Math.Min(LargestBake, (n + 3) / 4 * 4);
+    }
+
+    /// <summary>Ends one drawing of the scene; unloads fonts that went unused long enough.</summary>
+    public void EndDrawing()
+    {
+        _drawing++;
+        if (_drawing % 60 != 0) return;
+        foreach (var (key, baked) in _fonts)
+            if (_drawing - baked.LastUsed > UnusedDrawings) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            Unload(_fonts[key].Font);
+            _fonts.Remove(key);
+        }
+        _stale.Clear();
+    }
+
+    private Font Bake(FontFace face, int px)
+    {
+        var font = Raylib.LoadFontFromMemory(".ttf", face.Data, px, _codepoints, _codepoints.Length);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        {
+            _log.Warning($"FontCache: {face.Name} could not be baked at {px} px; using the built-in font.");
+            return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private static void Unload(Font font)
+    {
+        // A failed bake stands in with the built-in font, which Raylib owns.
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+    }
+
+    public void Dispose()
+    {
+        foreach (var baked in _fonts.Values) Unload(baked.Font);
+        _fonts.Clear();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Raylib_cs;
+using Tovarix.Desktop.Rendering;
+using Tovarix.Engine;
+using Color = Tovarix.Engine.Color;
+
+namespace Tovarix.Desktop.Text;
+
+/// <summary>
+/// Draws labels: markup colours, wrapping and shrinking to the label's box, alignment, bold face and shadow.
+/// Each label keeps its layout until its text, size or box changes, so a steady frame lays out nothing.
+/// The layout is made at the label's unscaled size; an animated scale only scales the drawing.
+/// </summary>
+internal sealed class LabelPainter
+{
+    private const float ShadowOffsetPx = 1.5f;
+    private const float ShadowAlpha = 0.55f;
+
+    private readonly FontCache _fonts;
+    private readonly Dictionary<Label, Entry> _cache = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Label> _gone = new();
+
+    private sealed class Entry
+    {
+        public required StyledText Styled;
+        public TextLayout? Layout;
+        public float FontPx, BoxWidth, BoxHeight;
+        public int MaxLines;
+        public bool Bold;
+    }
+
+    public LabelPainter(FontCache fonts) => _fonts = fonts;
+
+    /// <param name="center">The label's centre in window pixels.</param>
+    /// <param name="pixelsPerUnit">Window pixels per virtual unit.</param>
+    /// <param name="scale">The label's world scale.</param>
+    /// <param name="alpha">The label's final opacity: its colour's alpha times its panels'.</param>
+    public void Draw(Label label, Vector2 center, float pixelsPerUnit, Vector2 scale, float alpha)
+    {
+        var layout = LayoutOf(label, pixelsPerUnit, out var styled);
+        var s = Math.Abs(scale.Y);
+        var px = layout.FontPx * s;
+        if (px < 1 || layout.Lines.Length == 0) return;
+        var font = _fonts.Get(label.Bold, px);
+        var boxWidth = label.Width * pixelsPerUnit * Math.Abs(scale.X);
+        var left = center.X - boxWidth / 2;
+        var top = center.Y - layout.BlockHeight * s / 2;
+
+        if (label.Shadow)
+        {
+            var shadow = RaylibColors.From(new Color(0, 0, 0, 1), alpha * ShadowAlpha);
+            DrawGlyphs(label, layout, styled, font, px, s, left, boxWidth, center.X, top, new Vector2(ShadowOffsetPx, ShadowOffsetPx), shadow, alpha);
+        }
+        DrawGlyphs(label, layout, styled, font, px, s, left, boxWidth, center.X, top, Vector2.Zero, null, alpha);
+    }
+
+    private static void DrawGlyphs(Label label, TextLayout layout, StyledText styled, Font font, float px, float s,
+        float left, float boxWidth, float centerX, float top, Vector2 offset, Raylib_cs.Color? only, float alpha)
+    {
+        var own = RaylibColors.From(label.Color.WithAlpha(1), alpha);
+        var text = styled.Codepoints;
+        for (var l = 0; l < layout.Lines.Length; l++)
+        {
+            var line = layout.Lines[l];
+            var width = line.Width * s;
+            var x0 = label.Alignment switch
+            {
+                TextAlignment.Left => left,
+                TextAlignment.Right => left + boxWidth - width,
+                _ => centerX - width / 2,
+            };
+            var y = MathF.Round(top + l * layout.LineAdvance * s + offset.Y);
+            for (var i = line.Start; i < line.Start + line.Length; i++)
+            {
+                var cp = text[i];
+                if (cp == ' ') continue;
+                var color = only ?? ColorOf(styled, i, own, alpha);
+                var x = MathF.Round(x0 + layout.PenX[i] * s + offset.X);
+                Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), px, color);
+            }
+        }
+    }
+
+    private static Raylib_cs.Color ColorOf(StyledText styled, int i, Raylib_cs.Color own, float alpha)
+    {
+        var index = styled.ColorIndex[i];
+        // A markup colour replaces the label's colour, not its opacity: every run fades with the label.
+        return index < 0 ? own : RaylibColors.From(styled.Colors[index].WithAlpha(1), alpha);
+    }
+
+    private TextLayout LayoutOf(Label label, float pixelsPerUnit, out StyledText styled)
+    {
+        var fontPx = label.FontSize * pixelsPerUnit;
+        var boxWidth = label.Width * pixelsPerUnit;
+        var boxHeight = label.Height * pixelsPerUnit;
+        if (!_cache.TryGetValue(label, out var entry))
+        {
+            entry = new Entry { Styled = StyledText.Parse(label.Text) };
+            _cache[label] = entry;
+        }
+        else if (!ReferenceEquals(entry.Styled.Source, label.Text) && entry.Styled.Source != label.Text)
+        {
+            entry.Styled = StyledText.Parse(label.Text);
+            entry.Layout = null;
+        }
+        styled = entry.Styled;
+        if (entry.Layout is null || entry.FontPx != fontPx || entry.BoxWidth != boxWidth || entry.BoxHeight != boxHeight ||
+            entry.MaxLines != label.MaxLines || entry.Bold != label.Bold)
+        {
+            entry.FontPx = fontPx;
+            entry.BoxWidth = boxWidth;
+            entry.BoxHeight = boxHeight;
+            entry.MaxLines = label.MaxLines;
+            entry.Bold = label.Bold;
+            entry.Layout = TextLayouter.Fit(entry.Styled.Codepoints, fontPx, boxWidth, boxHeight, label.MaxLines, _fonts.Advances(label.Bold));
+        }
+        return entry.Layout;
+    }
+
+    /// <summary>Forgets the layouts of destroyed labels; called now and then, not every frame.</summary>
+    public void ForgetDestroyed()
+    {
+        foreach (var label in _cache.Keys)
+            if (label.IsDestroyed) _gone.Add(label);
+        foreach (var label in _gone) _cache.Remove(label);
+        _gone.Clear();
+    }
+}
