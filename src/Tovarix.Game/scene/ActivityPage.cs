@@ -8,12 +8,12 @@ internal static class ActivityPage
 {
     public static void Build(GameObject page, int number)
     {
-        var title = Caption(page, "Title", 0, 97, 560, 34, 24, Theme.BrightGold, $"%Page{number}%", bold: true);
+        var title = Caption(page, "Title", 0, 106, 560, 30, 22, Theme.BrightGold, $"%Page{number}%", bold: true);
         title.Shadow = true;
-        Picture(page, "StarLeft", "Star", -250, 97, 26, 26, Theme.BrightGold);
-        Picture(page, "StarRight", "Star", 250, 97, 26, 26, Theme.BrightGold);
+        Picture(page, "StarLeft", "Star", -250, 106, 26, 26, Theme.BrightGold);
+        Picture(page, "StarRight", "Star", 250, 106, 26, 26, Theme.BrightGold);
 
-        var legend = Node(page, "Legend", 0, -520);
+        var legend = Node(page, "Legend", 0, -536);
         Rect(legend, "Plate", 0, 0, 560, 40, Theme.Black.WithAlpha(0.6f), 12);
         Item(legend, -180, "IconTheft", ActivityCard.TheftColor, "%TheftTitle%");
         Item(legend, 0, "IconTax", ActivityCard.TaxColor, "%TaxTitle%");

@@ -8,8 +8,8 @@ internal static class Header
 {
     public static void Build(GameObject panel, Engine engine)
     {
-        var header = Node(panel, "Header", 0, 470);
-        Rect(header, "Plate", 0, 0, 604, 150, Theme.Black.WithAlpha(0.78f), 20, 3, Theme.Gold);
+        var header = Node(panel, "Header", 0, 474);
+        Rect(header, "Plate", 0, 0, 604, 142, Theme.Black.WithAlpha(0.78f), 20, 3, Theme.Gold);
         Picture(header, "StarLeft", "Star", -262, 38, 44, 44, Theme.Gold);
         Picture(header, "StarRight", "Star", 262, 38, 44, 44, Theme.Gold);
         Caption(header, "BalanceTitle", 0, 52, 420, 28, 20, Theme.Gold, "%BalanceTitle%", bold: true);
@@ -35,8 +35,8 @@ internal static class Header
         test.GameObject.SetActive(false);
         engine.TestButton = test.GameObject;
 
-        var message = Node(panel, "MessageLine", 0, 374);
-        Rect(message, "Plate", 0, 0, 604, 50, Theme.PaleCream.WithAlpha(0.94f), 12, 2, Theme.Gold);
-        engine.Comment = Text(message, "Comment", 0, 0, 584, 46, 18, Theme.Ink, lines: 2);
+        var message = Node(panel, "MessageLine", 0, 378);
+        Rect(message, "Plate", 0, 0, 604, 46, Theme.PaleCream.WithAlpha(0.94f), 12, 2, Theme.Gold);
+        engine.Comment = Text(message, "Comment", 0, 0, 584, 42, 18, Theme.Ink, lines: 2);
     }
 }

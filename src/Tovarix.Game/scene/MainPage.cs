@@ -12,9 +12,6 @@ internal static class MainPage
 {
     private const float Top = -MainScene.PagesY;
 
-    /// <summary>The achievements button, which new players find replaced by the help button.</summary>
-    public static GameObject? AchievementsButton { get; private set; }
-
     public static void Build(GameObject page, Engine engine, AudioPlayer audio, Ads ads)
     {
         Ledger(page, engine);
@@ -101,14 +98,14 @@ internal static class MainPage
         action.Theft = theftObject;
         action.Print = printObject;
 
-        var switcher = Button(page, "MoneyMachineSwitch", 236, centre + 112, 104, 104, Theme.Gold, engine, nameof(Engine.SelectMoneyMachine), 0);
+        var switcher = Button(page, "MoneyMachineSwitch", 236, centre + 100, 104, 104, Theme.Gold, engine, nameof(Engine.SelectMoneyMachine), 0);
         switcher.Sprite!.Ellipse = true;
         switcher.Sprite.OutlineWidth = 3;
         switcher.Sprite.OutlineColor = Theme.Black;
         Picture(switcher.GameObject, "Icon", "IconSwitch", 0, 12, 46, 46, Theme.Black);
         Caption(switcher.GameObject, "Label", 0, -28, 92, 24, 15, Theme.Black, "%ActionSwitch%", bold: true);
 
-        var corruption = Node(page, "CorruptionBadge", -236, centre + 112);
+        var corruption = Node(page, "CorruptionBadge", -236, centre + 100);
         var disc = Rect(corruption, "Disc", 0, 0, 104, 104, Theme.Black.WithAlpha(0.7f));
         disc.Ellipse = true;
         disc.OutlineWidth = 3;
@@ -133,22 +130,27 @@ internal static class MainPage
 
         var lotto = Card(page, "Lotto", 0, row1, engine, nameof(Engine.PlayLotto), "%LottoTitle%", "IconLotto");
         engine.LottoButton = lotto.Button;
-        engine.LottoTimer = Text(lotto.Button.GameObject, "LottoTimer", 0, -16, 180, 30, 22, Theme.Ink, bold: true);
+        Picture(lotto.Button.GameObject, "Ticket", "IconLotto", 0, -8, 52, 52, Theme.Red.WithAlpha(0.22f));
+        engine.LottoTimer = Text(lotto.Button.GameObject, "LottoTimer", 0, -10, 180, 30, 22, Theme.Ink, bold: true);
         engine.LottoProgress = lotto.Progress;
 
         var tv = Card(page, "ZombieTV", 205, row1, ads, nameof(Ads.ShowAdVideo), "%ZombieTVTitle%", "IconTV");
         engine.ZombieTVButton = tv.Button;
-        engine.ZombieTVTimer = Text(tv.Button.GameObject, "ZombieTVTimer", 0, -16, 180, 30, 22, Theme.Ink, bold: true);
+        Picture(tv.Button.GameObject, "Screen", "IconTV", 0, -8, 52, 52, Theme.Red.WithAlpha(0.22f));
+        engine.ZombieTVTimer = Text(tv.Button.GameObject, "ZombieTVTimer", 0, -10, 180, 30, 22, Theme.Ink, bold: true);
         engine.ZombieTVProgress = tv.Progress;
 
         var hymn = Card(page, "Hymn", -205, row2, audio, nameof(AudioPlayer.PlayHymn), "%HymnTitle%", "IconHymn");
-        hymn.Progress.GameObject.SetActive(false);
-        Picture(hymn.Button.GameObject, "Notes", "IconHymn", 0, -18, 40, 40, Theme.Red);
+        hymn.Progress.GameObject.Parent!.SetActive(false);
+        Picture(hymn.Button.GameObject, "Notes", "IconHymn", 0, -14, 46, 46, Theme.Red);
+
+        var advice = Card(page, "Advice", 0, row2, engine, nameof(Engine.ShowHint), "%HelpSetting%", "IconHelp");
+        advice.Progress.GameObject.Parent!.SetActive(false);
+        Picture(advice.Button.GameObject, "Mark", "IconHelp", 0, -14, 46, 46, Theme.Red);
 
         var achievements = Card(page, "Achievements", 205, row2, engine, nameof(Engine.GameServicesAchievements), "%Achievements%", "IconAchievements");
-        achievements.Progress.GameObject.SetActive(false);
-        Picture(achievements.Button.GameObject, "Cup", "IconAchievements", 0, -18, 40, 40, Theme.Gold);
-        AchievementsButton = achievements.Root;
+        achievements.Progress.GameObject.Parent!.SetActive(false);
+        Picture(achievements.Button.GameObject, "Cup", "IconAchievements", 0, -14, 46, 46, Theme.Gold);
     }
 
     private readonly record struct CardParts(GameObject Root, GameButton Button, Sprite Progress);
@@ -163,9 +165,10 @@ internal static class MainPage
         button.ColorDown = Theme.Cream;
         button.ColorDisabled = Color.FromHex("c9bda3").WithAlpha(0.92f);
         Picture(button.GameObject, "Icon", icon, -72, 40, 30, 30, Theme.Red);
-        Caption(button.GameObject, "Title", 14, 40, 150, 28, 17, Theme.Red, title, bold: true, align: TextAlignment.Left);
-        Rect(button.GameObject, "Track", 0, -50, 168, 10, Theme.Ink.WithAlpha(0.18f), 5);
-        var progress = Rect(button.GameObject, "Progress", 0, -50, 168, 10, Theme.Red, 5);
+        Caption(button.GameObject, "Title", 20, 40, 140, 28, 17, Theme.Red, title, bold: true, align: TextAlignment.Left);
+        var bar = Node(button.GameObject, "Bar", 0, -50);
+        Rect(bar, "Track", 0, 0, 168, 10, Theme.Ink.WithAlpha(0.18f), 5);
+        var progress = Rect(bar, "Progress", 0, 0, 168, 10, Theme.Red, 5);
         progress.FillAmount = 0;
         return new CardParts(root, button, progress);
     }

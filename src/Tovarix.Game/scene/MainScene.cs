@@ -14,7 +14,7 @@ namespace Tovarix.Game;
 public static class MainScene
 {
     /// <summary>The local y shared by all pages: the first row of activity cards.</summary>
-    public const float PagesY = 250;
+    public const float PagesY = 225;
 
     public static Engine Build(Runtime runtime, GameOptions options)
     {
@@ -94,7 +94,7 @@ public static class MainScene
 
         var nooby = systems.AddComponent<NoobyHelper>();
         nooby.HelpButton = settings.Help;
-        nooby.AchievementsButton = MainPage.AchievementsButton;
+        nooby.AchievementsButton = settings.Achievements;
         var optimizer = systems.AddComponent<ViewOptimizer>();
         optimizer.HelpButton = settings.Help;
         optimizer.RatingButton = settings.Rating;

@@ -6,11 +6,11 @@ namespace Tovarix.Game;
 /// <summary>Page 7: sound, reminders, advice, and the online services with the menu's links.</summary>
 internal static class SettingsPage
 {
-    public sealed record Parts(GameObject Help, GameObject Rating, GameObject AdShare, GameObject Community);
+    public sealed record Parts(GameObject Help, GameObject Achievements, GameObject Rating, GameObject AdShare, GameObject Community);
 
     public static Parts Build(GameObject page, Engine engine, AudioPlayer audio)
     {
-        var title = Caption(page, "Title", 0, 97, 560, 34, 24, Theme.BrightGold, "%SettingsTitle%", bold: true);
+        var title = Caption(page, "Title", 0, 106, 560, 30, 22, Theme.BrightGold, "%SettingsTitle%", bold: true);
         title.Shadow = true;
         var grid = Node(page, "Grid", 0, 20);
         var slots = 0;
@@ -37,9 +37,10 @@ internal static class SettingsPage
         Item("CloudSaveButton", "%CloudSave%", "IconCloudUpload", engine, nameof(Engine.CloudSave), out _);
         Item("CloudLoadButton", "%CloudLoad%", "IconCloudDownload", engine, nameof(Engine.CloudLoad), out _);
         Item("LeaderboardButton", "%Leaderboards%", "IconLeaderboard", engine, nameof(Engine.GameServicesLeaderboard), out _);
+        var achievements = Item("AchievementsButton", "%Achievements%", "IconAchievements", engine, nameof(Engine.GameServicesAchievements), out _);
         var rating = Item("RatingButton", "%RateGame%", "IconRate", engine, nameof(Engine.RateGame), out _);
         var adShare = Item("AdShareButton", "%MoreGames%", "IconMoreGames", engine, nameof(Engine.MoreGames), out _);
         var community = Item("CommunityButton", "%Community%", "IconCommunity", engine, nameof(Engine.Community), out _);
-        return new Parts(help, rating, adShare, community.Parent!);
+        return new Parts(help, achievements, rating, adShare, community.Parent!);
     }
 }

@@ -11,7 +11,7 @@ internal static class StatisticsPage
 
     public static void Build(GameObject page, Engine engine)
     {
-        var title = Caption(page, "Title", 0, 97, 560, 34, 24, Theme.BrightGold, "%StatsTitle%", bold: true);
+        var title = Caption(page, "Title", 0, 106, 560, 30, 22, Theme.BrightGold, "%StatsTitle%", bold: true);
         title.Shadow = true;
 
         var total = Node(page, "TotalPlate", 0, 10);
