@@ -17,8 +17,14 @@ namespace Tovarix.Desktop.Hosting;
 internal sealed class DesktopHost
 {
     private readonly DesktopOptions _options;
+    private readonly Action<Runtime, GameOptions> _buildScene;
 
-    public DesktopHost(DesktopOptions options) => _options = options;
+    /// <param name="buildScene">Builds the scene; the game's own by default.</param>
+    public DesktopHost(DesktopOptions options, Action<Runtime, GameOptions>? buildScene = null)
+    {
+        _options = options;
+        _buildScene = buildScene ?? MainScene.Build;
+    }
 
     /// <returns>The process exit code.</returns>
     public int Run()
@@ -54,7 +60,7 @@ internal sealed class DesktopHost
         using var audio = new RaylibAudioOutput(log);
         var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height);
         foreach (var name in ArtCatalog.SpriteNames()) runtime.Resources.RegisterSprite(name);
-        MainScene.Build(runtime, new GameOptions { Language = _options.Language, StartPage = _options.StartPage });
+        _buildScene(runtime, new GameOptions { Language = _options.Language, StartPage = _options.StartPage });
 
         // The table is loaded now: bake the fonts with every character it holds.
         var codepoints = CodepointSet.FromLocalization(runtime.Localization);
