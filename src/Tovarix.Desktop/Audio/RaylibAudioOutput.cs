@@ -30,7 +30,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public int Play(AudioClip clip, float volume)
     {
         var handle = ++_next;
-        if (!Available) return handle;
+        // An empty clip has nothing to play, and Raylib makes no sound of zero frames.
+        if (!Available || clip.Samples.Length < clip.Channels) return handle;
         UnloadFinished();
         var alias = Raylib.LoadSoundAlias(SoundOf(clip));
         Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0, 1));

@@ -18,8 +18,14 @@ namespace Tovarix.Desktop.Hosting;
 internal sealed class DesktopHost
 {
     private readonly DesktopOptions _options;
+    private readonly Action<Runtime, GameOptions> _buildScene;
 
-    public DesktopHost(DesktopOptions options) => _options = options;
+    /// <param name="buildScene">Builds the scene; the game's own by default.</param>
+    public DesktopHost(DesktopOptions options, Action<Runtime, GameOptions>? buildScene = null)
+    {
+        _options = options;
+        _buildScene = buildScene ?? ((runtime, options) => MainScene.Build(runtime, options));
+    }
 
     /// <returns>The process exit code.</returns>
     public int Run()
@@ -56,7 +62,7 @@ internal sealed class DesktopHost
         var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height);
         foreach (var name in ArtCatalog.SpriteNames()) runtime.Resources.RegisterSprite(name);
         var reminders = new DesktopNotificationScheduler(dataDir, runtime.Log, new ProcessCommandRunner(), () => DateTime.UtcNow);
-        MainScene.Build(runtime, new GameOptions
+        _buildScene(runtime, new GameOptions
         {
             Language = _options.Language,
             StartPage = _options.StartPage,

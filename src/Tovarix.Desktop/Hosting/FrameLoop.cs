@@ -12,9 +12,10 @@ namespace Tovarix.Desktop.Hosting;
 /// Runs the game's frames, built to cost almost nothing while the game idles. The window is polled about
 /// sixty times a second whatever happens, so no press waits for a slow frame; the game itself runs at the
 /// full rate only while something moves or the player acts, at a slow rate otherwise. The scene is drawn
-/// only when its version, the window size or a pending request says the picture changed (and once a second
-/// regardless); every frame presents the last drawing. With --always-redraw it is the plain loop instead:
-/// every frame draws everything, at the full rate.
+/// into the canvas only when its version, the window size or a pending request says the picture changed
+/// (and once a second regardless), and only then presented: on a machine without a GPU each present is a
+/// full-window copy, the largest cost of an idle frame. With --always-redraw it is the plain loop instead:
+/// every frame draws everything straight into the window, at the full rate.
 /// </summary>
 internal sealed class FrameLoop
 {
@@ -40,6 +41,7 @@ internal sealed class FrameLoop
     private double _now;
     private long _lastVersion = -1;
     private bool _paused;
+    private bool _focused = true;
 
     public FrameLoop(DesktopOptions options, Runtime runtime, DesktopPlatform platform, GameWindow window, RaylibAudioOutput audio,
         SceneRenderer renderer, FrameCanvas canvas, RunStats stats, QuitSignals signals)
@@ -113,12 +115,14 @@ internal sealed class FrameLoop
         }
         else
         {
-            if (_redraw.NeedsDraw(version, width, height, _now) || _renderer.WantsRedraw)
-            {
-                _canvas.Render(width, height, _draw);
-                _redraw.Drawn(version, width, height, _now);
-                _stats.FramesRendered++;
-            }
+            // Coming back into focus may follow being covered: show the pixels again.
+            if (_window.IsFocused != _focused) _redraw.Request();
+            _focused = _window.IsFocused;
+            if (!_redraw.NeedsDraw(version, width, height, _now) && !_renderer.WantsRedraw)
+                return _sampler.Held || input.PointerHeld;
+            _canvas.Render(width, height, _draw);
+            _redraw.Drawn(version, width, height, _now);
+            _stats.FramesRendered++;
             _canvas.Present();
         }
         _stats.Presented();

@@ -13,6 +13,8 @@ internal sealed class RunStats
     /// <summary>Milliseconds from the process start to the first frame on screen; null before it.</summary>
     public double? FirstPresentMs { get; private set; }
 
+    private long _allocatedAtFirstPresent;
+
     public int WindowWidth { get; set; }
     public int WindowHeight { get; set; }
 
@@ -22,6 +24,7 @@ internal sealed class RunStats
         if (FirstPresentMs is not null) return;
         using var process = Process.GetCurrentProcess();
         FirstPresentMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        _allocatedAtFirstPresent = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void Write(string path)
@@ -39,6 +42,8 @@ internal sealed class RunStats
         w.WriteNumber("peakWorkingSetBytes", process.PeakWorkingSet64);
         if (FirstPresentMs is { } ms) w.WriteNumber("firstPresentMs", Math.Round(ms, 1));
         else w.WriteNull("firstPresentMs");
+        // Garbage made by the main thread once running: shows whether frames allocate.
+        w.WriteNumber("allocatedAfterFirstPresentBytes", FirstPresentMs is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFirstPresent);
         w.WriteNumber("windowWidth", WindowWidth);
         w.WriteNumber("windowHeight", WindowHeight);
         w.WriteEndObject();

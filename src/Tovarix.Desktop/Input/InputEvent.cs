@@ -3,13 +3,6 @@ using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Input;
 
-internal enum InputEventKind
-{
-    PointerDown,
-    PointerUp,
-    Key,
-}
-
 /// <summary>One thing the player did, seen between two frames; positions in window pixels.</summary>
 internal readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = default)
 {

@@ -4,10 +4,12 @@ using Raylib_cs;
 namespace Tovarix.Desktop.Rendering;
 
 /// <summary>
-/// The finished picture: the scene is drawn into a render texture only when it changed, and every frame
-/// presents that texture. Presenting a whole frame each time, instead of skipping the swap while nothing
-/// changes, stays correct on real drivers: after a swap the back buffer's content is undefined, and a window
-/// uncovered or restored needs its pixels again, which the texture gives at the cost of one textured quad.
+/// The finished picture. The scene is drawn into a render texture when it changed, and the texture is then
+/// presented; while nothing changes nothing is presented, and the window keeps showing the last frame.
+/// That stays correct on real drivers because a present never relies on the back buffer's old content,
+/// which is undefined after a swap: it clears and copies the whole texture. A window that was covered,
+/// restored or refocused gets a fresh present from the texture (the frame loop asks for one, and for one a
+/// second in any case).
 /// </summary>
 internal sealed class FrameCanvas : IDisposable
 {
@@ -37,7 +39,7 @@ internal sealed class FrameCanvas : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Shows the texture in the window; also polls the window's events.</summary>
+    /// <summary>Shows the texture in the window, whole; also polls the window's events.</summary>
     public void Present()
     {
         Raylib.BeginDrawing();

@@ -9,15 +9,17 @@ internal static class TexturedFan
     public static void Draw(Texture2D texture, Rectangle source, Rectangle dest, ReadOnlySpan<Vector2> fan, Raylib_cs.Color tint)
     {
         if (fan.Length < 3 || texture.Width <= 0 || texture.Height <= 0) return;
-        Rlgl.CheckRenderBatchLimit((fan.Length - 2) * 3);
+        Rlgl.CheckRenderBatchLimit((fan.Length - 2) * 4);
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Raylib's batch textures quads only: each triangle goes as a quad with its last corner doubled.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 1; i + 1 < fan.Length; i++)
         {
-            // The fan runs clockwise on screen; Raylib culls all but counter-clockwise triangles.
+            // The fan runs clockwise on screen; Raylib culls all but counter-clockwise faces.
             Vertex(texture, source, dest, fan[0]);
             Vertex(texture, source, dest, fan[i + 1]);
+            Vertex(texture, source, dest, fan[i]);
             Vertex(texture, source, dest, fan[i]);
         }
         Rlgl.End();

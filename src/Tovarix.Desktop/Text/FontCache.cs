@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tovarix.Desktop.Hosting;
 using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Text;
@@ -82,7 +83,9 @@ internal sealed unsafe class FontCache : IDisposable
 
     private Font Bake(FontFace face, int px)
     {
-        var font = Raylib.LoadFontFromMemory(".ttf", face.Data, px, _codepoints, _codepoints.Length);
+        var font = default(Font);
+        // Raylib remarks on every glyph taller than the size (a few Cyrillic ones); that is no fault.
+        RaylibLog.Quietly(() => font = Raylib.LoadFontFromMemory(".ttf", face.Data, px, _codepoints, _codepoints.Length));
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             _log.Warning($"FontCache: {face.Name} could not be baked at {px} px; using the built-in font.");

@@ -3,7 +3,8 @@ namespace Tovarix.Desktop.Text;
 /// <summary>
 /// Fits a text into a box: wraps at spaces (and at explicit line breaks) to the box width, allowing up to
 /// the label's line count, and shrinks the font step by step while the lines are too many, too wide or
-/// too tall. At the smallest size the text is shown whole anyway, wrapped to the width, even past the box.
+/// too tall. At the smallest size the text is shown whole anyway, past the box: wrapped to the width if that
+/// keeps to the line count, else on its explicit lines only.
 /// </summary>
 internal static class TextLayouter
 {
@@ -30,6 +31,7 @@ internal static class TextLayouter
             if (Fits(lines, px, boxWidth, boxHeight, limit)) return Finish(text, px, lines, advances);
         }
         Wrap(text, smallest, boxWidth, advances, lines);
+        if (lines.Count > limit) Wrap(text, smallest, 0, advances, lines);
         return Finish(text, smallest, lines, advances);
     }
 

@@ -1,0 +1,8 @@
+namespace Tovarix.Desktop.Input;
+
+internal enum InputEventKind
+{
+    PointerDown,
+    PointerUp,
+    Key,
+}

@@ -1,0 +1,34 @@
+using Tovarix.Desktop.Hosting;
+
+namespace Tovarix.Desktop.Tests.Hosting;
+
+public class RedrawTrackerTests
+{
+    [Theory]
+    [InlineData(7, 540, 960, 10.5, false)]
+    [InlineData(8, 540, 960, 10.5, true)]
+    [InlineData(7, 541, 960, 10.5, true)]
+    [InlineData(7, 540, 900, 10.5, true)]
+    [InlineData(7, 540, 960, 10.999, false)]
+    [InlineData(7, 540, 960, 11.0, true)]
+    public void Draws_again_when_the_version_or_size_moved_or_a_second_passed(long version, int width, int height, double now, bool expected)
+    {
+        var tracker = new RedrawTracker();
+        tracker.Drawn(version: 7, width: 540, height: 960, now: 10);
+
+        Assert.Equal(expected, tracker.NeedsDraw(version, width, height, now));
+    }
+
+    [Fact]
+    public void A_request_forces_one_drawing()
+    {
+        var tracker = new RedrawTracker();
+        tracker.Drawn(7, 540, 960, 10);
+
+        tracker.Request();
+        Assert.True(tracker.NeedsDraw(7, 540, 960, 10.1));
+
+        tracker.Drawn(7, 540, 960, 10.1);
+        Assert.False(tracker.NeedsDraw(7, 540, 960, 10.2));
+    }
+}

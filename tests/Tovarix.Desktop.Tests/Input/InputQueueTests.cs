@@ -1,0 +1,55 @@
+using System.Numerics;
+using Tovarix.Desktop.Input;
+using Tovarix.Engine;
+
+namespace Tovarix.Desktop.Tests.Input;
+
+public class InputQueueTests
+{
+    private readonly InputQueue _queue = new();
+    private readonly InputState _input = new();
+
+    [Fact]
+    public void A_press_and_its_release_polled_before_one_frame_reach_the_game_in_two_frames()
+    {
+        _queue.Add(InputEvent.Down(new Vector2(10, 20)));
+        _queue.Add(InputEvent.Up(new Vector2(12, 21)));
+
+        Assert.True(_queue.ApplyFrame(_input));
+        Assert.True(_input.PointerWentDown);
+        Assert.False(_input.PointerReleased);
+        Assert.Equal(new Vector2(10, 20), _input.PointerPosition);
+        Assert.Equal(1, _input.TouchCount);
+        _input.BeginFrame();
+
+        Assert.True(_queue.ApplyFrame(_input));
+        Assert.False(_input.PointerWentDown);
+        Assert.True(_input.PointerReleased);
+        Assert.Equal(new Vector2(12, 21), _input.PointerPosition);
+        _input.BeginFrame();
+
+        Assert.False(_queue.ApplyFrame(_input));
+        Assert.Equal(0, _queue.Count);
+    }
+
+    [Fact]
+    public void Keys_come_with_the_pointer_change_they_follow_and_wait_for_the_next_one()
+    {
+        _queue.Add(InputEvent.Press(Key.Left));
+        _queue.Add(InputEvent.Down(Vector2.Zero));
+        _queue.Add(InputEvent.Press(Key.Space));
+        _queue.Add(InputEvent.Up(Vector2.Zero));
+        _queue.Add(InputEvent.Press(Key.Escape));
+
+        _queue.ApplyFrame(_input);
+        Assert.True(_input.GetKeyDown(Key.Left));
+        Assert.True(_input.GetKeyDown(Key.Space));
+        Assert.False(_input.GetKeyDown(Key.Escape));
+        _input.BeginFrame();
+
+        _queue.ApplyFrame(_input);
+        Assert.True(_input.PointerReleased);
+        Assert.True(_input.GetKeyDown(Key.Escape));
+        Assert.False(_input.GetKeyDown(Key.Space));
+    }
+}

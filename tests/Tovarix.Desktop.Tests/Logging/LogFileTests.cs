@@ -1,0 +1,60 @@
+using Tovarix.Desktop.Logging;
+using Tovarix.Engine;
+
+namespace Tovarix.Desktop.Tests.Logging;
+
+public sealed class LogFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tovarix-log-test-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void Keeps_the_previous_run_and_writes_every_message_as_it_comes()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, LogFile.FileName), "last run\n");
+        File.WriteAllText(Path.Combine(_dir, LogFile.FileName + ".1"), "run before that\n");
+        var errors = new StringWriter();
+        var log = new DebugLog();
+
+        using (var file = new LogFile(_dir, errors))
+        {
+            file.Attach(log);
+            log.Info("started");
+            log.Warning("two\nlines");
+            // Flushed as it goes: readable while the game still runs.
+            var now = ReadShared(Path.Combine(_dir, LogFile.FileName));
+            Assert.Contains("Info      started", now);
+            Assert.Contains("Warning   two lines", now);
+        }
+
+        Assert.Equal("last run\n", File.ReadAllText(Path.Combine(_dir, LogFile.FileName + ".1")));
+        Assert.DoesNotContain("started", errors.ToString());
+        Assert.Contains("two lines", errors.ToString());
+    }
+
+    [Theory]
+    [InlineData(LogKind.Info, false)]
+    [InlineData(LogKind.Warning, false)]
+    [InlineData(LogKind.Error, true)]
+    [InlineData(LogKind.Exception, true)]
+    public void Errors_and_exceptions_carry_their_stack(LogKind kind, bool withStack)
+    {
+        var text = LogFile.Format(new DateTime(2026, 6, 1, 12, 30, 5, 250), new LogMessage("boom", "at A.B()\nat C.D()", kind));
+
+        var lines = text.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n');
+        Assert.StartsWith("2026-06-01 12:30:05.250 " + kind, lines[0]);
+        Assert.EndsWith("boom", lines[0]);
+        Assert.Equal(withStack ? ["    at A.B()", "    at C.D()"] : [], lines[1..]);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using Tovarix.Desktop.Platform;
+using Tovarix.Engine;
+
+namespace Tovarix.Desktop.Tests.Platform;
+
+public class DesktopPlatformTests
+{
+    [Theory]
+    [InlineData("ru-RU", SystemLanguage.Russian)]
+    [InlineData("ru", SystemLanguage.Russian)]
+    [InlineData("be-BY", SystemLanguage.Belarusian)]
+    [InlineData("uk-UA", SystemLanguage.Ukrainian)]
+    [InlineData("fr-CA", SystemLanguage.French)]
+    [InlineData("en-GB", SystemLanguage.English)]
+    [InlineData("de-DE", SystemLanguage.Other)]
+    [InlineData("", SystemLanguage.Other)]
+    public void Takes_the_language_from_the_culture(string culture, SystemLanguage expected)
+    {
+        var platform = new DesktopPlatform("/data", new DebugLog(), CultureInfo.GetCultureInfo(culture));
+
+        Assert.Equal(expected, platform.SystemLanguage);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/page?x=1", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("HTTPS://EXAMPLE.ORG", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("mailto:someone@example.org", false)]
+    [InlineData("example.org", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("https://", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Opens_only_web_links(string? url, bool opens)
+    {
+        Assert.Equal(opens, DesktopPlatform.IsWebUrl(url));
+    }
+
+    [Fact]
+    public void Refusing_a_link_says_why_in_the_log()
+    {
+        var log = new DebugLog();
+        var messages = new List<LogMessage>();
+        log.MessageLogged += messages.Add;
+
+        new DesktopPlatform("/data", log).OpenUrl("file:///etc/passwd");
+
+        Assert.Contains(messages, m => m.Kind == LogKind.Warning && m.Text.Contains("file:///etc/passwd"));
+    }
+
+    [Fact]
+    public void Quitting_and_screen_mode_are_requests_for_the_host()
+    {
+        var platform = new DesktopPlatform("/data", new DebugLog());
+        Assert.False(platform.QuitRequested);
+        Assert.Null(platform.RequestedFullScreen);
+
+        platform.SetFullScreen(true);
+        platform.Quit();
+
+        Assert.True(platform.QuitRequested);
+        Assert.True(platform.RequestedFullScreen);
+        platform.ClearFullScreenRequest();
+        Assert.Null(platform.RequestedFullScreen);
+    }
+}

@@ -1,0 +1,55 @@
+using Tovarix.Desktop.Rendering;
+
+namespace Tovarix.Desktop.Tests.Rendering;
+
+public class ArtCatalogTests
+{
+    [Theory]
+    [InlineData("Railroads", "Badge")]
+    [InlineData("Plan5Time", "Badge")]
+    [InlineData("Tobacco", "Badge")]
+    [InlineData("Locked", "Badge")]
+    [InlineData("IconTheft", "Icon")]
+    [InlineData("SoundOff", "Icon")]
+    [InlineData("Notifications", "Icon")]
+    [InlineData("Background", "Background")]
+    [InlineData("Star", "Star")]
+    [InlineData("Rays", "Rays")]
+    public void Each_name_goes_to_its_painter(string name, string kind)
+    {
+        // The kind is internal to the host; the theory names it.
+        Assert.Equal(kind, ArtCatalog.Classify(name).ToString());
+    }
+
+    [Fact]
+    public void Every_activity_is_listed_once_and_registered()
+    {
+        Assert.Equal(59, ArtCatalog.Activities.Distinct().Count());
+        var registered = ArtCatalog.SpriteNames().ToHashSet();
+        Assert.Superset(ArtCatalog.Activities.ToHashSet(), registered);
+        Assert.Superset(new HashSet<string> { "Locked", "Background", "Star", "Rays" }, registered);
+    }
+
+    [Theory]
+    [InlineData(0f, 16)]
+    [InlineData(16f, 16)]
+    [InlineData(16.2f, 20)]
+    [InlineData(20f, 20)]
+    [InlineData(21f, 25)]
+    [InlineData(100f, 119)]
+    [InlineData(5000f, SizeBuckets.Largest)]
+    public void Pictures_are_made_at_the_next_size_step(float px, int size)
+    {
+        Assert.Equal(size, SizeBuckets.RoundUp(px));
+    }
+
+    [Fact]
+    public void Size_steps_never_fall_below_the_sprite_nor_exceed_it_by_a_quarter()
+    {
+        for (var px = 16f; px < 1500; px += 0.7f)
+        {
+            var size = SizeBuckets.RoundUp(px);
+            Assert.InRange(size, px, px * 1.25f + 1);
+        }
+    }
+}

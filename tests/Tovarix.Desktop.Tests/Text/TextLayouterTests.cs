@@ -1,0 +1,91 @@
+using Tovarix.Desktop.Text;
+
+namespace Tovarix.Desktop.Tests.Text;
+
+public class TextLayouterTests
+{
+    // At 20 px every character is 10 px wide.
+    private const float Px = 20;
+    private static readonly MonospaceAdvances Mono = new();
+
+    private static string[] Lines(string text, TextLayout layout) =>
+        layout.Lines.Select(l => new string(text.Substring(l.Start, l.Length))).ToArray();
+
+    private static TextLayout Fit(string text, float width, float height, int maxLines) =>
+        TextLayouter.Fit(text.Select(c => (int)c).ToArray(), Px, width, height, maxLines, Mono);
+
+    [Theory]
+    [InlineData("one two three", 130, 1, new[] { "one two three" })]
+    [InlineData("one two three", 100, 2, new[] { "one two", "three" })]
+    [InlineData("one two three", 70, 3, new[] { "one two", "three" })]
+    [InlineData("one two three", 50, 3, new[] { "one", "two", "three" })]
+    [InlineData("one  two", 0, 1, new[] { "one  two" })]
+    [InlineData("  indented words", 160, 1, new[] { "  indented words" })]
+    [InlineData("a\nb c", 200, 1, new[] { "a", "b c" })]
+    [InlineData("a\n\nb", 200, 1, new[] { "a", "", "b" })]
+    public void Wraps_at_spaces_and_explicit_breaks_without_shrinking_what_fits(string text, float width, int maxLines, string[] expected)
+    {
+        var layout = Fit(text, width, 0, maxLines);
+
+        Assert.Equal(expected, Lines(text, layout));
+        Assert.Equal(Px, layout.FontPx);
+        Assert.All(layout.Lines, l => Assert.Equal(l.Length * 10, l.Width, 3));
+    }
+
+    [Fact]
+    public void A_wrapped_line_drops_the_spaces_it_broke_at()
+    {
+        var layout = Fit("one   two", 60, 0, 2);
+
+        Assert.Equal(["one", "two"], Lines("one   two", layout));
+        Assert.Equal(0, layout.PenX[6]);
+    }
+
+    [Theory]
+    [InlineData("one two three", 100, 0, 1, 5)]
+    [InlineData("one two three four five", 110, 0, 2, 3)]
+    [InlineData("a b c", 200, 15, 1, 5)]
+    [InlineData("longword", 70, 0, 3, 3)]
+    public void Shrinks_step_by_step_to_the_first_size_that_fits_lines_width_and_height(string text, float width, float height, int maxLines, int steps)
+    {
+        var layout = Fit(text, width, height, maxLines);
+
+        Assert.Equal(Px * MathF.Pow(TextLayouter.ShrinkStep, steps), layout.FontPx, 3);
+        Assert.True(layout.Lines.Length <= maxLines);
+        Assert.All(layout.Lines, l => Assert.True(l.Width <= width + 0.5f));
+    }
+
+    [Fact]
+    public void At_the_smallest_size_a_single_line_label_overflows_instead_of_wrapping()
+    {
+        var text = "this sentence cannot possibly fit";
+
+        var layout = Fit(text, 60, 0, 1);
+
+        Assert.Equal(Px * TextLayouter.SmallestShare, layout.FontPx, 3);
+        Assert.Equal([text], Lines(text, layout));
+    }
+
+    [Fact]
+    public void Pen_positions_restart_on_every_line()
+    {
+        var text = "ab cd\nef";
+
+        var layout = Fit(text, 200, 0, 1);
+
+        Assert.Equal([0f, 10f, 20f, 30f, 40f], layout.PenX[..5]);
+        Assert.Equal([0f, 10f], layout.PenX[6..]);
+        Assert.Equal(Px + Px * TextLayouter.LineSpacing, layout.BlockHeight, 3);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    [InlineData(float.NaN)]
+    public void A_font_size_of_nothing_lays_out_nothing(float px)
+    {
+        var layout = TextLayouter.Fit("abc".Select(c => (int)c).ToArray(), px, 100, 100, 1, Mono);
+
+        Assert.Empty(layout.Lines);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Text.Json;
+using SkiaSharp;
+
+namespace Tovarix.Desktop.Tests;
+
+/// <summary>Runs the built game in a real window for a few frames and checks the picture it leaves.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tovarix-window-test-" + Guid.NewGuid().ToString("N"));
+
+    [SkippableFact]
+    public void The_game_draws_a_window_sized_picture_that_is_not_blank()
+    {
+        var launcher = Launcher();
+        Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
+        var shot = Path.Combine(_dir, "shot.png");
+        var stats = Path.Combine(_dir, "stats.json");
+        var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
+
+        var (exitCode, output) = Run(launcher!.Value, [Dotnet(), game, "--frames", "30", "--screenshot", shot, "--data-dir", _dir, "--stats", stats]);
+
+        Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
+        Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
+        using var picture = SKBitmap.Decode(shot);
+        using var figures = JsonDocument.Parse(File.ReadAllBytes(stats));
+        Assert.Equal(figures.RootElement.GetProperty("windowWidth").GetInt32(), picture.Width);
+        Assert.Equal(figures.RootElement.GetProperty("windowHeight").GetInt32(), picture.Height);
+        Assert.Equal(30, figures.RootElement.GetProperty("framesRun").GetInt32());
+        Assert.True(Colours(picture) > 1, "The screenshot is a single colour.");
+    }
+
+    /// <summary>How to get a display: none needed when there is one, xvfb-run when it exists, else null.</summary>
+    private static (string File, string[] Args)? Launcher()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return ("", []);
+        var xvfb = FindOnPath("xvfb-run");
+        return xvfb is null ? null : (xvfb, ["-a", "-s", "-screen 0 1024x1024x24"]);
+    }
+
+    private static (int ExitCode, string Output) Run((string File, string[] Args) launcher, string[] command)
+    {
+        var all = launcher.Args.Concat(command).ToList();
+        var info = new ProcessStartInfo(launcher.File.Length > 0 ? launcher.File : all[0])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in launcher.File.Length > 0 ? all : all.Skip(1)) info.ArgumentList.Add(arg);
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return (-1, $"Killed after {Timeout}.\n{stdout.Result}\n{stderr.Result}");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static int Colours(SKBitmap bitmap)
+    {
+        var seen = new HashSet<uint>();
+        for (var y = 0; y < bitmap.Height; y += 3)
+            for (var x = 0; x < bitmap.Width; x += 3)
+                if (seen.Add((uint)bitmap.GetPixel(x, y)) && seen.Count > 1) return seen.Count;
+        return seen.Count;
+    }
+
+    /// <summary>The dotnet host the tests run under, so the game runs on the same runtime.</summary>
+    private static string Dotnet() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, name))
+            .FirstOrDefault(File.Exists);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
