@@ -37,11 +37,11 @@ public sealed partial class Engine
 
         ThiefBase?.SetLocalizedText("{0} %Rubles%", Extensions.ToPriceLong(theft));
         ThiefBonus?.SetLocalizedText("{0} %Rubles% ({1}%)",
-            Extensions.ToPriceLong(Extensions.RoundToLong(theftBonus * theft)), theftBonus * 100);
+            Extensions.ToPriceLong(Extensions.RoundToLong(theftBonus * theft)), Percent(theftBonus));
         Inflation?.SetText(Profile.Get(Data.Inflation).ToString(CultureInfo.InvariantCulture) + "%");
         TaxBase?.SetLocalizedText("{0} %Rubles%" + suffix, Extensions.ToPriceLong(taxBase));
         TaxBonus?.SetLocalizedText("{0} %Rubles% ({1}%)",
-            Extensions.ToPriceLong(Extensions.RoundToLong(taxBonus * taxBase)), taxBonus * 100);
+            Extensions.ToPriceLong(Extensions.RoundToLong(taxBonus * taxBase)), Percent(taxBonus));
         Corruption?.SetText(Profile.Get(Data.Corruption).ToString(CultureInfo.InvariantCulture) + "%");
 
         var unlocked = Plan5Unlocked();
@@ -81,4 +81,10 @@ public sealed partial class Engine
         GameObject.GetComponentInChildren<ChristmasTree>()?.UpdateChristmasTree();
         StatisticsUpdate();
     }
+
+    /// <summary>
+    /// A bonus fraction as a percentage in the short default form: fifteen significant digits, so sums of
+    /// single-precision steps read 452, not 451.99999999999994.
+    /// </summary>
+    private static string Percent(double fraction) => (fraction * 100).ToString("G15", CultureInfo.InvariantCulture);
 }
