@@ -29,7 +29,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         TryParseHex(hex.AsSpan().TrimStart('#'), out var c) ? c : throw new FormatException($"Not a colour: {hex}");
 
     public static Color Lerp(Color a, Color b, float t) => new(
-        a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+        a.R * (1 - t) + b.R * t, a.G * (1 - t) + b.G * t, a.B * (1 - t) + b.B * t, a.A * (1 - t) + b.A * t);
 
     public Color WithAlpha(float alpha) => this with { A = alpha };
 

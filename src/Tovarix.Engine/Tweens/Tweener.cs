@@ -128,7 +128,7 @@ public sealed class TweenAlpha : Tweener
 
     protected override void Apply(float k)
     {
-        var value = From + (To - From) * k;
+        var value = From * (1 - k) + To * k;
         var panel = GameObject.GetComponent<Panel>();
         if (panel is not null) { panel.Alpha = value; return; }
         var widget = GameObject.GetComponent<Widget>();

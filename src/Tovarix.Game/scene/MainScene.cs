@@ -91,6 +91,8 @@ public static class MainScene
         var screen = root.AddComponent<ScreenManager>();
         screen.UIRoot = uiRoot;
         screen.Navigation = navigation;
+        // Its creation-time fit ran before these references were set.
+        screen.Apply();
 
         var nooby = systems.AddComponent<NoobyHelper>();
         nooby.HelpButton = settings.Help;

@@ -1,0 +1,112 @@
+using Tovarix.Engine;
+
+namespace Tovarix.Game.Tests.UI;
+
+public sealed class SoundTests : IDisposable
+{
+    private const long HymnReward = 100000; // a new player's taps are worth less than the minimum reward
+
+    private readonly GameHost _game = new();
+
+    public SoundTests()
+    {
+        TestClips.Register(_game.Runtime, effectSeconds: 0.5f, hymnSeconds: 2f);
+        _game.Seconds(0.5);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private AudioPlayer Player => _game.Object("Audio").GetComponent<AudioPlayer>()!;
+    private List<string> Played => _game.Host.Audio.Played.Select(p => p.Clip).ToList();
+
+    private void ShowPage(int page)
+    {
+        _game.Click("Tab" + page);
+        _game.Seconds(1);
+    }
+
+    [Fact]
+    public void Muting_SilencesTheEffectsButNotTheAnthem_AndUnmutingRestoresThem()
+    {
+        ShowPage(7);
+        _game.Click("SoundButton");
+        Assert.Equal(1, Profile.Get(Data.Mute));
+        Assert.Equal("SoundOn", Player.MuteButton!.SpriteName);
+
+        Player.PlaySpecial();
+        ShowPage(0);
+        _game.Click("HymnButton");
+        Assert.Equal(["Hymn"], Played);
+
+        ShowPage(7);
+        _game.Click("SoundButton");
+        Assert.Equal(0, Profile.Get(Data.Mute));
+        Assert.Equal("SoundOff", Player.MuteButton.SpriteName);
+        Player.PlayBuy();
+        Assert.Equal(["Hymn", "Buy"], Played);
+    }
+
+    [Fact]
+    public void EffectsStartedInOneFrame_EachPlayToTheirEnd_OnTheirOwnSource()
+    {
+        Player.PlaySpecial();
+        Player.PlayMoneyMachine();
+        var sources = Player.GameObject.GetComponents<AudioSource>().Where(s => s != Player.Hymn).ToList();
+
+        Assert.Equal(2, sources.Count);
+        Assert.All(sources, s => Assert.Equal(0.5f, s.Volume));
+        Assert.All(sources, s => Assert.True(s.IsPlaying));
+        _game.Seconds(0.6);
+
+        Assert.Equal(["Special", "MoneyMachine"], Played);
+        Assert.Empty(_game.Host.Audio.Stopped);
+        Assert.Single(Player.GameObject.GetComponents<AudioSource>());
+    }
+
+    /// <summary>P is a press of the anthem button (a 2-second clip); a digit waits that many seconds.</summary>
+    [Theory]
+    [InlineData("P3", 1)]
+    [InlineData("P3P3", 2)]
+    [InlineData("P1PP3", 0)]
+    [InlineData("PPP3", 0)]
+    public void TheAnthem_PaysOncePerFullPlayback_UntilThePlayerStopsItOnce(string presses, int rewards)
+    {
+        foreach (var c in presses)
+        {
+            if (c == 'P') _game.Click("HymnButton");
+            else _game.Seconds(c - '0');
+        }
+        _game.Seconds(3);
+
+        Assert.Equal(rewards * HymnReward, Profile.Get(Data.Balance));
+        Assert.Equal(rewards, Played.Count(c => c == "Buy"));
+    }
+
+    [Fact]
+    public void TheAnthemsRewardMessage_ShowsTheAmount()
+    {
+        _game.Click("HymnButton");
+        _game.Seconds(3);
+
+        Assert.Equal(string.Format(_game.Runtime.Localization.Get("%Hymn%"), "100k"), _game.Plain("Comment"));
+    }
+
+    [Fact]
+    public void ANewStartOfTheGame_PaysForTheAnthemAgain_AfterItWasStopped()
+    {
+        _game.Click("HymnButton");
+        _game.Click("HymnButton");
+        _game.Click("HymnButton");
+        _game.Seconds(3);
+        Assert.Equal(0, Profile.Get(Data.Balance));
+        _game.Runtime.Quit();
+
+        using var again = new GameHost(dataDir: _game.Host.DataDir);
+        TestClips.Register(again.Runtime);
+        again.Seconds(0.5);
+        again.Click("HymnButton");
+        again.Seconds(3);
+
+        Assert.Equal(HymnReward, Profile.Get(Data.Balance));
+    }
+}
