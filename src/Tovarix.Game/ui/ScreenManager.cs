@@ -20,7 +20,7 @@ public sealed class ScreenManager : Script
         if (Math.Abs(aspect - _aspect) > 1e-4f) Apply();
     }
 
-    /// <summary>Re-runs the fit; the desktop calls it when the window's shape changes.</summary>
+    /// <summary>Fits the height to the camera now; the per-frame check calls it again when the window changes shape.</summary>
     public void Apply()
     {
         var camera = Camera.Main(Scene);

@@ -201,7 +201,7 @@ public sealed class ScreenFitTests
 public sealed class HelpButtonPlacementTests
 {
     [Theory]
-    [InlineData(0, 50, "Page0")]               // a new player finds help where the achievements were
+    [InlineData(0, 50, "AchievementsButtonSlot")] // a new player finds help where the achievements were
     [InlineData(1000, 5, "AdShareButtonSlot")] // a draw below 20 of 0 … 100
     [InlineData(1000, 50, "RatingButtonSlot")]
     public void TheHelpButton_TradesPlacesAtStart_ByWhetherThePlayerHasMoney(long balance, int draw, string parent)
