@@ -106,11 +106,14 @@ public sealed class Scene
         }
         var snapshot = _snapshot;
 
+        // Calls are guarded inline rather than through Guard(Action): a delegate per component per frame
+        // would be garbage on every frame of an idle game.
         foreach (var c in snapshot)
         {
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            Guard(c.Start);
+            try { c.Start(); }
+            catch (Exception e) { Runtime.Log.Exception(e); }
         }
 
         _pointer.Dispatch();
@@ -118,7 +121,8 @@ public sealed class Scene
         foreach (var c in snapshot)
         {
             if (!c.Started || !c.IsActiveAndEnabled) continue;
-            Guard(c.Update);
+            try { c.Update(); }
+            catch (Exception e) { Runtime.Log.Exception(e); }
         }
 
         Routines.Step();
