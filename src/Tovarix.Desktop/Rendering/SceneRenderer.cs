@@ -15,6 +15,9 @@ internal sealed class SceneRenderer : IDisposable
     // Below half a step of an 8-bit alpha nothing would show.
     private const float Invisible = 0.5f / 255;
 
+    // Outlines and shadows reach a little past a widget's rectangle.
+    private const float CullMargin = 16;
+
     private readonly Runtime _runtime;
     private readonly FontCache _fonts;
     private readonly ShapePainter _shapes = new();
@@ -68,9 +71,6 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawWidget(GameObject go, Widget widget)
     {
-        var panelAlpha = widget.PanelAlpha;
-        var alpha = widget.Color.A * panelAlpha;
-        if (!(alpha > Invisible)) return;
         var position = go.Position;
         var scale = go.LossyScale;
         var k = _pixelsPerUnit;
@@ -78,6 +78,13 @@ internal sealed class SceneRenderer : IDisposable
         var width = Math.Abs(widget.Width * scale.X) * k;
         var height = Math.Abs(widget.Height * scale.Y) * k;
         var rect = new Rectangle(center.X - width / 2, center.Y - height / 2, width, height);
+        // The pages beside the one shown sit off screen; drawing them would cost most of a frame.
+        if (rect.X > _runtime.ScreenWidth + CullMargin || rect.X + rect.Width < -CullMargin ||
+            rect.Y > _runtime.ScreenHeight + CullMargin || rect.Y + rect.Height < -CullMargin)
+            return;
+        var panelAlpha = widget.PanelAlpha;
+        var alpha = widget.Color.A * panelAlpha;
+        if (!(alpha > Invisible)) return;
 
         switch (widget)
         {
@@ -89,7 +96,23 @@ internal sealed class SceneRenderer : IDisposable
                 break;
             case Sprite sprite:
                 if (_art.Get(sprite.SpriteName!, width, height, _runtime.ScreenWidth, _runtime.ScreenHeight, _now) is { } picture)
+                {
+                    // The backdrop is opaque and drawn pixel for pixel: without blending or filtering a software
+                    // renderer fills it several times faster.
+                    var backdrop = sprite.SpriteName == ArtCatalog.Background && alpha >= 1;
+                    if (backdrop)
+                    {
+                        Raylib.SetTextureFilter(picture, TextureFilter.Point);
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.DisableColorBlend();
+                    }
                     _sprites.Draw(picture, sprite, rect, RaylibColors.From(sprite.Color, panelAlpha));
+                    if (backdrop)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.EnableColorBlend();
+                    }
+                }
                 break;
             case TextureWidget { TextureName: { Length: > 0 } path } textured:
                 if (_files.Get(path) is { } texture)
