@@ -12,10 +12,10 @@ namespace Tovarix.Desktop.Hosting;
 /// Runs the game's frames, built to cost almost nothing while the game idles. The window is polled about
 /// sixty times a second whatever happens, so no press waits for a slow frame; the game itself runs at the
 /// full rate only while something moves or the player acts, at a slow rate otherwise. The scene is drawn
-/// into the canvas only when its version, the window size or a pending request says the picture changed
-/// (and once a second regardless), and only then presented: on a machine without a GPU each present is a
-/// full-window copy, the largest cost of an idle frame. With --always-redraw it is the plain loop instead:
-/// every frame draws everything straight into the window, at the full rate.
+/// (whole, into the window) and presented only when its version, the window size or a pending request says
+/// the picture changed, and once a second regardless; otherwise nothing is presented and the window keeps
+/// its last frame. On a machine without a GPU each draw and present is the largest cost of a frame. With
+/// --always-redraw it is the plain loop instead: every frame draws everything, at the full rate.
 /// </summary>
 internal sealed class FrameLoop
 {
@@ -120,10 +120,11 @@ internal sealed class FrameLoop
             _focused = _window.IsFocused;
             if (!_redraw.NeedsDraw(version, width, height, _now) && !_renderer.WantsRedraw)
                 return _sampler.Held || input.PointerHeld;
-            _canvas.Render(width, height, _draw);
+            // A changed picture is drawn whole, straight into the window: no frame relies on what the back
+            // buffer held before, and an unchanged one is not presented at all.
+            FrameCanvas.DrawToWindow(_draw);
             _redraw.Drawn(version, width, height, _now);
             _stats.FramesRendered++;
-            _canvas.Present();
         }
         _stats.Presented();
         // Presenting polled the window: take what it brought before the next poll forgets the keys.

@@ -4,12 +4,9 @@ using Raylib_cs;
 namespace Tovarix.Desktop.Rendering;
 
 /// <summary>
-/// The finished picture. The scene is drawn into a render texture when it changed, and the texture is then
-/// presented; while nothing changes nothing is presented, and the window keeps showing the last frame.
-/// That stays correct on real drivers because a present never relies on the back buffer's old content,
-/// which is undefined after a swap: it clears and copies the whole texture. A window that was covered,
-/// restored or refocused gets a fresh present from the texture (the frame loop asks for one, and for one a
-/// second in any case).
+/// Where a picture goes: straight into the window (<see cref="DrawToWindow"/>), or into a render texture
+/// for a screenshot. A window draw clears and draws everything, so it never relies on the back buffer's old
+/// content, which is undefined after a swap on real drivers.
 /// </summary>
 internal sealed class FrameCanvas : IDisposable
 {
@@ -37,20 +34,6 @@ internal sealed class FrameCanvas : IDisposable
         draw();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-    }
-
-    /// <summary>Shows the texture in the window, whole; also polls the window's events.</summary>
-    public void Present()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Backdrop);
-        if (_hasTarget)
-        {
-            var t = _target.Texture;
-            // Render textures are stored bottom-up.
-            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, t.Width, t.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
-        }
-        Raylib.EndDrawing();
     }
 
     /// <summary>Draws straight into the window and shows it: the plain loop that redraws every frame.</summary>
