@@ -20,8 +20,9 @@ public class CoreBenchmarks
     public void Tap()
     {
         _game.Engine.Thief();
-        // Keep the captcha from blocking taps during a long run.
+        // Keep the captcha and inflation (a point per 400 taps) from stopping taps during a long run.
         _game.Engine.CaptchaReset();
+        Profile.PutDirect(Data.Inflation, 0);
     }
 
     [Benchmark]

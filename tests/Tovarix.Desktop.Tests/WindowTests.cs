@@ -31,6 +31,49 @@ public sealed class WindowTests : IDisposable
         Assert.True(Colours(picture) > 1, "The screenshot is a single colour.");
     }
 
+    [SkippableFact]
+    public void An_idle_window_presents_a_label_as_soon_as_it_changes()
+    {
+        var launcher = Launcher();
+        Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
+        var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
+        // Once the screen has faded in, only the television's waiting dots move, one step a second; the idle
+        // loop presents a picture only when it changed. Two runs a second apart must therefore leave
+        // different last-shown pictures where the dots are, and the same picture everywhere else.
+        var shots = new List<SKBitmap>();
+        foreach (var seconds in new[] { "1.5", "2.5" })
+        {
+            var dir = Path.Combine(_dir, seconds);
+            var shot = Path.Combine(dir, "shot.png");
+            var stats = Path.Combine(dir, "stats.json");
+            var (exitCode, output) = Run(launcher!.Value, [Dotnet(), game, "--seconds", seconds, "--screenshot", shot, "--data-dir", dir, "--stats", stats, "--lang", "English"]);
+            Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
+            using var figures = JsonDocument.Parse(File.ReadAllBytes(stats));
+            Assert.True(figures.RootElement.GetProperty("framesPresented").GetInt32() < figures.RootElement.GetProperty("framesRun").GetInt32(),
+                "An idle window presented every frame.");
+            shots.Add(SKBitmap.Decode(shot));
+        }
+        try
+        {
+            var (a, b) = (shots[0], shots[1]);
+            // The television card's middle, in window pixels of the 540 × 960 default window.
+            Assert.True(Differs(a, b, 400, 600, 100, 50), "The waiting dots did not change on screen.");
+            Assert.False(Differs(a, b, 20, 20, 500, 100), "The header changed though nothing there moved.");
+        }
+        finally
+        {
+            foreach (var shot in shots) shot.Dispose();
+        }
+    }
+
+    private static bool Differs(SKBitmap a, SKBitmap b, int x0, int y0, int width, int height)
+    {
+        for (var y = y0; y < y0 + height; y++)
+            for (var x = x0; x < x0 + width; x++)
+                if (a.GetPixel(x, y) != b.GetPixel(x, y)) return true;
+        return false;
+    }
+
     /// <summary>How to get a display: none needed when there is one, xvfb-run when it exists, else null.</summary>
     private static (string File, string[] Args)? Launcher()
     {

@@ -9,7 +9,7 @@ internal static class CommandLine
         Usage: Tovarix [options]
 
           --frames N          run N frames, then quit
-          --screenshot FILE   with --frames: write the last frame to FILE as a PNG
+          --screenshot FILE   with --frames or --seconds: write the last frame shown to FILE as a PNG
           --fullscreen        start full screen (F11 toggles at any time)
           --data-dir DIR      keep preferences and the log in DIR
           --lang LANGUAGE     English, Russian or French (default: the system's)
@@ -83,7 +83,7 @@ internal static class CommandLine
             }
         }
         if (options.ScreenshotPath is not null && options.Frames is null && options.Seconds is null)
-            return (null, "--screenshot needs --frames, so that the run has a last frame.");
+            return (null, "--screenshot needs --frames or --seconds, so that the run has a last frame.");
         return (options, null);
     }
 

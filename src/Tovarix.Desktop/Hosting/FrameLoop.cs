@@ -53,6 +53,7 @@ internal sealed class FrameLoop
         _audio = audio;
         _renderer = renderer;
         _canvas = canvas;
+        _canvas.CapturePresented = options.ScreenshotPath is not null;
         _stats = stats;
         _signals = signals;
         _pacer = new FramePacer { AlwaysActive = options.AlwaysRedraw };
@@ -110,7 +111,7 @@ internal sealed class FrameLoop
         _lastVersion = version;
         if (_options.AlwaysRedraw)
         {
-            FrameCanvas.DrawToWindow(_draw);
+            _canvas.DrawToWindow(_draw);
             _stats.FramesRendered++;
         }
         else
@@ -122,7 +123,7 @@ internal sealed class FrameLoop
                 return _sampler.Held || input.PointerHeld;
             // A changed picture is drawn whole, straight into the window: no frame relies on what the back
             // buffer held before, and an unchanged one is not presented at all.
-            FrameCanvas.DrawToWindow(_draw);
+            _canvas.DrawToWindow(_draw);
             _redraw.Drawn(version, width, height, _now);
             _stats.FramesRendered++;
         }
@@ -177,6 +178,8 @@ internal sealed class FrameLoop
 
     private void SaveScreenshot(string path)
     {
+        // What the window last showed; a run that never presented gets a fresh drawing instead.
+        if (_canvas.SavePresentedPng(path)) return;
         _canvas.Render(_window.Width, _window.Height, _draw);
         if (!_canvas.SavePng(path)) _runtime.Log.Warning($"FrameLoop: the screenshot {path} could not be written.");
     }

@@ -36,13 +36,36 @@ internal sealed class FrameCanvas : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Draws straight into the window and shows it: the plain loop that redraws every frame.</summary>
-    public static void DrawToWindow(Action draw)
+    /// <summary>Keep a copy of every picture presented, so a screenshot shows what the window last showed.</summary>
+    public bool CapturePresented { get; set; }
+
+    private Image _presented;
+    private bool _hasPresented;
+
+    /// <summary>Draws straight into the window and shows it.</summary>
+    public void DrawToWindow(Action draw)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Backdrop);
         draw();
+        if (CapturePresented)
+        {
+            // Read the finished back buffer before the swap, when its content is still defined.
+            Rlgl.DrawRenderBatchActive();
+            if (_hasPresented) Raylib.UnloadImage(_presented);
+            _presented = Raylib.LoadImageFromScreen();
+            _hasPresented = true;
+        }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the last presented picture to a PNG file; false when nothing was presented.</summary>
+    public bool SavePresentedPng(string path)
+    {
+        if (!_hasPresented) return false;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return Raylib.ExportImage(_presented, path);
     }
 
     /// <summary>Writes the texture's picture to a PNG file.</summary>
@@ -70,5 +93,7 @@ internal sealed class FrameCanvas : IDisposable
     {
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
+        if (_hasPresented) Raylib.UnloadImage(_presented);
+        _hasPresented = false;
     }
 }
