@@ -91,6 +91,8 @@ internal static class MainPage
         print.Sprite.OutlineWidth = 5;
         print.Sprite.OutlineColor = Theme.Gold;
         print.ColorDown = Color.FromHex("3a2a2a");
+        // Cooling down: a dull plate, so the loader ring around it reads as the press warming up.
+        print.ColorDisabled = Color.FromHex("4a3c38");
         Picture(print.GameObject, "Icon", "IconPrint", 0, 40, 76, 76, Theme.BrightGold);
         Caption(print.GameObject, "Label", 0, -36, 190, 44, 30, Theme.Cream, "%PrintButton%", bold: true);
         engine.MoneyMachineButton = print;

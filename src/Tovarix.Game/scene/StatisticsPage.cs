@@ -41,7 +41,7 @@ internal static class StatisticsPage
             var swatch = Rect(legend, "Swatch" + i, x - 62, 0, 16, 16, Theme.Bars[i], 4);
             swatch.OutlineWidth = 1;
             swatch.OutlineColor = Theme.Cream;
-            Caption(legend, "Text" + i, x + 10, 0, 130, 34, 14, Theme.Cream, keys[i], align: TextAlignment.Left, lines: 2);
+            Caption(legend, "Text" + i, x + 14, 0, 122, 34, 14, Theme.Cream, keys[i], align: TextAlignment.Left, lines: 2);
         }
 
         var list = Node(page, "Counters", 0, -150);
