@@ -28,6 +28,10 @@ public class CoreBenchmarks
     [Benchmark]
     public void StateTick() => _game.Engine.UpdateState(false);
 
+    /// <summary>One second of tax: corruption's share, the drifts and the state tick.</summary>
+    [Benchmark]
+    public void TaxTick() => _game.Engine.TaxTick();
+
     [Benchmark]
     public void UpdateCachedIncomes() => Tovarix.Game.Engine.UpdateCachedIncomes();
 

@@ -34,6 +34,13 @@ public sealed partial class Engine
     /// <summary>One tax second; reschedules itself for the next second.</summary>
     private void CollectTax()
     {
+        TaxTick();
+        TaskScheduler?.CreateTask(CollectTax, 1);
+    }
+
+    /// <summary>The work of one tax second, without the rescheduling.</summary>
+    internal void TaxTick()
+    {
         _tax++;
         var gain = Extensions.RoundToLong((Profile.Get(Data.Corruption) / -100.0 + 1) * CalcTaxSum(1));
         Profile.Inc(Data.Balance, gain);
@@ -51,7 +58,6 @@ public sealed partial class Engine
             Profile.Set(Data.Inflation, Math.Max(Profile.Get(Data.Inflation), 0));
         }
         UpdateState(false);
-        TaskScheduler?.CreateTask(CollectTax, 1);
     }
 
     /// <summary>Buys one level of an activity when it can be paid and is not at its limit.</summary>
