@@ -6,9 +6,9 @@ namespace Tovarix.Game;
 /// <summary>Page 7: sound, reminders, advice, and the online services with the menu's links.</summary>
 internal static class SettingsPage
 {
-    public sealed record Parts(GameObject Help, GameObject Achievements, GameObject Rating, GameObject AdShare, GameObject Community);
+    public sealed record Buttons(GameObject Help, GameObject Achievements, GameObject Rating, GameObject AdShare, GameObject Community);
 
-    public static Parts Build(GameObject page, Engine engine, AudioPlayer audio)
+    public static Buttons Build(GameObject page, Engine engine, AudioPlayer audio)
     {
         var title = Caption(page, "Title", 0, 106, 560, 30, 22, Theme.BrightGold, "%SettingsTitle%", bold: true);
         title.Shadow = true;
@@ -41,6 +41,6 @@ internal static class SettingsPage
         var rating = Item("RatingButton", "%RateGame%", "IconRate", engine, nameof(Engine.RateGame), out _);
         var adShare = Item("AdShareButton", "%MoreGames%", "IconMoreGames", engine, nameof(Engine.MoreGames), out _);
         var community = Item("CommunityButton", "%Community%", "IconCommunity", engine, nameof(Engine.Community), out _);
-        return new Parts(help, achievements, rating, adShare, community.Parent!);
+        return new Buttons(help, achievements, rating, adShare, community.Parent!);
     }
 }
