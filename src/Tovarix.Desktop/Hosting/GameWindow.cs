@@ -4,7 +4,7 @@ namespace Tovarix.Desktop.Hosting;
 
 /// <summary>
 /// The game's window: portrait 540 × 960 (smaller when the screen is), resizable, no vertical sync (the
-/// frame loop paces itself) and no multisampling (the scene is drawn into a texture, which has none).
+/// frame loop paces itself) and no multisampling (shape edges are smoothed by masks instead).
 /// Escape is left to the game. Full screen is a borderless window over the monitor, which behaves on X11
 /// where switching the video mode does not.
 /// </summary>
@@ -24,6 +24,7 @@ internal sealed class GameWindow : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+        SetIcon();
         FitToScreen();
         if (fullScreen) SetFullScreen(true);
     }
@@ -43,6 +44,17 @@ internal sealed class GameWindow : IDisposable
     }
 
     public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>A red star for the title bar and the task bar.</summary>
+    private static void SetIcon()
+    {
+        var png = Art.PosterArt.RenderStarPng(64, new SkiaSharp.SKColor(0xC8, 0x10, 0x2E));
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (!Raylib.IsImageValid(image)) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
 
     private static void FitToScreen()
     {
