@@ -37,11 +37,12 @@ public sealed class WindowTests : IDisposable
         var launcher = Launcher();
         Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
         var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
-        // Once the screen has faded in, only the television's waiting dots move, one step a second; the idle
-        // loop presents a picture only when it changed. Two runs a second apart must therefore leave
-        // different last-shown pictures where the dots are, and the same picture everywhere else.
+        // Once the screen has faded in (after a second), only the television's waiting dots move, one step a
+        // second; the idle loop presents a picture only when it changed. Two runs a second apart must
+        // therefore leave different last-shown pictures where the dots are, and the same one elsewhere. Both
+        // runs end mid-second and well after the fade, so a slow start shifts them alike.
         var shots = new List<SKBitmap>();
-        foreach (var seconds in new[] { "1.5", "2.5" })
+        foreach (var seconds in new[] { "3.5", "4.5" })
         {
             var dir = Path.Combine(_dir, seconds);
             var shot = Path.Combine(dir, "shot.png");
