@@ -22,8 +22,9 @@ public static class ActionDispatcher
             var method = Cache.GetOrAdd((component.GetType(), action, argument is not null), static key => Find(key.Item1, key.Item2, key.Item3));
             if (method is null) continue;
             received = true;
-            if (argument is null) method.Invoke(component, null);
-            else method.Invoke(component, new[] { Convert(argument, method.GetParameters()[0].ParameterType) });
+            // Unwrapped, so the log names the action's own exception (a clock-tamper stop depends on it).
+            var args = argument is null ? null : new[] { Convert(argument, method.GetParameters()[0].ParameterType) };
+            method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, args, null);
         }
         if (!received)
             listener.Runtime.Log.Error($"ActionDispatcher: {listener.GameObject.Name} has no receiver for {action}.");
