@@ -19,6 +19,10 @@ public sealed class Sprite : Widget
     private string? _spriteName;
     private float _fillAmount = 1;
     private float _cornerRadius;
+    private FillDirection _fillDirection = FillDirection.Horizontal;
+    private bool _ellipse;
+    private float _outlineWidth;
+    private Color _outlineColor = Color.Black;
 
     /// <summary>The picture's name; null draws the plain shape in <see cref="Widget.Color"/>.</summary>
     public string? SpriteName
@@ -37,7 +41,11 @@ public sealed class Sprite : Widget
         }
     }
 
-    public FillDirection FillDirection { get; set; } = FillDirection.Horizontal;
+    public FillDirection FillDirection
+    {
+        get => _fillDirection;
+        set { if (_fillDirection != value) { _fillDirection = value; Scene?.MarkChanged(); } }
+    }
 
     /// <summary>Corner radius of the plain shape, in units.</summary>
     public float CornerRadius
@@ -46,12 +54,24 @@ public sealed class Sprite : Widget
         set { if (_cornerRadius != value) { _cornerRadius = value; Scene?.MarkChanged(); } }
     }
 
-    public bool Ellipse { get; set; }
+    public bool Ellipse
+    {
+        get => _ellipse;
+        set { if (_ellipse != value) { _ellipse = value; Scene?.MarkChanged(); } }
+    }
 
     /// <summary>Width of an outline drawn around the plain shape, in units; 0 for none.</summary>
-    public float OutlineWidth { get; set; }
+    public float OutlineWidth
+    {
+        get => _outlineWidth;
+        set { if (_outlineWidth != value) { _outlineWidth = value; Scene?.MarkChanged(); } }
+    }
 
-    public Color OutlineColor { get; set; } = Color.Black;
+    public Color OutlineColor
+    {
+        get => _outlineColor;
+        set { if (_outlineColor != value) { _outlineColor = value; Scene?.MarkChanged(); } }
+    }
 }
 
 /// <summary>A texture drawn stretched over the widget's rectangle (for example a downloaded icon).</summary>
