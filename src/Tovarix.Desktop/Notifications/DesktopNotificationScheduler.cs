@@ -98,7 +98,13 @@ public sealed class DesktopNotificationScheduler : INotificationScheduler
         var unit = UnitPrefix + RandomNumberGenerator.GetHexString(16, lowercase: true);
         var result = RunLogged("systemd-run", TimerArguments(unit, delay, title, text, silent));
         // A run that timed out may still have created the timer, so it is recorded to be cancellable.
-        if (!result.Succeeded && result.Status != CommandStatus.TimedOut) return;
+        if (!result.Succeeded && result.Status != CommandStatus.TimedOut)
+        {
+            // No user session to take the timer (a headless box, a broken bus): keep the reminder in the
+            // file rather than lose it.
+            Keep(delay, title, text, silent);
+            return;
+        }
         var record = _store.Load();
         record.Units.Add(unit);
         _store.Save(record);

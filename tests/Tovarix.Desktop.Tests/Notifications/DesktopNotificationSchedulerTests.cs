@@ -194,7 +194,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     [InlineData(CommandStatus.NotFound, -1, false)]
     [InlineData(CommandStatus.FailedToStart, -1, false)]
     [InlineData(CommandStatus.Completed, 0, true)]
-    public void A_failing_systemd_run_is_logged_once_and_leaves_nothing_to_cancel(
+    public void A_failing_systemd_run_is_logged_once_and_keeps_the_reminder_in_the_file(
         CommandStatus status, int exitCode, bool runnerThrows)
     {
         var runner = WithTools();
@@ -209,8 +209,10 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
         Assert.Equal(LogKind.Info, line.Kind);
         Assert.Contains("systemd-run", line.Text);
         Assert.DoesNotContain('\n', line.Text);
+        Assert.Equal([new PendingReminder(Now.AddHours(1), "Лотерея", "ждёт", false)], scheduler.Pending);
         scheduler.CancelAll();
         Assert.Empty(runner.CallsTo("systemctl"));
+        Assert.Empty(scheduler.Pending);
     }
 
     [Fact]
