@@ -83,8 +83,8 @@ public sealed partial class Engine
     }
 
     /// <summary>
-    /// A bonus fraction as a percentage in the short default form: fifteen significant digits, so sums of
-    /// single-precision steps read 452, not 451.99999999999994.
+    /// A bonus fraction as a percentage with at most two decimals (450, 455.5): sums of single-precision
+    /// steps would otherwise read 451.99999999999994 or 249.999999552965.
     /// </summary>
-    private static string Percent(double fraction) => (fraction * 100).ToString("G15", CultureInfo.InvariantCulture);
+    private static string Percent(double fraction) => (fraction * 100).ToString("0.##", CultureInfo.InvariantCulture);
 }

@@ -46,10 +46,10 @@ internal static class MainPage
         Picture(column, "Icon", icon, -124, 32, 26, 26, Theme.BrightGold);
         Caption(column, "Title", 0, 32, 210, 26, 18, Theme.Gold, title, bold: true);
         main = Text(column, "Value", 0, 6, 290, 30, 23, Theme.Cream, bold: true);
-        Caption(column, "BaseTitle", -74, -20, 140, 22, 14, Theme.Cream.WithAlpha(0.75f), baseTitle, align: TextAlignment.Left);
-        baseRow = Text(column, "Base", 66, -20, 150, 22, 15, Theme.Cream, align: TextAlignment.Right);
-        Caption(column, "BonusTitle", -74, -40, 140, 22, 14, Theme.Cream.WithAlpha(0.75f), bonusTitle, align: TextAlignment.Left);
-        bonusRow = Text(column, "Bonus", 66, -40, 150, 22, 15, Theme.BrightGold, align: TextAlignment.Right);
+        Caption(column, "BaseTitle", -88, -20, 108, 22, 14, Theme.Cream.WithAlpha(0.75f), baseTitle, align: TextAlignment.Left);
+        baseRow = Text(column, "Base", 52, -20, 178, 22, 15, Theme.Cream, align: TextAlignment.Right);
+        Caption(column, "BonusTitle", -88, -40, 108, 22, 14, Theme.Cream.WithAlpha(0.75f), bonusTitle, align: TextAlignment.Left);
+        bonusRow = Text(column, "Bonus", 52, -40, 178, 22, 15, Theme.BrightGold, align: TextAlignment.Right);
     }
 
     private static void ActionArea(GameObject page, Engine engine)
