@@ -9,6 +9,7 @@ internal static class CommandLine
         Usage: Tovarix [options]
 
           --frames N          run N frames, then quit
+          --seconds S         run S seconds, then quit (the game saves as on any quit)
           --screenshot FILE   with --frames or --seconds: write the last frame shown to FILE as a PNG
           --fullscreen        start full screen (F11 toggles at any time)
           --data-dir DIR      keep preferences and the log in DIR
