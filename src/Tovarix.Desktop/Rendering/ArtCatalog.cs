@@ -12,16 +12,7 @@ internal static class ArtCatalog
 
     /// <summary>The state activities, each drawn as a badge of its own.</summary>
     public static readonly IReadOnlyList<string> Activities =
-    [
-        "Railroads", "CubanMissileCrisis", "TheWarsawPact", "Firearms", "ResearchCenter", "Soda", "Cartoons",
-        "MilitaryDevelopments", "Collectivization", "Congress", "Submarines", "Industrialization", "Fartsovka", "Corn",
-        "Shop", "VirginLands", "Medicine", "Cinema", "Radio", "Plan5Level", "Plan5Time", "Market", "CannedFood", "Beer",
-        "Gums", "Matches", "Flat", "Candies", "Missilery", "Champagne", "Artillery", "MilitaryAircraft", "Education",
-        "Sport", "MechanicalEngineering", "Aviation", "Posters", "Restructuring", "ArmoredVehicles", "QualityControl",
-        "Toys", "Cars", "Censure", "Housing", "TV", "StrategicWeapons", "NuclearTesting", "PriceRegulation", "Pioneers",
-        "SpaceExploration", "GoldFond", "Spy", "BrightFuture", "WorldRevolution", "Electrification", "LeninMonument",
-        "Mausoleum", "Poetic", "Tobacco",
-    ];
+        Tovarix.Game.DataKeys.Activities.Select(key => key.ToString()).ToArray();
 
     private static readonly HashSet<string> Badges = new(Activities.Append(Locked), StringComparer.Ordinal);
 

@@ -89,7 +89,12 @@ internal sealed class ArtTextures : IDisposable
         }
         if (_background is { } old) Raylib.UnloadTexture(old);
         _background = null;
-        try { _background = PngTextures.Load(PosterArt.RenderBackgroundPng(width, height)); }
+        try
+        {
+            _background = PngTextures.Load(PosterArt.RenderBackgroundPng(width, height));
+            // Painted at the window's size and drawn pixel for pixel: no filtering needed.
+            if (_background is { } painted) Raylib.SetTextureFilter(painted, TextureFilter.Point);
+        }
         catch (Exception e) { _log.Warning($"ArtTextures: painting the background failed: {e.Message}"); }
         _backgroundWidth = width;
         _backgroundHeight = height;

@@ -97,12 +97,10 @@ internal sealed class SceneRenderer : IDisposable
             case Sprite sprite:
                 if (_art.Get(sprite.SpriteName!, width, height, _runtime.ScreenWidth, _runtime.ScreenHeight, _now) is { } picture)
                 {
-                    // The backdrop is opaque and drawn pixel for pixel: without blending or filtering a software
-                    // renderer fills it several times faster.
+                    // The backdrop is opaque: without blending a software renderer fills it several times faster.
                     var backdrop = sprite.SpriteName == ArtCatalog.Background && alpha >= 1;
                     if (backdrop)
                     {
-                        Raylib.SetTextureFilter(picture, TextureFilter.Point);
                         Rlgl.DrawRenderBatchActive();
                         Rlgl.DisableColorBlend();
                     }

@@ -12,6 +12,7 @@ public sealed class Localization
     private readonly Dictionary<string, string[]> _rows = new(StringComparer.Ordinal);
     private string[] _languages = Array.Empty<string>();
     private int _column = -1;
+    private string? _source;
 
     public IReadOnlyList<string> Languages => _languages;
     public IEnumerable<string> Keys => _rows.Keys;
@@ -22,9 +23,11 @@ public sealed class Localization
     /// <summary>The selected language, or an empty text before one is selected.</summary>
     public string Language => _column >= 0 && _column < _languages.Length ? _languages[_column] : "";
 
-    /// <summary>Replaces the table with the CSV text.</summary>
+    /// <summary>Replaces the table with the CSV text; the text already loaded is not parsed again.</summary>
     public void Load(string csv)
     {
+        if (ReferenceEquals(csv, _source)) return;
+        _source = csv;
         var records = ParseCsv(csv);
         _rows.Clear();
         if (records.Count == 0) { _languages = Array.Empty<string>(); return; }

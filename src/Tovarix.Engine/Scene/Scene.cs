@@ -176,7 +176,7 @@ public sealed class Scene
         _destroyComponentQueue.Clear();
         foreach (var go in _destroyQueue.ToArray())
         {
-            foreach (var c in go.GetComponentsInChildren<Component>(includeInactive: true).Concat(AllComponentsBelow(go)).Distinct().ToArray())
+            foreach (var c in AllComponentsBelow(go).ToArray())
             {
                 c.IsDestroyed = true;
                 Routines.StopAll(c);

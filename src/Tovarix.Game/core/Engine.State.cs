@@ -78,7 +78,7 @@ public sealed partial class Engine
         LottoUpdate();
         ZombieTVUpdate();
         CorruptionUpdate(quick);
-        GameObject.GetComponentInChildren<ChristmasTree>()?.UpdateChristmasTree();
+        (_christmasTree ??= GameObject.GetComponentInChildren<ChristmasTree>())?.UpdateChristmasTree();
         StatisticsUpdate();
     }
 

@@ -234,4 +234,5 @@ public sealed partial class Engine : Script
     private List<BuyButton> BuyButtons => _buyButtons ??= Scene.FindObjectsOfType<BuyButton>();
 
     private List<BuyButton>? _buyButtons;
+    private ChristmasTree? _christmasTree;
 }

@@ -8,14 +8,7 @@ public class ArtTests
     // The sprite names game data and the screens ask for; a missing or misspelt one would show as a blank picture.
     private static readonly string[] RequiredNames =
     [
-        "Railroads", "CubanMissileCrisis", "TheWarsawPact", "Firearms", "ResearchCenter", "Soda", "Cartoons",
-        "MilitaryDevelopments", "Collectivization", "Congress", "Submarines", "Industrialization", "Fartsovka", "Corn",
-        "Shop", "VirginLands", "Medicine", "Cinema", "Radio", "Plan5Level", "Plan5Time", "Market", "CannedFood", "Beer",
-        "Gums", "Matches", "Flat", "Candies", "Missilery", "Champagne", "Artillery", "MilitaryAircraft", "Education",
-        "Sport", "MechanicalEngineering", "Aviation", "Posters", "Restructuring", "ArmoredVehicles", "QualityControl",
-        "Toys", "Cars", "Censure", "Housing", "TV", "StrategicWeapons", "NuclearTesting", "PriceRegulation", "Pioneers",
-        "SpaceExploration", "GoldFond", "Spy", "BrightFuture", "WorldRevolution", "Electrification", "LeninMonument",
-        "Mausoleum", "Poetic", "Tobacco",
+        .. Tovarix.Game.DataKeys.Activities.Select(key => key.ToString()),
         "Locked", "SoundOn", "SoundOff", "NotificationsOn", "NotificationsOff",
         "IconSteal", "IconPrint", "IconSwitch", "IconCorruption", "IconPlan5", "IconLotto", "IconTV", "IconHymn",
         "IconInfluence", "IconTheft", "IconTax", "IconInflation", "IconHelp", "IconCloudUpload", "IconCloudDownload",
