@@ -33,7 +33,7 @@ public class CoreBenchmarks
     public void TaxTick() => _game.Engine.TaxTick();
 
     [Benchmark]
-    public void UpdateCachedIncomes() => Tovarix.Game.Engine.UpdateCachedIncomes();
+    public void UpdateCachedIncomes() => Engine.UpdateCachedIncomes();
 
     [Benchmark]
     public void ProfileSave() => Profile.Save();

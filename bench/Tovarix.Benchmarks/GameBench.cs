@@ -1,4 +1,3 @@
-using Tovarix.Engine;
 using Tovarix.Game;
 
 namespace Tovarix.Benchmarks;
@@ -24,7 +23,7 @@ internal sealed class GameBench : IDisposable
     }
 
     public HeadlessHost Host { get; }
-    public Tovarix.Game.Engine Engine { get; }
+    public Engine Engine { get; }
 
     public void Dispose() => Host.Dispose();
 }

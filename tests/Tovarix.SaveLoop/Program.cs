@@ -1,4 +1,3 @@
-using Tovarix.Engine;
 using Tovarix.Game;
 using Tovarix.SaveLoop;
 

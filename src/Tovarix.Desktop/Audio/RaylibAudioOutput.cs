@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Tovarix.Desktop.Hosting;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Audio;
 

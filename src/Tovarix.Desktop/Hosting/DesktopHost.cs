@@ -3,7 +3,6 @@ using Tovarix.Desktop.Logging;
 using Tovarix.Desktop.Platform;
 using Tovarix.Desktop.Rendering;
 using Tovarix.Desktop.Text;
-using Tovarix.Engine;
 using Tovarix.Desktop.Notifications;
 using Tovarix.Game;
 

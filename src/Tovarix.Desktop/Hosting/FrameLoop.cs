@@ -4,7 +4,6 @@ using Tovarix.Desktop.Audio;
 using Tovarix.Desktop.Input;
 using Tovarix.Desktop.Platform;
 using Tovarix.Desktop.Rendering;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Hosting;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Input;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Security.Cryptography;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Notifications;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Platform;
 

@@ -1,7 +1,6 @@
 using Raylib_cs;
 using SkiaSharp;
 using Tovarix.Desktop.Art;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Rendering;
 

@@ -1,4 +1,4 @@
-using Color = Tovarix.Engine.Color;
+using Color = Tovarix.Framework.Color;
 
 namespace Tovarix.Desktop.Rendering;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Tovarix.Desktop.Text;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Rendering;
 

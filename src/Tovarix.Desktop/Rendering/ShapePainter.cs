@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using SkiaSharp;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Rendering;
 

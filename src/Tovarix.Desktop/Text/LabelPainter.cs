@@ -1,8 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tovarix.Desktop.Rendering;
-using Tovarix.Engine;
-using Color = Tovarix.Engine.Color;
+using Color = Tovarix.Framework.Color;
 
 namespace Tovarix.Desktop.Text;
 

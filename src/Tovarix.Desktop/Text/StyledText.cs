@@ -1,5 +1,4 @@
 using System.Text;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Text;
 

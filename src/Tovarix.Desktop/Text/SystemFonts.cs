@@ -1,5 +1,4 @@
 using SkiaSharp;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Text;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tovarix.Engine;
 
 namespace Tovarix.Game;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tovarix.Engine;
 using static Tovarix.Game.SceneKit;
 
 namespace Tovarix.Game;

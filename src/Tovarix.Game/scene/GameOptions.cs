@@ -10,7 +10,7 @@ public sealed class GameOptions
     public int? StartPage { get; init; }
 
     /// <summary>Where reminders go; null keeps them in memory.</summary>
-    public Tovarix.Engine.INotificationScheduler? Notifications { get; init; }
+    public INotificationScheduler? Notifications { get; init; }
 
     /// <summary>Seconds of play between automatic saves; 0 saves only on pause and quit.</summary>
     public float AutoSaveSeconds { get; init; }

@@ -1,4 +1,3 @@
-using Tovarix.Engine;
 using static Tovarix.Game.SceneKit;
 
 namespace Tovarix.Game;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Tovarix.Engine;
 using static Tovarix.Game.SceneKit;
 
 namespace Tovarix.Game;

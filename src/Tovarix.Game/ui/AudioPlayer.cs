@@ -1,5 +1,4 @@
 using System.Collections;
-using Tovarix.Engine;
 
 namespace Tovarix.Game;
 
@@ -66,7 +65,7 @@ public sealed class AudioPlayer : Script
 
     private static IEnumerator DestroyAfter(AudioSource source, float seconds)
     {
-        yield return new Tovarix.Engine.WaitForSeconds(seconds);
+        yield return new WaitForSeconds(seconds);
         source.Destroy();
     }
 

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Tovarix.Engine;
 
 namespace Tovarix.Game;
 

@@ -26,7 +26,7 @@ public sealed class TaskScheduler : Script
 
     private IEnumerator Wait(Action task, int id, float delay)
     {
-        yield return new Tovarix.Engine.WaitForSeconds(delay);
+        yield return new WaitForSeconds(delay);
         if (!Tasks.Contains(id)) yield break;
         // An exception here ends this routine through the engine's guard: the id stays, no completion event.
         task();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tovarix.Desktop.Input;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Tests.Input;
 

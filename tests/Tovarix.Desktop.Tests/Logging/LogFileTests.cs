@@ -1,5 +1,4 @@
 using Tovarix.Desktop.Logging;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Tests.Logging;
 

@@ -1,5 +1,4 @@
 using Tovarix.Desktop.Notifications;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Tests.Notifications;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tovarix.Desktop.Platform;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Tests.Platform;
 

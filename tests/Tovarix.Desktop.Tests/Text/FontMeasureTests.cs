@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Tovarix.Desktop.Text;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Tests.Text;
 

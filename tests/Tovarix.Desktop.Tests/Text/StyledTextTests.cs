@@ -1,5 +1,4 @@
 using Tovarix.Desktop.Text;
-using Tovarix.Engine;
 
 namespace Tovarix.Desktop.Tests.Text;
 

@@ -1,4 +1,3 @@
-using Tovarix.Engine;
 
 namespace Tovarix.Game.Tests.Assets;
 

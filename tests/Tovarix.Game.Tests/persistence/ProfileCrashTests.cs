@@ -1,4 +1,3 @@
-using Tovarix.Engine;
 using Tovarix.SaveLoop;
 
 namespace Tovarix.Game.Tests.Persistence;

@@ -20,7 +20,7 @@ public class StoreFileTests : IDisposable
         // The game goes on from a fresh profile and saves a readable file again.
         game.Click("TheftButton");
         game.Runtime.Quit();
-        Assert.False(new Tovarix.Engine.PreferenceStore(file).LoadFailed);
+        Assert.False(new PreferenceStore(file).LoadFailed);
     }
 
     public void Dispose()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tovarix.Engine;
 
 namespace Tovarix.Game.Tests.UI;
 

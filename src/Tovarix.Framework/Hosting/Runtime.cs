@@ -1,0 +1,77 @@
+namespace Tovarix.Framework.Hosting;
+
+/// <summary>
+/// Everything one running game has: the scene, the clocks, input, log, preference store, resources,
+/// localisation, audio and platform. A host (the desktop window or the headless test host) creates one,
+/// writes input and calls <see cref="Frame"/> once per frame. The newest runtime is <see cref="Current"/>,
+/// which the static lookups of the game use.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly int _mainThread;
+
+    public Runtime(IPlatform platform, PreferenceStore prefs, IAudioOutput? audio = null, DebugLog? log = null,
+        int screenWidth = 540, int screenHeight = 960)
+    {
+        Platform = platform;
+        Prefs = prefs;
+        Audio = audio ?? new SilentAudioOutput();
+        Log = log ?? new DebugLog();
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        _mainThread = Environment.CurrentManagedThreadId;
+        Scene = new Scene(this);
+        Current = this;
+    }
+
+    /// <summary>The runtime created last in this process.</summary>
+    public static Runtime? Current { get; private set; }
+
+    public Scene Scene { get; }
+    public GameClock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public DebugLog Log { get; }
+    public PreferenceStore Prefs { get; }
+    public ResourceRegistry Resources { get; } = new();
+    public Localization Localization { get; } = new();
+    public IAudioOutput Audio { get; }
+    public IPlatform Platform { get; }
+
+    /// <summary>Window size in pixels.</summary>
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThread;
+
+    public void SetScreenSize(int width, int height)
+    {
+        if (width == ScreenWidth && height == ScreenHeight) return;
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+        Scene.MarkChanged();
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realSeconds"/>: advances the clock, runs the scene, then clears the
+    /// input's per-frame flags so the host can write the next frame's events.
+    /// </summary>
+    public void Frame(double realSeconds)
+    {
+        Clock.Advance(realSeconds);
+        Scene.Update();
+        Input.BeginFrame();
+    }
+
+    /// <summary>Reports that the application goes to the background (true) or comes back (false).</summary>
+    public void Pause(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Scene.Pause(paused);
+    }
+
+    /// <summary>Reports that the application is quitting.</summary>
+    public void Quit() => Scene.Quit();
+}

@@ -1,0 +1,71 @@
+namespace Tovarix.Framework.Widgets;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>
+/// A text with inline colour markup: <c>[rrggbb]</c> starts a colour, <c>[-]</c> returns to the previous one.
+/// Text wider than <see cref="Widget.Width"/> wraps onto new lines up to <see cref="MaxLines"/> and is then
+/// shrunk to fit the widget's rectangle.
+/// </summary>
+public sealed class Label : Widget
+{
+    private string _text = "";
+    private float _fontSize = 24;
+    private TextAlignment _alignment = TextAlignment.Center;
+    private bool _bold;
+    private int _maxLines = 1;
+    private bool _shadow;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (_text == value) return;
+            _text = value;
+            Scene?.MarkChanged();
+        }
+    }
+
+    /// <summary>Height of a line of text in units.</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set { if (_fontSize != value) { _fontSize = value; Scene?.MarkChanged(); } }
+    }
+
+    public TextAlignment Alignment
+    {
+        get => _alignment;
+        set { if (_alignment != value) { _alignment = value; Scene?.MarkChanged(); } }
+    }
+
+    public bool Bold
+    {
+        get => _bold;
+        set { if (_bold != value) { _bold = value; Scene?.MarkChanged(); } }
+    }
+
+    /// <summary>How many lines the text may wrap into before it shrinks instead.</summary>
+    public int MaxLines
+    {
+        get => _maxLines;
+        set { if (_maxLines != value) { _maxLines = value; Scene?.MarkChanged(); } }
+    }
+
+    /// <summary>Draws a darker copy of the text one unit down and right, for contrast on busy backgrounds.</summary>
+    public bool Shadow
+    {
+        get => _shadow;
+        set { if (_shadow != value) { _shadow = value; Scene?.MarkChanged(); } }
+    }
+
+    /// <summary>The text without markup, as a reader sees it.</summary>
+    public string PlainText => TextMarkup.Strip(_text);
+}

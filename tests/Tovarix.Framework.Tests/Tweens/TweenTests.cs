@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Tovarix.Framework.Tests.Tweens;
+
+public sealed class TweenTests : IDisposable
+{
+    // A binary fraction, so frame times add up exactly: four frames are half a second.
+    private readonly HeadlessHost _host = new() { FrameSeconds = 0.125 };
+    private readonly GameObject _go;
+
+    public TweenTests() => _go = _host.Scene.CreateObject("Moving");
+
+    public void Dispose() => _host.Dispose();
+
+    private static AnimationCurve CurveNamed(string name) => name switch
+    {
+        "Linear" => AnimationCurve.Linear,
+        "EaseOut" => AnimationCurve.EaseOut,
+        "EaseInOut" => AnimationCurve.EaseInOut,
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [InlineData("Linear", 1f, 0.5f)]
+    [InlineData("EaseOut", 1f, 0.875f)]
+    [InlineData("EaseInOut", 1f, 0.5f)]
+    [InlineData("Linear", 0.5f, 0.5f)]
+    [InlineData("Linear", 2f, 0.5f)]
+    public void APositionTween_FollowsItsCurve_AndReachesTheTargetAtItsDurationInGameTime(string curve, float timeScale, float shareAtHalfTime)
+    {
+        _host.Runtime.Clock.TimeScale = timeScale;
+        var framesToEnd = (int)(4 / timeScale);
+        var tween = TweenPosition.Begin(_go, 0.5f, new Vector3(100, 0, 0));
+        tween.Curve = CurveNamed(curve);
+        var finished = 0;
+        tween.Finished += () => finished++;
+
+        _host.Frame(framesToEnd / 2);
+        Assert.Equal(100 * shareAtHalfTime, _go.LocalPosition.X, 3);
+
+        _host.Frame(framesToEnd / 2 - 1);
+        Assert.True(tween.IsRunning);
+        Assert.True(_go.LocalPosition.X < 100);
+        Assert.Equal(0, finished);
+
+        _host.Frame();
+        Assert.Equal(new Vector3(100, 0, 0), _go.LocalPosition);
+        Assert.False(tween.IsRunning);
+        Assert.Equal(1, finished);
+
+        _host.Frame(5);
+        Assert.Equal(1, finished);
+        Assert.Equal(new Vector3(100, 0, 0), _go.LocalPosition);
+    }
+
+    [Fact]
+    public void BeginningAgain_RestartsTheSameTweenFromWhereTheObjectIsNow()
+    {
+        var first = TweenPosition.Begin(_go, 0.5f, new Vector3(100, 0, 0));
+        var finished = 0;
+        first.Finished += () => finished++;
+        _host.Frame(2);
+        Assert.Equal(50, _go.LocalPosition.X, 3);
+
+        var second = TweenPosition.Begin(_go, 0.5f, Vector3.Zero);
+        _host.Frame(2);
+
+        Assert.Same(first, second);
+        Assert.Single(_go.GetComponents<TweenPosition>());
+        Assert.Equal(25, _go.LocalPosition.X, 3);
+        Assert.Equal(0, finished);
+
+        _host.Frame(2);
+        Assert.Equal(Vector3.Zero, _go.LocalPosition);
+        Assert.Equal(1, finished);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void ScaleColourAndAlphaTweens_EndExactlyOnTheirTargets(float duration)
+    {
+        var sprite = _go.AddComponent<Sprite>();
+        sprite.Color = Color.White;
+        var panelObject = _host.Scene.CreateObject("Panel");
+        var panel = panelObject.AddComponent<Panel>();
+        var target = new Color(0.2f, 0.4f, 0.6f, 0.8f);
+        panel.Alpha = 0.9f;
+        var finished = 0;
+
+        TweenScale.Begin(_go, duration, new Vector3(0.9f, 0.9f, 0.9f)).Finished += () => finished++;
+        TweenColor.Begin(_go, duration, target).Finished += () => finished++;
+        TweenAlpha.Begin(panelObject, duration, 0.1f).Finished += () => finished++;
+        if (duration == 0)
+        {
+            // A zero duration jumps at once, without waiting for a frame.
+            Assert.Equal(new Vector3(0.9f, 0.9f, 0.9f), _go.LocalScale);
+            Assert.Equal(target, sprite.Color);
+            Assert.Equal(0.1f, panel.Alpha);
+        }
+        _host.Frame(3);
+        Assert.NotEqual(duration > 0, _go.LocalScale == new Vector3(0.9f, 0.9f, 0.9f));
+        _host.Frame();
+
+        Assert.Equal(new Vector3(0.9f, 0.9f, 0.9f), _go.LocalScale);
+        Assert.Equal(target, sprite.Color);
+        Assert.Equal(0.1f, panel.Alpha);
+        if (duration > 0) Assert.Equal(3, finished);
+    }
+}
