@@ -50,15 +50,11 @@ public sealed class GameHost : IDisposable
         Frame();
     }
 
+    /// <summary>Every static of the game back to its start, and a network that never answers.</summary>
     public static void ResetStatics()
     {
-        Profile.Clear();
-        Profile.Store = null!;
-        CRandom.Reset();
-        Settings.Debug = false;
-        TimeHelper.Clock = SystemWallClock.Instance;
+        GameStatics.Reset();
         TimeHelper.NetworkTimeSource = () => throw new Exception("Connection unavilable");
-        lock (ThreadSaveExecutor.Tasks) ThreadSaveExecutor.Tasks.Clear();
     }
 
     public void Dispose()

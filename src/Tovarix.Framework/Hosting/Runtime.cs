@@ -3,8 +3,7 @@ namespace Tovarix.Framework.Hosting;
 /// <summary>
 /// Everything one running game has: the scene, the clocks, input, log, preference store, resources,
 /// localisation, audio and platform. A host (the desktop window or the headless test host) creates one,
-/// writes input and calls <see cref="Frame"/> once per frame. The newest runtime is <see cref="Current"/>,
-/// which the static lookups of the game use.
+/// writes input and calls <see cref="Frame"/> once per frame.
 /// </summary>
 public sealed class Runtime
 {
@@ -21,11 +20,7 @@ public sealed class Runtime
         ScreenHeight = screenHeight;
         _mainThread = Environment.CurrentManagedThreadId;
         Scene = new Scene(this);
-        Current = this;
     }
-
-    /// <summary>The runtime created last in this process.</summary>
-    public static Runtime? Current { get; private set; }
 
     public Scene Scene { get; }
     public GameClock Clock { get; } = new();

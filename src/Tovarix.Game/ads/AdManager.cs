@@ -16,6 +16,8 @@ public sealed class AdManager : Script
         if (Instance == this) Instance = null;
     }
 
+    internal static void Reset() => Instance = null;
+
     /// <summary>Whether a full-screen ad can be shown now.</summary>
     public bool IsInterstitialReady() => false;
 

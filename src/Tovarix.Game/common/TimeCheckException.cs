@@ -13,4 +13,6 @@ public sealed class TimeCheckException : Exception
 
     /// <summary>The code of the most recently constructed exception, shared by all instances.</summary>
     public static int ErrorCode { get; private set; }
+
+    internal static void Reset() => ErrorCode = 0;
 }

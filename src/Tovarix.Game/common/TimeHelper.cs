@@ -11,6 +11,13 @@ public static partial class TimeHelper
     /// <summary>The clock the game reads; the operating system's by default.</summary>
     public static IWallClock Clock { get; set; } = SystemWallClock.Instance;
 
+    /// <summary>The operating system's clock and the public time servers again.</summary>
+    internal static void Reset()
+    {
+        Clock = SystemWallClock.Instance;
+        ResetNetwork();
+    }
+
     public static DateTime UtcNow => Clock.UtcNow;
 
     /// <summary>The current local time of the clock's time zone.</summary>

@@ -75,6 +75,8 @@ public sealed partial class Engine : Script
 
     protected override void Awake()
     {
+        Profile.Store = Runtime.Prefs;
+        TimeHelper.NetworkLog = Runtime.Log.Info;
         DetectLanguage();
         if (Runtime.Prefs.LoadFailed) TaskScheduler?.CreateTask(() => ShowComment("%ProfileError%"), 0.5f);
         Load();

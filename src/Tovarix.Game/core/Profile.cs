@@ -60,4 +60,11 @@ public static partial class Profile
 
     /// <summary>Empties the table; for loading a whole new profile and for tests.</summary>
     internal static void Clear() => ProfileData.Clear();
+
+    /// <summary>An empty table without a store.</summary>
+    internal static void Reset()
+    {
+        Clear();
+        _store = null;
+    }
 }

@@ -4,4 +4,6 @@ namespace Tovarix.Game;
 public static class Settings
 {
     public static bool Debug { get; internal set; }
+
+    internal static void Reset() => Debug = false;
 }

@@ -11,10 +11,10 @@ namespace Tovarix.Game;
 /// </summary>
 public static partial class Profile
 {
-    /// <summary>The preference store the profile lives in: the current runtime's unless a test set one.</summary>
+    /// <summary>The preference store the profile lives in; the engine gives it the runtime's store when it wakes.</summary>
     public static PreferenceStore Store
     {
-        get => _store ?? Runtime.Current?.Prefs ?? throw new InvalidOperationException("No preference store.");
+        get => _store ?? throw new InvalidOperationException("No preference store.");
         set => _store = value;
     }
 

@@ -19,6 +19,7 @@ public static class MainScene
     {
         RegisterResources(runtime, options.PrepareSounds);
         var scene = runtime.Scene;
+        Finder.Scene = scene;
 
         var root = scene.CreateObject("UI Root");
         var uiRoot = root.AddComponent<UIRoot>();

@@ -28,9 +28,9 @@ public sealed class ThreadSaveExecutor : Script
         if (Instance is null || Instance.IsDestroyed)
         {
             // Scene objects may only be made on the main thread; elsewhere the task waits for the instance.
-            var runtime = Runtime.Current;
-            if (runtime is not null && runtime.IsMainThread)
-                runtime.Scene.CreateObject(nameof(ThreadSaveExecutor)).AddComponent<ThreadSaveExecutor>();
+            var scene = Finder.Scene;
+            if (scene is not null && scene.Runtime.IsMainThread)
+                scene.CreateObject(nameof(ThreadSaveExecutor)).AddComponent<ThreadSaveExecutor>();
         }
         if (task is null) return;
         lock (Gate)
@@ -38,6 +38,17 @@ public sealed class ThreadSaveExecutor : Script
             Tasks.Add(task);
             _pending = true;
         }
+    }
+
+    /// <summary>Forgets the instance and empties the queue, under the queue's own lock.</summary>
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            Tasks.Clear();
+            _pending = false;
+        }
+        Instance = null;
     }
 
     protected override void Update()

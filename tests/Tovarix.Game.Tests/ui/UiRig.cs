@@ -11,10 +11,9 @@ internal sealed class UiRig : IDisposable
     public UiRig(int width = 540, int height = 960)
     {
         GameHost.ResetStatics();
-        // The queue component is a process-wide single instance; one left by an earlier test's scene would keep
-        // this scene from making its own.
-        ThreadSaveExecutor.Instance?.Destroy();
         Host = new HeadlessHost(width: width, height: height);
+        // No scene builder runs here, so the lookups are pointed at this scene by hand.
+        Finder.Scene = Host.Scene;
         TimeHelper.Clock = Host.WallClock;
         Root = Host.Scene.CreateObject("UI Root");
         Root.AddComponent<UIRoot>();
