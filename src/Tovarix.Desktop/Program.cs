@@ -4,21 +4,33 @@ namespace Tovarix.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) =>
+        Start(args, Console.Out, Console.Error, options => new DesktopHost(options).Run());
+
+    /// <summary>
+    /// Reads the command line and either answers it (help, version, a mistake) or plays.
+    /// </summary>
+    /// <returns>The exit code: 0 for help and version, 2 for a command line that cannot be run, else the game's.</returns>
+    internal static int Start(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<DesktopOptions, int> play)
     {
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
-            Console.Error.WriteLine($"Tovarix: {error}");
-            Console.Error.WriteLine();
-            Console.Error.WriteLine(CommandLine.Usage);
+            errors.WriteLine($"tovarix: {error}");
+            errors.WriteLine();
+            errors.WriteLine(CommandLine.Usage);
             return 2;
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage);
+            output.WriteLine(CommandLine.Usage);
             return 0;
         }
-        return new DesktopHost(options).Run();
+        if (options.ShowVersion)
+        {
+            output.WriteLine(CommandLine.VersionLine);
+            return 0;
+        }
+        return play(options);
     }
 }

@@ -1,120 +1,125 @@
 using System.Globalization;
+using System.Reflection;
+using System.Text;
 
 namespace Tovarix.Desktop.Hosting;
 
-/// <summary>Reads the desktop host's command line. Every option is a separate word; values follow their option.</summary>
+/// <summary>
+/// Reads the desktop host's command line. Every option is a separate word; values follow their option.
+/// <see cref="Options"/> is the one list of options: parsing and the usage text both come from it, so an
+/// option added there is understood and documented at once.
+/// </summary>
 internal static class CommandLine
 {
-    public const string Usage = """
-        Usage: Tovarix [options]
-
-          --frames N          run N frames, then quit
-          --seconds S         run S seconds, then quit (the game saves as on any quit)
-          --screenshot FILE   with --frames or --seconds: write the last frame shown to FILE as a PNG
-          --fullscreen        start full screen (F11 toggles at any time)
-          --data-dir DIR      keep preferences and the log in DIR
-          --lang LANGUAGE     English, Russian or French (default: the system's)
-          --page N            start on page N (0 to 7)
-          --always-redraw     draw every frame at full rate (for comparisons)
-          --stats FILE        write frame and cost figures to FILE at exit
-          --help              show this text
-        """;
-
     private static readonly string[] Languages = ["English", "Russian", "French"];
+
+    /// <summary>Every option the game understands, in the order the usage text lists them.</summary>
+    public static readonly IReadOnlyList<CommandLineOption> Options =
+    [
+        new("--frames", "N", "run N frames, then quit",
+            (o, v) => o with { Frames = PositiveInt("--frames", v) }),
+        new("--seconds", "S", "run S seconds, then quit (the game saves as on any quit)",
+            (o, v) => o with { Seconds = PositiveSeconds("--seconds", v) }),
+        new("--screenshot", "FILE", "with --frames or --seconds: write the last frame shown to FILE as a PNG",
+            (o, v) => o with { ScreenshotPath = v }),
+        new("--fullscreen", null, "start full screen (F11 toggles at any time)",
+            (o, _) => o with { FullScreen = true }),
+        new("--data-dir", "DIR", "keep preferences and the log in DIR",
+            (o, v) => o with { DataDir = v }),
+        new("--lang", "LANGUAGE", "English, Russian or French (default: the system's)",
+            (o, v) => o with { Language = LanguageName("--lang", v) }),
+        new("--page", "N", "start on page N (0 to 7)",
+            (o, v) => o with { StartPage = Page("--page", v) }),
+        new("--always-redraw", null, "draw every frame at full rate (for comparisons)",
+            (o, _) => o with { AlwaysRedraw = true }),
+        new("--stats", "FILE", "write frame and cost figures to FILE at exit",
+            (o, v) => o with { StatsPath = v }),
+        new("--version", null, "print the version and quit",
+            (o, _) => o with { ShowVersion = true }),
+        new("--help", null, "show this text and quit",
+            (o, _) => o with { ShowHelp = true }) { Alias = "-h" },
+    ];
+
+    /// <summary>The usage text: a line of synopsis, then one line per option.</summary>
+    public static string Usage { get; } = BuildUsage();
+
+    /// <summary>"Tovarix Simulator 1.2.3": the product and the version this build was given.</summary>
+    public static string VersionLine { get; } = "Tovarix Simulator " + Version();
 
     /// <summary>The options, or the first problem found in the arguments.</summary>
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
         var options = new DesktopOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < args.Count; i++)
+        var seen = new HashSet<CommandLineOption>();
+        try
         {
-            var name = args[i];
-            if (!seen.Add(name)) return (null, $"{name} is given twice.");
-            string? error = null;
-            switch (name)
+            for (var i = 0; i < args.Count; i++)
             {
-                case "--help" or "-h":
-                    options = options with { ShowHelp = true };
-                    break;
-                case "--fullscreen":
-                    options = options with { FullScreen = true };
-                    break;
-                case "--always-redraw":
-                    options = options with { AlwaysRedraw = true };
-                    break;
-                case "--frames":
-                    if (Value(out var frames)) options = options with { Frames = PositiveInt(frames, ref error) };
-                    break;
-                case "--seconds":
-                    if (Value(out var seconds)) options = options with { Seconds = PositiveSeconds(seconds, ref error) };
-                    break;
-                case "--screenshot":
-                    if (Value(out var shot)) options = options with { ScreenshotPath = shot };
-                    break;
-                case "--data-dir":
-                    if (Value(out var dir)) options = options with { DataDir = dir };
-                    break;
-                case "--stats":
-                    if (Value(out var stats)) options = options with { StatsPath = stats };
-                    break;
-                case "--lang":
-                    if (Value(out var lang)) options = options with { Language = LanguageName(lang, ref error) };
-                    break;
-                case "--page":
-                    if (Value(out var page)) options = options with { StartPage = Page(page, ref error) };
-                    break;
-                default:
-                    error = $"Unknown option {name}.";
-                    break;
-            }
-            if (error is not null) return (null, error);
-
-            bool Value(out string value)
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                var word = args[i];
+                var option = Find(word) ?? throw new CommandLineException($"Unknown option {word}.");
+                if (!seen.Add(option)) throw new CommandLineException($"{option.Name} is given twice.");
+                var value = "";
+                if (option.Value is not null)
                 {
-                    value = "";
-                    error = $"{name} needs a value.";
-                    return false;
+                    if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        throw new CommandLineException($"{option.Name} needs a value ({option.Value}).");
+                    value = args[++i];
                 }
-                value = args[++i];
-                if (value.Length == 0) error = $"{name} needs a value.";
-                return value.Length > 0;
+                options = option.Apply(options, value);
             }
+        }
+        catch (CommandLineException e)
+        {
+            return (null, e.Message);
         }
         if (options.ScreenshotPath is not null && options.Frames is null && options.Seconds is null)
             return (null, "--screenshot needs --frames or --seconds, so that the run has a last frame.");
         return (options, null);
     }
 
-    private static int? PositiveInt(string text, ref string? error)
+    private static CommandLineOption? Find(string word)
     {
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
-        error = $"--frames wants a whole number above 0, not \"{text}\".";
+        foreach (var option in Options)
+            if (option.Name == word || option.Alias == word) return option;
         return null;
     }
 
-    private static double? PositiveSeconds(string text, ref string? error)
+    private static string BuildUsage()
+    {
+        var width = Options.Max(o => o.Synopsis.Length) + 2;
+        var text = new StringBuilder("Usage: tovarix [options]\n\n");
+        foreach (var option in Options)
+            text.Append("  ").Append(option.Synopsis.PadRight(width)).Append(option.Help).Append('\n');
+        return text.ToString().TrimEnd('\n');
+    }
+
+    // The informational version is set from one place (Directory.Build.props) for every assembly.
+    private static string Version() =>
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
+    private static int PositiveInt(string name, string text)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+        throw new CommandLineException($"{name} wants a whole number above 0, not \"{text}\".");
+    }
+
+    private static double PositiveSeconds(string name, string text)
     {
         if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s))
             return s;
-        error = $"--seconds wants a number of seconds above 0, not \"{text}\".";
-        return null;
+        throw new CommandLineException($"{name} wants a number of seconds above 0, not \"{text}\".");
     }
 
-    private static string? LanguageName(string text, ref string? error)
+    private static string LanguageName(string name, string text)
     {
         foreach (var language in Languages)
             if (string.Equals(language, text, StringComparison.OrdinalIgnoreCase)) return language;
-        error = $"--lang wants English, Russian or French, not \"{text}\".";
-        return null;
+        throw new CommandLineException($"{name} wants English, Russian or French, not \"{text}\".");
     }
 
-    private static int? Page(string text, ref string? error)
+    private static int Page(string name, string text)
     {
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 7) return n;
-        error = $"--page wants a page from 0 to 7, not \"{text}\".";
-        return null;
+        throw new CommandLineException($"{name} wants a page from 0 to 7, not \"{text}\".");
     }
 }

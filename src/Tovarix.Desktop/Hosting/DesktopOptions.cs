@@ -28,5 +28,9 @@ internal sealed record DesktopOptions
     /// <summary>File that receives the run's frame and cost figures at exit.</summary>
     public string? StatsPath { get; init; }
 
+    /// <summary>Print the usage text and quit without opening a window.</summary>
     public bool ShowHelp { get; init; }
+
+    /// <summary>Print the version and quit without opening a window.</summary>
+    public bool ShowVersion { get; init; }
 }

@@ -15,6 +15,8 @@ public class CommandLineTests
         { "--lang russian --page 0", new DesktopOptions { Language = "Russian", StartPage = 0 } },
         { "--lang French --page 7", new DesktopOptions { Language = "French", StartPage = 7 } },
         { "--help", new DesktopOptions { ShowHelp = true } },
+        { "-h", new DesktopOptions { ShowHelp = true } },
+        { "--version", new DesktopOptions { ShowVersion = true } },
     };
 
     public static TheoryData<string> GoodLines => new(Good.Keys);
@@ -35,6 +37,7 @@ public class CommandLineTests
     [InlineData("--frames -3", "--frames wants")]
     [InlineData("--frames ten", "--frames wants")]
     [InlineData("--frames 10 --frames 20", "given twice")]
+    [InlineData("--help -h", "--help is given twice")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames")]
     [InlineData("--lang German", "--lang wants")]
     [InlineData("--lang --page 1", "--lang needs a value")]
@@ -53,10 +56,92 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Usage_lists_every_public_option()
+    public void Usage_has_one_line_for_every_option_and_every_option_is_read_by_its_own_name()
     {
-        foreach (var option in new[] { "--frames", "--screenshot", "--fullscreen", "--data-dir", "--lang", "--page", "--always-redraw", "--stats", "--help" })
-            Assert.Contains(option, CommandLine.Usage);
+        var lines = CommandLine.Usage.Split('\n');
+        foreach (var option in CommandLine.Options)
+        {
+            Assert.Single(lines, line => line.TrimStart().StartsWith(option.Synopsis + " ", StringComparison.Ordinal));
+            var words = option.Value is null ? new[] { option.Name } : [option.Name, "1"];
+            var (_, error) = CommandLine.Parse(words);
+            Assert.False(error is not null && error.StartsWith("Unknown", StringComparison.Ordinal), $"{option.Name}: {error}");
+        }
+    }
+
+    [Fact]
+    public void The_readme_documents_every_option()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        foreach (var option in CommandLine.Options.Where(o => o.Name is not "--help" and not "--version"))
+            Assert.Contains($"`{option.Name}", readme);
+    }
+
+    [Fact]
+    public void Help_and_version_answer_on_standard_output_and_exit_0_without_playing()
+    {
+        foreach (var (line, expected) in new[] { ("--help", CommandLine.Usage), ("-h", CommandLine.Usage), ("--version", CommandLine.VersionLine) })
+        {
+            var (code, output, errors, played) = Start(line);
+
+            Assert.Equal(0, code);
+            Assert.Equal(expected + Environment.NewLine, output);
+            Assert.Equal("", errors);
+            Assert.False(played, line);
+        }
+    }
+
+    [Fact]
+    public void The_version_is_the_one_the_build_properties_set()
+    {
+        var props = File.ReadAllText(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+
+        Assert.Equal("Tovarix Simulator " + version, CommandLine.VersionLine);
+    }
+
+    [Theory]
+    [InlineData("--windowed")]
+    [InlineData("--frames ten")]
+    [InlineData("--lang")]
+    [InlineData("--screenshot shot.png")]
+    public void A_command_line_that_cannot_run_prints_one_line_then_the_usage_and_exits_2(string line)
+    {
+        var (code, output, errors, played) = Start(line);
+
+        Assert.Equal(2, code);
+        Assert.False(played);
+        Assert.Equal("", output);
+        var first = errors.Split(Environment.NewLine)[0];
+        Assert.StartsWith("tovarix: ", first);
+        Assert.Equal($"{first}{Environment.NewLine}{Environment.NewLine}{CommandLine.Usage}{Environment.NewLine}", errors);
+    }
+
+    [Fact]
+    public void A_good_command_line_plays_with_its_options()
+    {
+        var (code, _, _, played) = Start("--frames 5", play: options => options.Frames == 5 ? 7 : 1);
+
+        Assert.True(played);
+        Assert.Equal(7, code);
+    }
+
+    private static (int Code, string Output, string Errors, bool Played) Start(string line, Func<DesktopOptions, int>? play = null)
+    {
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        var played = false;
+        var code = Program.Start(Split(line), output, errors, options =>
+        {
+            played = true;
+            return play?.Invoke(options) ?? 0;
+        });
+        return (code, output.ToString(), errors.ToString(), played);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tovarix.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("Tovarix.sln was not found above the test folder.");
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
