@@ -21,7 +21,7 @@ public sealed partial class Engine
     public void ShowCaptcha()
     {
         var ads = AdManager.Instance;
-        if (ads is not null && ads.IsInterstitialReady())
+        if (ads is not null && ads.IsReadyInterstitial())
         {
             ads.ShowInterstitial();
             Clicks = 0;

@@ -65,7 +65,7 @@ public sealed partial class Engine
 
     private void ZombieTVUpdate()
     {
-        if (Ads is not null && Ads.IsReady())
+        if (Ads.IsReady())
         {
             var timer = GetZombieTVTimer(out var progress);
             if (ZombieTVButton is not null) ZombieTVButton.Enabled = timer is null;

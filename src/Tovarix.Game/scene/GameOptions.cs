@@ -15,6 +15,9 @@ public sealed class GameOptions
     /// <summary>Seconds of play between automatic saves; 0 saves only on pause and quit.</summary>
     public float AutoSaveSeconds { get; init; }
 
+    /// <summary>Where the ad waterfalls come from; null reads the configuration file in the data folder.</summary>
+    public IRemoteConfig? RemoteConfig { get; init; }
+
     /// <summary>Synthesise the long sounds on a worker thread at start instead of on first use.</summary>
     public bool PrepareSounds { get; init; }
 }

@@ -31,7 +31,8 @@ public static class MainScene
         var systems = Node(root, "Systems");
         var scheduler = Node(systems, "TaskScheduler").AddComponent<TaskScheduler>();
         Node(systems, nameof(ThreadSaveExecutor)).AddComponent<ThreadSaveExecutor>();
-        Node(systems, "AdManager").AddComponent<AdManager>();
+        var adManager = Node(systems, "AdManager").AddComponent<AdManager>();
+        adManager.RemoteConfig = options.RemoteConfig ?? new LocalRemoteConfig(runtime.Platform.PersistentDataPath);
         var audioObject = Node(systems, "Audio");
         var hymn = audioObject.AddComponent<AudioSource>();
         var audio = audioObject.AddComponent<AudioPlayer>();
