@@ -14,6 +14,13 @@ public sealed partial class Engine
         return value + add;
     }
 
+    /// <summary>64-bit product that gives the maximum on any overflow, like <see cref="SafeSum"/>.</summary>
+    public static long SafeProduct(long value, long factor)
+    {
+        var product = (Int128)value * factor;
+        return product > long.MaxValue || product < long.MinValue ? long.MaxValue : (long)product;
+    }
+
     /// <summary>Rebuilds <see cref="CachedIncomes"/> from the profile, applying price regulation and industrialisation.</summary>
     public static void UpdateCachedIncomes()
     {
@@ -53,15 +60,15 @@ public sealed partial class Engine
     public static long CalcInfluence()
     {
         long sum = 0;
-        foreach (var e in _ordered) sum += e.Level * e.Influence.Value;
-        return sum + 2000 + Profile.Get(Data.Repression);
+        foreach (var e in _ordered) sum = SafeSum(sum, SafeProduct(e.Level, e.Influence.Value));
+        return SafeSum(SafeSum(sum, 2000), Profile.Get(Data.Repression));
     }
 
     public static long CalcTheft()
     {
         long sum = 0;
-        foreach (var e in _ordered) sum += e.Level * e.Thief.Value;
-        return 10 + sum;
+        foreach (var e in _ordered) sum = SafeSum(sum, SafeProduct(e.Level, e.Thief.Value));
+        return SafeSum(10, sum);
     }
 
     public static double CalcTheftBonus()
@@ -74,16 +81,16 @@ public sealed partial class Engine
     public static long CalcThiefSum()
     {
         var t = CalcTheft();
-        return t + Extensions.RoundToLong(CalcTheftBonus() * t);
+        return SafeSum(t, Extensions.RoundToLong(CalcTheftBonus() * t));
     }
 
     public static long CalcTax(long seconds)
     {
         long s = 0;
-        foreach (var e in _ordered) s += e.Level * e.Tax.Value;
-        s *= 2;
-        if (TimeHelper.TimeSecondsUtc < Profile.Get(Data.ChristmasTree)) s *= 2;
-        return seconds * s;
+        foreach (var e in _ordered) s = SafeSum(s, SafeProduct(e.Level, e.Tax.Value));
+        s = SafeProduct(s, 2);
+        if (TimeHelper.TimeSecondsUtc < Profile.Get(Data.ChristmasTree)) s = SafeProduct(s, 2);
+        return SafeProduct(seconds, s);
     }
 
     public static double CalcTaxBonus()
@@ -96,7 +103,7 @@ public sealed partial class Engine
     public static long CalcTaxSum(long seconds)
     {
         var t = CalcTax(seconds);
-        return t + Extensions.RoundToLong(CalcTaxBonus() * t);
+        return SafeSum(t, Extensions.RoundToLong(CalcTaxBonus() * t));
     }
 
     public static long CalcTotal() =>

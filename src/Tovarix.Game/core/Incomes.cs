@@ -83,9 +83,11 @@ public static class Incomes
         return new Income(data, r.Price, r.InfluenceRequired, r.Influence, r.Thief, r.Tax, r.Comments, r.Grade, r.Limit);
     }
 
-    /// <summary>A new entry at <paramref name="level"/>, priced for the next level.</summary>
+    /// <summary>A new entry at <paramref name="level"/>, priced for the next level. A negative level counts as 0.</summary>
     public static Income GetIncome(Data data, long level)
     {
+        // A damaged or edited save may hold a negative level; it must not earn negative income or cheap prices.
+        level = Math.Max(0, level);
         var income = GetIncome(data);
         income.Level = level;
         income.Update(level);
