@@ -30,6 +30,18 @@ public static partial class TimeHelper
     public static long ToSeconds(DateTime time) => time.Ticks / TimeSpan.TicksPerSecond;
 
     /// <summary>
+    /// <paramref name="to"/> − <paramref name="from"/> in seconds, saturating at the 64-bit limits. Stored
+    /// timestamps may hold any value, and a wrapped difference would read as a clock turned back or forward.
+    /// </summary>
+    public static long Elapsed(long from, long to) => Saturate((Int128)to - from);
+
+    /// <summary>Seconds left of a period that began at <paramref name="start"/> (negative once it is over), saturating.</summary>
+    public static long Remaining(long start, long period) => Saturate((Int128)start + period - TimeSecondsUtc);
+
+    private static long Saturate(Int128 value) =>
+        value > long.MaxValue ? long.MaxValue : value < long.MinValue ? long.MinValue : (long)value;
+
+    /// <summary>
     /// The date-time <paramref name="seconds"/> after 0001-01-01, read as a local time of the clock's zone and
     /// converted to UTC. Used only to show dates on the error screen.
     /// </summary>

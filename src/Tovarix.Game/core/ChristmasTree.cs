@@ -30,19 +30,21 @@ public sealed class ChristmasTree : Script
 
     public void UpdateChristmasTree()
     {
-        var remaining = Math.Max(0, Profile.Get(Data.ChristmasTree) - TimeHelper.TimeSecondsUtc);
+        var remaining = Math.Max(0, TimeHelper.Remaining(Profile.Get(Data.ChristmasTree), 0));
         if (ChristmasTreeButton is not null) ChristmasTreeButton.Enabled = remaining == 0;
         if (ChristmasTreeProgress is not null)
-            ChristmasTreeProgress.FillAmount = remaining > 0 ? 1 - remaining / (float)ChristmasTreeDurationSeconds : 0;
+            ChristmasTreeProgress.FillAmount = remaining > 0 ? Math.Max(0, 1 - remaining / (float)ChristmasTreeDurationSeconds) : 0;
         ChristmasTreeTimer?.SetText(remaining > 0 ? DurationText(remaining) : "");
     }
 
     /// <summary>"hh:mm:ss", with the days and a full stop first from one day on.</summary>
     internal static string DurationText(long seconds)
     {
-        var span = TimeSpan.FromSeconds(seconds);
-        return span.Days > 0
-            ? string.Format(CultureInfo.InvariantCulture, "{0}.{1:D2}:{2:D2}:{3:D2}", span.Days, span.Hours, span.Minutes, span.Seconds)
-            : string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", span.Hours, span.Minutes, span.Seconds);
+        // Whole-number arithmetic: a stored end far in the future is more seconds than a TimeSpan holds.
+        seconds = Math.Max(0, seconds);
+        long days = seconds / 86400, hours = seconds % 86400 / 3600, minutes = seconds % 3600 / 60;
+        return days > 0
+            ? string.Format(CultureInfo.InvariantCulture, "{0}.{1:D2}:{2:D2}:{3:D2}", days, hours, minutes, seconds % 60)
+            : string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", hours, minutes, seconds % 60);
     }
 }

@@ -32,9 +32,17 @@ public sealed partial class Engine
     }
 
     /// <summary>One tax second; reschedules itself for the next second.</summary>
-    private void CollectTax()
+    internal void CollectTax()
     {
-        TaxTick();
+        try
+        {
+            TaxTick();
+        }
+        catch (Exception e) when (e is not TimeCheckException)
+        {
+            // One bad value must not stop the income for the rest of the session.
+            Runtime.Log.Exception(e);
+        }
         TaskScheduler?.CreateTask(CollectTax, 1);
     }
 
@@ -66,7 +74,7 @@ public sealed partial class Engine
         var entry = CachedIncomes[data];
         if (entry.Price is null || Profile.Get(Data.Balance) < entry.Price.Value) return;
         if (entry.Limit >= 1 && Profile.Get(data) >= entry.Limit) return;
-        if (CalcTheft() + entry.Thief.Value < 0 || CalcTax(1) + entry.Tax.Value < 0 ||
+        if (SafeSum(CalcTheft(), entry.Thief.Value) < 0 || SafeSum(CalcTax(1), entry.Tax.Value) < 0 ||
             CalcTheftBonus() + entry.ThiefBonus < 0 || CalcTaxBonus() + entry.TaxBonus < 0) return;
         Profile.Inc(Data.Balance, -entry.Price.Value);
         Profile.Inc(data, 1);

@@ -28,7 +28,7 @@ public sealed partial class Engine
     /// <summary>Corruption reached at the end of the time away: a point per 2000 s, within 0 and the ceiling.</summary>
     public static long CalcCorruptionOffline()
     {
-        var elapsed = TimeHelper.TimeSecondsUtc - Profile.Get(Data.TimeSave);
+        var elapsed = TimeHelper.Elapsed(Profile.Get(Data.TimeSave), TimeHelper.TimeSecondsUtc);
         var x = elapsed / 2000.0 + Profile.Get(Data.Corruption);
         x = Math.Max(Math.Min(x, GetMaxCorruption()), 0);
         return Extensions.RoundToLong(x);
@@ -43,9 +43,9 @@ public sealed partial class Engine
     {
         double x;
         if (c1 == cmax)
-            x = (1f - cmax / 100f) * (float)r * (float)(t1 - t0);
+            x = (1f - cmax / 100f) * (float)r * (float)TimeHelper.Elapsed(t0, t1);
         else
-            x = (1 + ((c1 - c0) / 100.0) * -0.5) * r * (t1 - t0);
+            x = (1 + ((c1 - c0) / 100.0) * -0.5) * r * TimeHelper.Elapsed(t0, t1);
         return Extensions.RoundToLong(Math.Round(x, MidpointRounding.ToEven));
     }
 }

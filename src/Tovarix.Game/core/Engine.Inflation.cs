@@ -15,7 +15,7 @@ public sealed partial class Engine
     /// <summary>Inflation at the end of the time away: a point less per 400 s, within 0 and 100.</summary>
     public static long CalcInflationOffline()
     {
-        var x = Profile.Get(Data.Inflation) + (TimeHelper.TimeSecondsUtc - Profile.Get(Data.TimeSave)) / -400.0;
+        var x = Profile.Get(Data.Inflation) + TimeHelper.Elapsed(Profile.Get(Data.TimeSave), TimeHelper.TimeSecondsUtc) / -400.0;
         x = Math.Min(Math.Max(x, 0), 100);
         return Extensions.RoundToLong(x);
     }

@@ -22,13 +22,18 @@ public sealed partial class Engine
     {
         Notifications.CancelAll();
         if (Profile.Get(Data.DisableNotifications) == 1) return;
-        var now = TimeHelper.TimeSecondsUtc;
-        var plan = Profile.Get(Data.TimePlan5) + CalcPlan5Timeout() - now;
-        if (plan > 0) SendNotification("%Plan5Notification%", TimeSpan.FromSeconds(plan));
-        var lotto = Profile.Get(Data.LottoTime) - now + LottoTimeout;
-        if (lotto > 0) SendNotification("%LottoNotification%", TimeSpan.FromSeconds(lotto));
+        var plan = TimeHelper.Remaining(Profile.Get(Data.TimePlan5), CalcPlan5Timeout());
+        if (plan > 0) SendNotification("%Plan5Notification%", ReminderDelay(plan));
+        var lotto = TimeHelper.Remaining(Profile.Get(Data.LottoTime), LottoTimeout);
+        if (lotto > 0) SendNotification("%LottoNotification%", ReminderDelay(lotto));
         SendNotification("%ReturnNotification%", TimeSpan.FromDays(1));
     }
+
+    /// <summary>
+    /// Seconds to wait as a delay, at most a year: a timer stored far in the future is more than a TimeSpan
+    /// or a calendar date can hold, and no reminder that far off is any use.
+    /// </summary>
+    private static TimeSpan ReminderDelay(long seconds) => TimeSpan.FromSeconds(Math.Min(seconds, 365 * 86400L));
 
     private void SendNotification(string message, TimeSpan delay)
     {

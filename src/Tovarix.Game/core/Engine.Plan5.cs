@@ -9,7 +9,7 @@ public sealed partial class Engine
 
     private static bool Plan5Unlocked() => CalcInfluence() > 4000 || Settings.Debug;
 
-    private static bool Plan5Ready() => CalcPlan5Timeout() < TimeHelper.TimeSecondsUtc - Profile.Get(Data.TimePlan5);
+    private static bool Plan5Ready() => CalcPlan5Timeout() < TimeHelper.Elapsed(Profile.Get(Data.TimePlan5), TimeHelper.TimeSecondsUtc);
 
     /// <summary>The waiting time in seconds: 5 minutes less per level of the time upgrade.</summary>
     public static int CalcPlan5Timeout() => Settings.Debug ? 2 : (int)(Plan5TimeoutSeconds - 300 * Profile.Get(Data.Plan5Time));
@@ -38,7 +38,7 @@ public sealed partial class Engine
     public static string? GetPlan5Timer(out float progress)
     {
         var timeout = CalcPlan5Timeout();
-        var remaining = Profile.Get(Data.TimePlan5) + timeout - TimeHelper.TimeSecondsUtc;
+        var remaining = TimeHelper.Remaining(Profile.Get(Data.TimePlan5), timeout);
         return TimerText(remaining, timeout, out progress);
     }
 
@@ -50,7 +50,8 @@ public sealed partial class Engine
             progress = 0;
             return null;
         }
-        progress = 1 - remaining / (float)period;
+        // A start stored in the future leaves more than a period: the bar stays empty.
+        progress = Math.Max(0, 1 - remaining / (float)period);
         return string.Format(CultureInfo.InvariantCulture, "{0}:{1:D2}:{2:D2}", remaining / 3600, remaining % 3600 / 60, remaining % 60);
     }
 

@@ -9,7 +9,7 @@ public sealed partial class Engine
     public void PlayLotto()
     {
         var now = TimeHelper.TimeSecondsUtc;
-        if (now - Profile.Get(Data.LottoTime) <= LottoTimeout) return;
+        if (TimeHelper.Elapsed(Profile.Get(Data.LottoTime), now) <= LottoTimeout) return;
         string message;
         object[] args;
         if (CRandom.Chance(0.5f))
@@ -41,7 +41,7 @@ public sealed partial class Engine
 
     private void LottoUpdate()
     {
-        if (TimeHelper.TimeSecondsUtc - Profile.Get(Data.LottoTime) > LottoTimeout)
+        if (TimeHelper.Elapsed(Profile.Get(Data.LottoTime), TimeHelper.TimeSecondsUtc) > LottoTimeout)
         {
             if (LottoButton is not null) LottoButton.Enabled = true;
             LottoTimer?.SetText("");
@@ -56,10 +56,10 @@ public sealed partial class Engine
     }
 
     public static string? GetLottoTimer(out float progress) =>
-        TimerText(Profile.Get(Data.LottoTime) + LottoTimeout - TimeHelper.TimeSecondsUtc, LottoTimeout, out progress);
+        TimerText(TimeHelper.Remaining(Profile.Get(Data.LottoTime), LottoTimeout), LottoTimeout, out progress);
 
     public static string? GetZombieTVTimer(out float progress) =>
-        TimerText(Profile.Get(Data.ZombieTVTime) + ZombieTVTimeout - TimeHelper.TimeSecondsUtc, ZombieTVTimeout, out progress);
+        TimerText(TimeHelper.Remaining(Profile.Get(Data.ZombieTVTime), ZombieTVTimeout), ZombieTVTimeout, out progress);
 
     private static readonly string[] WaitingDots = { ".  ", ".. ", "..." };
 

@@ -156,23 +156,24 @@ public sealed partial class Engine : Script
         {
             var t0 = Profile.Get(Data.TimeSave);
             var now = TimeHelper.TimeSecondsUtc;
-            var delta = checked(now - t0);
+            var delta = TimeHelper.Elapsed(t0, now);
             if (delta > 10)
             {
-                var sum = CalcRollbackOffline(t0, TimeHelper.TimeSecondsUtc, Profile.Get(Data.Corruption), corruption, taxPerSecond, cmax);
+                var sum = CalcRollbackOffline(t0, now, Profile.Get(Data.Corruption), corruption, taxPerSecond, cmax);
                 var h = Profile.Get(Data.ChristmasTree);
-                if (t0 < h && h < TimeHelper.TimeSecondsUtc)
+                if (t0 < h && h < now)
                 {
-                    var share = Extensions.RoundToLong((ChristmasTree.ChristmasTreeBonus - 1) * sum * ((h - t0) / (double)delta));
-                    sum = checked(sum + share);
+                    var share = Extensions.RoundToLong((ChristmasTree.ChristmasTreeBonus - 1) * sum * (TimeHelper.Elapsed(t0, h) / (double)delta));
+                    sum = SafeSum(sum, share);
                 }
                 Profile.Inc(Data.Balance, sum);
                 Profile.Inc(Data.TaxGained, sum);
                 _offlineCredit = sum;
             }
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not TimeCheckException)
         {
+            // A clock-tamper stop must reach the log as it is; anything else only costs the time away.
             Runtime.Log.Warning($"Engine.Load: the time away was not settled: {e.GetType().Name}: {e.Message}");
         }
         Profile.Set(Data.Corruption, corruption);

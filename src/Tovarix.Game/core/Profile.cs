@@ -34,7 +34,7 @@ public static partial class Profile
         var last = ProfileData.TryGetValue(Data.LocalTimestamp, out var stamp) ? SafeLong(stamp) : 0;
         if (now != last)
         {
-            if (now < last - 86400) throw new TimeCheckException(104);
+            if (TimeHelper.Elapsed(now, last) > 86400) throw new TimeCheckException(104);
             ProfileData[Data.LocalTimestamp] = new ProtectedValue(now);
         }
         ProfileData[data] = new ProtectedValue(value);

@@ -10,7 +10,7 @@ public sealed partial class Engine
     private static void CheckNetworkTimestamp()
     {
         var network = Profile.Get(Data.NetworkTimestamp);
-        if (network != 0 && TimeHelper.TimeSecondsUtc + 86400 < network) throw new TimeCheckException(100);
+        if (network != 0 && TimeHelper.Elapsed(TimeHelper.TimeSecondsUtc, network) > 86400) throw new TimeCheckException(100);
         if (TimeHelper.UtcNow < EarliestTrustedDate) throw new TimeCheckException(102);
     }
 
@@ -19,7 +19,8 @@ public sealed partial class Engine
     {
         var network = TimeHelper.ToSeconds(TimeHelper.NetworkTimeUtc);
         Profile.Set(Data.NetworkTimestamp, network);
-        if (Math.Abs(TimeHelper.TimeSecondsUtc - network) > 86400) throw new TimeCheckException(103);
+        var apart = TimeHelper.Elapsed(network, TimeHelper.TimeSecondsUtc);
+        if (apart > 86400 || apart < -86400) throw new TimeCheckException(103);
     }
 
     /// <summary>Stops the game behind the error screen; nothing is saved afterwards.</summary>

@@ -126,7 +126,7 @@ public static partial class Profile
         {
             if (now != last)
             {
-                if (now < last - 86400) throw new TimeCheckException(104);
+                if (TimeHelper.Elapsed(now, last) > 86400) throw new TimeCheckException(104);
                 last = now;
             }
             if (key == Data.LocalTimestamp) last = value;

@@ -16,7 +16,7 @@ public sealed partial class Engine
             label.SetText(Extensions.ToPriceLong(Profile.Get(key)));
         if (StatDays is not null)
         {
-            var days = Math.Max(0, (TimeHelper.TimeSecondsUtc - Profile.Get(Data.StartTime)) / 86400);
+            var days = Math.Max(0, TimeHelper.Elapsed(Profile.Get(Data.StartTime), TimeHelper.TimeSecondsUtc) / 86400);
             StatDays.SetText(days.ToString(CultureInfo.InvariantCulture));
         }
     }
