@@ -53,11 +53,6 @@ public sealed class UIRoot : Component
     public int ManualHeight
     {
         get => _manualHeight;
-        set
-        {
-            if (_manualHeight == value) return;
-            _manualHeight = value;
-            Scene.MarkChanged();
-        }
+        set => SetVisible(ref _manualHeight, value);
     }
 }

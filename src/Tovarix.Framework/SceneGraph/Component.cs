@@ -51,6 +51,19 @@ public abstract class Component
     /// <summary>Called when <see cref="Enabled"/> changes, before the scene is told; for subclasses that track looks.</summary>
     protected virtual void OnEnabledChanged() { }
 
+    /// <summary>
+    /// The setter of a visible property: stores <paramref name="value"/> and, when it differs from what was there,
+    /// tells the scene the picture changed so the host redraws. Works on a component not yet attached to an object.
+    /// </summary>
+    /// <returns>Whether the value changed.</returns>
+    protected bool SetVisible<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return false;
+        field = value;
+        GameObject?.Scene.MarkChanged();
+        return true;
+    }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -1,12 +1,5 @@
 namespace Tovarix.Framework.Widgets;
 
-public enum TextAlignment
-{
-    Left,
-    Center,
-    Right,
-}
-
 /// <summary>
 /// A text with inline colour markup: <c>[rrggbb]</c> starts a colour, <c>[-]</c> returns to the previous one.
 /// Text wider than <see cref="Widget.Width"/> wraps onto new lines up to <see cref="MaxLines"/> and is then
@@ -24,46 +17,40 @@ public sealed class Label : Widget
     public string Text
     {
         get => _text;
-        set
-        {
-            value ??= "";
-            if (_text == value) return;
-            _text = value;
-            Scene?.MarkChanged();
-        }
+        set => SetVisible(ref _text, value ?? "");
     }
 
     /// <summary>Height of a line of text in units.</summary>
     public float FontSize
     {
         get => _fontSize;
-        set { if (_fontSize != value) { _fontSize = value; Scene?.MarkChanged(); } }
+        set => SetVisible(ref _fontSize, value);
     }
 
     public TextAlignment Alignment
     {
         get => _alignment;
-        set { if (_alignment != value) { _alignment = value; Scene?.MarkChanged(); } }
+        set => SetVisible(ref _alignment, value);
     }
 
     public bool Bold
     {
         get => _bold;
-        set { if (_bold != value) { _bold = value; Scene?.MarkChanged(); } }
+        set => SetVisible(ref _bold, value);
     }
 
     /// <summary>How many lines the text may wrap into before it shrinks instead.</summary>
     public int MaxLines
     {
         get => _maxLines;
-        set { if (_maxLines != value) { _maxLines = value; Scene?.MarkChanged(); } }
+        set => SetVisible(ref _maxLines, value);
     }
 
     /// <summary>Draws a darker copy of the text one unit down and right, for contrast on busy backgrounds.</summary>
     public bool Shadow
     {
         get => _shadow;
-        set { if (_shadow != value) { _shadow = value; Scene?.MarkChanged(); } }
+        set => SetVisible(ref _shadow, value);
     }
 
     /// <summary>The text without markup, as a reader sees it.</summary>

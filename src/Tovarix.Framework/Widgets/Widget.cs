@@ -14,12 +14,7 @@ public abstract class Widget : Component
     public Color Color
     {
         get => _color;
-        set
-        {
-            if (_color == value) return;
-            _color = value;
-            Scene?.MarkChanged();
-        }
+        set => SetVisible(ref _color, value);
     }
 
     public float Alpha
@@ -31,13 +26,13 @@ public abstract class Widget : Component
     public float Width
     {
         get => _width;
-        set { if (_width != value) { _width = value; Scene?.MarkChanged(); } }
+        set => SetVisible(ref _width, value);
     }
 
     public float Height
     {
         get => _height;
-        set { if (_height != value) { _height = value; Scene?.MarkChanged(); } }
+        set => SetVisible(ref _height, value);
     }
 
     /// <summary>The product of the alphas of every panel on this object and above it.</summary>
@@ -52,24 +47,6 @@ public abstract class Widget : Component
                 if (panel is not null) a *= panel.Alpha;
             }
             return a;
-        }
-    }
-}
-
-/// <summary>Groups widgets under one alpha.</summary>
-public sealed class Panel : Component
-{
-    private float _alpha = 1;
-
-    public float Alpha
-    {
-        get => _alpha;
-        set
-        {
-            value = Math.Clamp(value, 0, 1);
-            if (_alpha == value) return;
-            _alpha = value;
-            Scene?.MarkChanged();
         }
     }
 }

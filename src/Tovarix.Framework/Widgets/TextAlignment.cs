@@ -1,0 +1,8 @@
+namespace Tovarix.Framework.Widgets;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
