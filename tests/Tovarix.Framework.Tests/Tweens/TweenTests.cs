@@ -54,25 +54,58 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void BeginningAgain_RestartsTheSameTweenFromWhereTheObjectIsNow()
+    public void BeginningAgain_AbortsTheRunInProgress_AndStartsANewOneFromWhereTheObjectIsNow()
     {
         var first = TweenPosition.Begin(_go, 0.5f, new Vector3(100, 0, 0));
-        var finished = 0;
-        first.Finished += () => finished++;
+        var (firstFinished, firstAborted, secondFinished) = (0, 0, 0);
+        first.Finished += () => firstFinished++;
+        first.Aborted += () => firstAborted++;
         _host.Frame(2);
         Assert.Equal(50, _go.LocalPosition.X, 3);
 
         var second = TweenPosition.Begin(_go, 0.5f, Vector3.Zero);
+        second.Finished += () => secondFinished++;
+        Assert.NotSame(first, second);
+        Assert.True(first.IsAborted);
+        Assert.Equal(1, firstAborted);
         _host.Frame(2);
 
-        Assert.Same(first, second);
         Assert.Single(_go.GetComponents<TweenPosition>());
         Assert.Equal(25, _go.LocalPosition.X, 3);
-        Assert.Equal(0, finished);
 
         _host.Frame(2);
         Assert.Equal(Vector3.Zero, _go.LocalPosition);
-        Assert.Equal(1, finished);
+        Assert.Equal((0, 1, 1), (firstFinished, firstAborted, secondFinished));
+        Assert.False(_go.GetComponent<TweenPosition>()!.Enabled);
+    }
+
+    [Fact]
+    public void SwitchingTheTweenOff_AbortsItsRun_WhileAnInactiveObjectOnlyPausesIt()
+    {
+        var paused = TweenPosition.Begin(_go, 0.5f, new Vector3(100, 0, 0));
+        _host.Frame();
+        _go.SetActive(false);
+        _host.Frame(5);
+        Assert.True(paused.IsRunning);
+        _go.SetActive(true);
+        _host.Frame();
+        Assert.True(paused.IsFinished);
+        Assert.Equal(100, _go.LocalPosition.X);
+
+        var aborted = TweenPosition.Begin(_go, 0.5f, Vector3.Zero);
+        var notices = new List<string>();
+        aborted.Finished += () => notices.Add("finished");
+        aborted.Aborted += () => notices.Add("aborted");
+        _host.Frame();
+        _go.GetComponent<TweenPosition>()!.Enabled = false;
+        _host.Frame(5);
+
+        Assert.Equal(["aborted"], notices);
+        Assert.Equal(75, _go.LocalPosition.X, 3);
+        // A handler added after the end hears about the ending that happened, and only that one.
+        aborted.Aborted += () => notices.Add("aborted, late");
+        aborted.Finished += () => notices.Add("finished, late");
+        Assert.Equal(["aborted", "aborted, late"], notices);
     }
 
     [Theory]
