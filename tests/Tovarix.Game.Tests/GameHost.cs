@@ -11,14 +11,18 @@ public sealed class GameHost : IDisposable
     public static readonly DateTime DefaultStart = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public GameHost(DateTime? utcNow = null, string? dataDir = null, string? language = "English",
-        SystemLanguage system = SystemLanguage.English, bool build = true, TimeZoneInfo? zone = null, int? startPage = null)
+        SystemLanguage system = SystemLanguage.English, bool build = true, TimeZoneInfo? zone = null, int? startPage = null,
+        IReadOnlyList<IAnalyticsSink>? analytics = null)
     {
         ResetStatics();
         Host = new HeadlessHost(utcNow ?? DefaultStart, dataDir, system, zone: zone);
         TimeHelper.Clock = Host.WallClock;
         Notifications = new RecordingNotificationScheduler();
         if (build)
-            Engine = MainScene.Build(Host.Runtime, new GameOptions { Language = language, Notifications = Notifications, StartPage = startPage });
+            Engine = MainScene.Build(Host.Runtime, new GameOptions
+            {
+                Language = language, Notifications = Notifications, StartPage = startPage, Analytics = analytics ?? [],
+            });
     }
 
     public HeadlessHost Host { get; }

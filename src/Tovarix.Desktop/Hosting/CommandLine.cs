@@ -34,6 +34,8 @@ internal static class CommandLine
             (o, _) => o with { AlwaysRedraw = true }),
         new("--stats", "FILE", "write frame and cost figures to FILE at exit",
             (o, v) => o with { StatsPath = v }),
+        new("--no-analytics", null, "record no analytics events (the README says what is recorded)",
+            (o, _) => o with { NoAnalytics = true }),
         new("--version", null, "print the version and quit",
             (o, _) => o with { ShowVersion = true }),
         new("--help", null, "show this text and quit",

@@ -69,6 +69,7 @@ internal sealed class DesktopHost
             // A desktop can lose power without warning; a minute of play is the most a crash may cost.
             AutoSaveSeconds = 60,
             PrepareSounds = true,
+            Analytics = AnalyticsSinks(_options, dataDir, log),
         });
 
         // The table is loaded now: bake the fonts with every character it holds.
@@ -88,6 +89,14 @@ internal sealed class DesktopHost
             // The one way out: the game saves here, whatever ended the run.
             runtime.Quit();
         }
+    }
+
+    /// <summary>The services' queue first, then the player's own file; none with --no-analytics.</summary>
+    internal static IReadOnlyList<IAnalyticsSink> AnalyticsSinks(DesktopOptions options, string dataDir, DebugLog log)
+    {
+        if (options.NoAnalytics) return [];
+        var queue = new AnalyticsQueue(dataDir, log);
+        return [new ServiceAnalyticsSink(queue, ingest: null, log), new JsonLinesAnalyticsSink(dataDir, log)];
     }
 
     private static void WriteStats(RunStats stats, string path, DebugLog log)

@@ -28,6 +28,9 @@ internal sealed record DesktopOptions
     /// <summary>File that receives the run's frame and cost figures at exit.</summary>
     public string? StatsPath { get; init; }
 
+    /// <summary>Record no analytics events at all, neither for the services nor in the player's file.</summary>
+    public bool NoAnalytics { get; init; }
+
     /// <summary>Print the usage text and quit without opening a window.</summary>
     public bool ShowHelp { get; init; }
 

@@ -16,6 +16,7 @@ internal static class GameStatics
         TimeCheckException.Reset();
         ThreadSaveExecutor.Reset();
         AdManager.Reset();
+        AnalyticsManager.Reset();
         Finder.Reset();
     }
 }

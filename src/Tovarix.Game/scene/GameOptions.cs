@@ -18,6 +18,9 @@ public sealed class GameOptions
     /// <summary>Where the ad waterfalls come from; null reads the configuration file in the data folder.</summary>
     public IRemoteConfig? RemoteConfig { get; init; }
 
+    /// <summary>Where analytics events go, in order; empty (the default) records nothing.</summary>
+    public IReadOnlyList<IAnalyticsSink> Analytics { get; init; } = Array.Empty<IAnalyticsSink>();
+
     /// <summary>Synthesise the long sounds on a worker thread at start instead of on first use.</summary>
     public bool PrepareSounds { get; init; }
 }

@@ -33,6 +33,8 @@ public static class MainScene
         Node(systems, nameof(ThreadSaveExecutor)).AddComponent<ThreadSaveExecutor>();
         var adManager = Node(systems, "AdManager").AddComponent<AdManager>();
         adManager.RemoteConfig = options.RemoteConfig ?? new LocalRemoteConfig(runtime.Platform.PersistentDataPath);
+        AnalyticsManager.Sinks = options.Analytics;
+        Node(systems, nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
         var audioObject = Node(systems, "Audio");
         var hymn = audioObject.AddComponent<AudioSource>();
         var audio = audioObject.AddComponent<AudioPlayer>();

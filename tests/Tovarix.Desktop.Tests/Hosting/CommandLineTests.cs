@@ -15,6 +15,7 @@ public class CommandLineTests
         { "--lang russian --page 0", new DesktopOptions { Language = "Russian", StartPage = 0 } },
         { "--lang French --page 7", new DesktopOptions { Language = "French", StartPage = 7 } },
         { "--help", new DesktopOptions { ShowHelp = true } },
+        { "--no-analytics --page 7", new DesktopOptions { NoAnalytics = true, StartPage = 7 } },
         { "-h", new DesktopOptions { ShowHelp = true } },
         { "--version", new DesktopOptions { ShowVersion = true } },
     };

@@ -1,0 +1,207 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Tovarix.Game.Tests.Ads;
+
+public sealed class AnalyticsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tovarix-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly DebugLog _log = new();
+    private readonly List<LogMessage> _messages = new();
+
+    public AnalyticsTests()
+    {
+        Directory.CreateDirectory(_dir);
+        GameHost.ResetStatics();
+        TimeHelper.Clock = new ManualWallClock(GameHost.DefaultStart);
+        _log.MessageLogged += _messages.Add;
+    }
+
+    public void Dispose()
+    {
+        AnalyticsManager.Sinks = [];
+        GameHost.ResetStatics();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string, string> Vocabulary => new()
+    {
+        { "Event(name)", "Shared()" },
+        { "Event(name, p, v)", "Shared(Level=3)" },
+        { "Event(name, p1, v1, p2, v2)", "Shared(A=x, B=2.5)" },
+        { "AdStarted", "AdStarted(Provider=House)" },
+        { "AdCompleted", "AdCompleted(Provider=House, Placement=?)" },
+        { "OpenURL", "OpenURL(URL=https://example.org/a)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Vocabulary))]
+    public void Every_event_reaches_both_sinks_in_order_with_its_parameters_in_order(string call, string expected)
+    {
+        var first = new RecordingSink();
+        var second = new RecordingSink();
+        AnalyticsManager.Sinks = [first, second];
+
+        switch (call)
+        {
+            case "Event(name)": AnalyticsManager.Event("Shared"); break;
+            case "Event(name, p, v)": AnalyticsManager.Event("Shared", "Level", 3); break;
+            case "Event(name, p1, v1, p2, v2)": AnalyticsManager.Event("Shared", "A", "x", "B", 2.5); break;
+            case "AdStarted": AnalyticsManager.AdStarted("House"); break;
+            case "AdCompleted": AnalyticsManager.AdCompleted("House", "?"); break;
+            case "OpenURL": AnalyticsManager.OpenURL("https://example.org/a"); break;
+        }
+
+        Assert.Equal([expected], first.Events.Select(RecordingSink.Shape));
+        Assert.Same(first.Events[0], second.Events[0]);
+    }
+
+    [Fact]
+    public void OpenURL_and_the_panel_s_own_event_are_the_same_event()
+    {
+        var sink = new RecordingSink();
+        AnalyticsManager.Sinks = [sink];
+
+        AnalyticsManager.OpenURL("https://example.org/game");
+        AnalyticsManager.Event("OpenURL", "URL", "https://example.org/game");
+
+        Assert.Equal(sink.Events[0].ToJson(), sink.Events[1].ToJson());
+    }
+
+    [Fact]
+    public void A_fault_in_a_sink_reaches_the_caller()
+    {
+        AnalyticsManager.Sinks = [new FaultySink()];
+
+        Assert.Throws<InvalidOperationException>(() => AnalyticsManager.Event("Anything"));
+    }
+
+    [Fact]
+    public void The_player_s_file_has_one_line_per_event_and_is_rotated_at_its_limit()
+    {
+        var sink = new JsonLinesAnalyticsSink(_dir, _log, maxBytes: 400);
+        AnalyticsManager.Sinks = [sink];
+
+        AnalyticsManager.AdCompleted("House", "?");
+        var line = File.ReadAllLines(sink.FilePath).Single();
+        using (var doc = JsonDocument.Parse(line))
+        {
+            Assert.Equal("2026-06-01T12:00:00.000Z", doc.RootElement.GetProperty("time").GetString());
+            Assert.Equal("AdCompleted", doc.RootElement.GetProperty("name").GetString());
+            Assert.Equal(["Provider", "Placement"], doc.RootElement.GetProperty("params").EnumerateObject().Select(p => p.Name));
+        }
+
+        for (var i = 0; i < 10; i++) AnalyticsManager.OpenURL("https://example.org/" + i);
+
+        Assert.True(new FileInfo(sink.FilePath).Length <= 400);
+        Assert.True(File.Exists(sink.FilePath + ".1"));
+        Assert.EndsWith("https://example.org/9\"}}", File.ReadAllLines(sink.FilePath).Last());
+        Assert.Empty(_messages);
+    }
+
+    [Fact]
+    public void The_queue_survives_a_restart_and_drops_its_oldest_events_with_a_count()
+    {
+        var queue = new AnalyticsQueue(_dir, _log, capacity: 3);
+        for (var i = 1; i <= 5; i++) queue.Enqueue(Event(i));
+
+        var restarted = new AnalyticsQueue(_dir, _log, capacity: 3);
+
+        var (events, dropped) = restarted.Peek(10);
+        Assert.Equal(["N(I=3)", "N(I=4)", "N(I=5)"], events.Select(RecordingSink.Shape));
+        Assert.Equal(2, dropped);
+        restarted.Remove(events.Take(2).ToArray(), dropped);
+        var (left, droppedLeft) = new AnalyticsQueue(_dir, _log, capacity: 3).Peek(10);
+        Assert.Equal(["N(I=5)"], left.Select(RecordingSink.Shape));
+        Assert.Equal(0, droppedLeft);
+    }
+
+    [Fact]
+    public void A_torn_last_line_after_a_crash_counts_as_dropped()
+    {
+        var queue = new AnalyticsQueue(_dir, _log);
+        queue.Enqueue(Event(1));
+        File.AppendAllText(queue.FilePath!, "{\"time\":\"2026-06");
+
+        var (events, dropped) = new AnalyticsQueue(_dir, _log).Peek(10);
+
+        Assert.Single(events);
+        Assert.Equal(1, dropped);
+    }
+
+    [Fact]
+    public async Task Events_wait_while_the_services_are_away_and_go_out_in_order_when_they_answer()
+    {
+        var away = true;
+        var batches = new List<JsonDocument>();
+        using var server = new TestWebServer(app => app.MapPost("/analytics/events", async (HttpContext context) =>
+        {
+            if (away) return Results.StatusCode(503);
+            batches.Add(await JsonDocument.ParseAsync(context.Request.Body));
+            return Results.Ok();
+        }));
+        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(_dir, _log, capacity: 60), new HttpAnalyticsIngest(server.Address), _log);
+
+        for (var i = 1; i <= 70; i++)
+        {
+            sink.Send(Event(i));
+            await sink.Flush().WaitAsync(TimeSpan.FromSeconds(10));
+        }
+        Assert.Equal(60, sink.Queue.Count);
+        Assert.Single(_messages, m => m.Kind == LogKind.Warning);
+
+        // The game restarts, and the services are back.
+        away = false;
+        var restarted = new ServiceAnalyticsSink(new AnalyticsQueue(_dir, _log, capacity: 60), new HttpAnalyticsIngest(server.Address), _log);
+        await restarted.Flush().WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(0, restarted.Queue.Count);
+        Assert.Equal([50, 10], batches.Select(b => b.RootElement.GetProperty("events").GetArrayLength()));
+        Assert.Equal(10, batches[0].RootElement.GetProperty("dropped").GetInt64());
+        Assert.Equal(0, batches[1].RootElement.GetProperty("dropped").GetInt64());
+        var order = batches.SelectMany(b => b.RootElement.GetProperty("events").EnumerateArray())
+            .Select(e => e.GetProperty("params").GetProperty("I").GetInt64());
+        Assert.Equal(Enumerable.Range(11, 60).Select(i => (long)i), order);
+        Assert.Equal(0, new AnalyticsQueue(_dir, _log).Count);
+    }
+
+    [Fact]
+    public async Task A_server_that_refuses_the_connection_costs_a_warning_not_an_exception()
+    {
+        var closedPort = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closedPort.Start();
+        var port = ((System.Net.IPEndPoint)closedPort.LocalEndpoint).Port;
+        closedPort.Stop();
+        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(_dir, _log), new HttpAnalyticsIngest(new Uri($"http://127.0.0.1:{port}/")), _log);
+
+        sink.Send(Event(1));
+        await sink.Flush().WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(1, sink.Queue.Count);
+        Assert.Contains(_messages, m => m.Kind == LogKind.Warning && m.Text.StartsWith("ServiceAnalyticsSink:"));
+    }
+
+    [Fact]
+    public void The_game_reports_to_the_sinks_it_was_given_and_to_none_without_them()
+    {
+        var sink = new RecordingSink();
+        using (var game = new GameHost(analytics: [sink]))
+        {
+            AnalyticsManager.AdCompleted("House", "?");
+            Assert.Equal(["AdCompleted(Provider=House, Placement=?)"], sink.Events.Select(RecordingSink.Shape));
+        }
+        using (new GameHost())
+        {
+            AnalyticsManager.AdCompleted("House", "?");
+        }
+        Assert.Single(sink.Events);
+    }
+
+    private static AnalyticsEvent Event(int i) => new(GameHost.DefaultStart, "N", [new("I", (long)i)]);
+
+    private sealed class FaultySink : IAnalyticsSink
+    {
+        public void Send(AnalyticsEvent analyticsEvent) => throw new InvalidOperationException("a bug");
+    }
+}
