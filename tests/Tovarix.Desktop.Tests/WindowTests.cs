@@ -67,6 +67,38 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void A_wide_window_shows_only_the_backdrop_beside_the_portrait_column()
+    {
+        var launcher = Launcher();
+        Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
+        var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
+        // The main page has every other page beside it at rest on the right, the settings page has the main
+        // page on its left: whatever of them leaked out of the column would make the two sides differ.
+        var shots = new List<SKBitmap>();
+        foreach (var page in new[] { "0", "7" })
+        {
+            var dir = Path.Combine(_dir, "page" + page);
+            var shot = Path.Combine(dir, "shot.png");
+            var (exitCode, output) = Run(launcher!.Value,
+                [Dotnet(), game, "--frames", "60", "--size", "1200x900", "--page", page, "--screenshot", shot, "--data-dir", dir, "--lang", "English"]);
+            Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
+            shots.Add(SKBitmap.Decode(shot));
+        }
+        try
+        {
+            var (a, b) = (shots[0], shots[1]);
+            Assert.Equal((1200, 900), (a.Width, a.Height));
+            // The column is 620 of 1100 units: 507 pixels in the middle; the tab band below 780 spans the window.
+            Assert.False(Differs(a, b, 0, 0, 330, 780), "Something besides the backdrop shows left of the column.");
+            Assert.False(Differs(a, b, 870, 0, 330, 780), "Something besides the backdrop shows right of the column.");
+        }
+        finally
+        {
+            foreach (var shot in shots) shot.Dispose();
+        }
+    }
+
     private static bool Differs(SKBitmap a, SKBitmap b, int x0, int y0, int width, int height)
     {
         for (var y = y0; y < y0 + height; y++)

@@ -12,10 +12,10 @@ public sealed class GameHost : IDisposable
 
     public GameHost(DateTime? utcNow = null, string? dataDir = null, string? language = "English",
         SystemLanguage system = SystemLanguage.English, bool build = true, TimeZoneInfo? zone = null, int? startPage = null,
-        IReadOnlyList<IAnalyticsSink>? analytics = null)
+        IReadOnlyList<IAnalyticsSink>? analytics = null, int width = 540, int height = 960)
     {
         ResetStatics();
-        Host = new HeadlessHost(utcNow ?? DefaultStart, dataDir, system, zone: zone);
+        Host = new HeadlessHost(utcNow ?? DefaultStart, dataDir, system, width, height, zone);
         TimeHelper.Clock = Host.WallClock;
         Notifications = new RecordingNotificationScheduler();
         if (build)

@@ -24,6 +24,8 @@ internal static class CommandLine
             (o, v) => o with { ScreenshotPath = v }),
         new("--fullscreen", null, "start full screen (F11 toggles at any time)",
             (o, _) => o with { FullScreen = true }),
+        new("--size", "WxH", "open the window W by H pixels (for example 1200x900)",
+            (o, v) => o with { Size = WindowSize("--size", v) }),
         new("--data-dir", "DIR", "keep preferences and the log in DIR",
             (o, v) => o with { DataDir = v }),
         new("--lang", "LANGUAGE", "English, Russian or French (default: the system's)",
@@ -117,6 +119,16 @@ internal static class CommandLine
         foreach (var language in Languages)
             if (string.Equals(language, text, StringComparison.OrdinalIgnoreCase)) return language;
         throw new CommandLineException($"{name} wants English, Russian or French, not \"{text}\".");
+    }
+
+    private static (int Width, int Height) WindowSize(string name, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 100 and <= 16384
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 100 and <= 16384)
+            return (w, h);
+        throw new CommandLineException($"{name} wants a width and a height from 100 to 16384 pixels such as 1200x900, not \"{text}\".");
     }
 
     private static int Page(string name, string text)

@@ -56,7 +56,8 @@ internal sealed class DesktopHost
         var platform = new DesktopPlatform(dataDir, log);
         var prefs = new PreferenceStore(Path.Combine(dataDir, "preferences.json"), log);
         RaylibLog.Attach(log);
-        using var window = new GameWindow(_options.FullScreen);
+        var placements = new WindowPlacementStore(dataDir, log);
+        using var window = new GameWindow(_options.FullScreen, _options.Size, placements.Load());
         using var audio = new RaylibAudioOutput(log);
         var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height);
         foreach (var name in ArtCatalog.SpriteNames()) runtime.Resources.RegisterSprite(name);
@@ -86,6 +87,7 @@ internal sealed class DesktopHost
         {
             stats.WindowWidth = window.Width;
             stats.WindowHeight = window.Height;
+            placements.Save(window.Placement);
             // The one way out: the game saves here, whatever ended the run.
             runtime.Quit();
         }

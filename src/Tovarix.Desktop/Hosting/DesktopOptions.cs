@@ -14,6 +14,9 @@ internal sealed record DesktopOptions
 
     public bool FullScreen { get; init; }
 
+    /// <summary>The window's size in pixels; null opens it at the size it had last time.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
     /// <summary>Where preferences and the log go; null uses the user's data folder.</summary>
     public string? DataDir { get; init; }
 

@@ -3,7 +3,8 @@ using Raylib_cs;
 namespace Tovarix.Desktop.Hosting;
 
 /// <summary>
-/// The game's window: portrait 540 × 960 (smaller when the screen is), resizable, no vertical sync (the
+/// The game's window: portrait 540 × 960 (smaller when the screen is) the first time, then as the player
+/// left it, or the size the command line asks for; resizable, no vertical sync (the
 /// frame loop paces itself) and no multisampling (shape edges are smoothed by masks instead).
 /// Escape is left to the game. Full screen is a borderless window over the monitor, which behaves on X11
 /// where switching the video mode does not.
@@ -17,17 +18,28 @@ internal sealed class GameWindow : IDisposable
     // Room left on a short screen for panels and the title bar.
     private const int ScreenMargin = 48;
 
-    public GameWindow(bool fullScreen)
+    /// <param name="size">The size asked for on the command line; it wins over the remembered placement.</param>
+    /// <param name="remembered">Where the window was when the game last closed.</param>
+    public GameWindow(bool fullScreen, (int Width, int Height)? size = null, WindowPlacement? remembered = null)
     {
+        if (size is not null) remembered = null;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(size?.Width ?? remembered?.Width ?? DefaultWidth, size?.Height ?? remembered?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
         SetIcon();
-        FitToScreen();
-        if (fullScreen) SetFullScreen(true);
+        if (remembered is not null) PlaceOnAMonitor(remembered);
+        else if (size is null) FitToScreen();
+        _windowed = CurrentPlacement();
+        if (fullScreen || remembered?.FullScreen == true) SetFullScreen(true);
     }
+
+    // The windowed placement, kept while full screen covers it, so the next start opens the window as it was.
+    private WindowPlacement _windowed;
+
+    /// <summary>The placement to remember: the windowed size and position, and whether it is full screen now.</summary>
+    public WindowPlacement Placement => (IsFullScreen ? _windowed : CurrentPlacement()) with { FullScreen = IsFullScreen };
 
     /// <summary>The size the scene is drawn at, in pixels.</summary>
     public int Width => Raylib.GetRenderWidth();
@@ -40,10 +52,41 @@ internal sealed class GameWindow : IDisposable
 
     public void SetFullScreen(bool fullScreen)
     {
-        if (fullScreen != IsFullScreen) Raylib.ToggleBorderlessWindowed();
+        if (fullScreen != IsFullScreen) ToggleFullScreen();
     }
 
-    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+    public void ToggleFullScreen()
+    {
+        if (!IsFullScreen) _windowed = CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var position = Raylib.GetWindowPosition();
+        return new WindowPlacement
+        {
+            Width = Raylib.GetScreenWidth(),
+            Height = Raylib.GetScreenHeight(),
+            X = (int)position.X,
+            Y = (int)position.Y,
+        };
+    }
+
+    /// <summary>Puts the window where it was, if that spot is still on a monitor (one may have been unplugged).</summary>
+    private static void PlaceOnAMonitor(WindowPlacement placement)
+    {
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var origin = Raylib.GetMonitorPosition(i);
+            if (placement.X >= origin.X && placement.X < origin.X + Raylib.GetMonitorWidth(i) - 40 &&
+                placement.Y >= origin.Y && placement.Y < origin.Y + Raylib.GetMonitorHeight(i) - 40)
+            {
+                Raylib.SetWindowPosition(placement.X, placement.Y);
+                return;
+            }
+        }
+    }
 
     /// <summary>A red star for the title bar and the task bar.</summary>
     private static void SetIcon()

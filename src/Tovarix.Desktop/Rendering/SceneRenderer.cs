@@ -32,6 +32,9 @@ internal sealed class SceneRenderer : IDisposable
     private double _now;
     private long _drawings;
 
+    // The clip area's rectangle in window pixels for the drawing under way, null when nothing is clipped.
+    private Rectangle? _clip;
+
     public SceneRenderer(Runtime runtime, FontCache fonts)
     {
         _runtime = runtime;
@@ -55,7 +58,9 @@ internal sealed class SceneRenderer : IDisposable
         _origin = camera.WorldToScreen(Vector3.Zero);
         _now = now;
         _art.BeginDrawing();
+        _clip = null;
         scene.Walk(_visit);
+        if (_clip is not null) Scissor.SetOuter(null);
         _fonts.EndDrawing();
         _art.EndDrawing();
         if (++_drawings % 300 == 0) _labels.ForgetDestroyed();
@@ -81,6 +86,17 @@ internal sealed class SceneRenderer : IDisposable
         if (rect.X > _runtime.ScreenWidth + CullMargin || rect.X + rect.Width < -CullMargin ||
             rect.Y > _runtime.ScreenHeight + CullMargin || rect.Y + rect.Height < -CullMargin)
             return;
+        var clip = ClipArea.BoundsFor(go) is { } b
+            ? new Rectangle(_origin.X + b.MinX * k, _origin.Y - b.MaxY * k, (b.MaxX - b.MinX) * k, (b.MaxY - b.MinY) * k)
+            : (Rectangle?)null;
+        if (clip is { } c && (rect.X > c.X + c.Width + CullMargin || rect.X + rect.Width < c.X - CullMargin ||
+                              rect.Y > c.Y + c.Height + CullMargin || rect.Y + rect.Height < c.Y - CullMargin))
+            return;
+        if (!SameClip(clip, _clip))
+        {
+            _clip = clip;
+            Scissor.SetOuter(clip);
+        }
         var panelAlpha = widget.PanelAlpha;
         var alpha = widget.Color.A * panelAlpha;
         if (!(alpha > Invisible)) return;
@@ -118,6 +134,9 @@ internal sealed class SceneRenderer : IDisposable
                 break;
         }
     }
+
+    private static bool SameClip(Rectangle? a, Rectangle? b) =>
+        a is { } x ? b is { } y && x.X == y.X && x.Y == y.Y && x.Width == y.Width && x.Height == y.Height : b is null;
 
     public void Dispose()
     {

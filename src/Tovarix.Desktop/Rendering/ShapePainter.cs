@@ -68,7 +68,7 @@ internal sealed class ShapePainter : IDisposable
             Shape(rect, radius, color);
             Stroke(rect, radius, outline, RaylibColors.From(sprite.OutlineColor, alpha));
         }
-        if (clipped) Raylib.EndScissorMode();
+        if (clipped) Scissor.EndInner();
     }
 
     private void Shape(Rectangle r, float radius, Raylib_cs.Color color)
@@ -115,7 +115,7 @@ internal sealed class ShapePainter : IDisposable
         int right = (int)MathF.Ceiling(r.X + r.Width), bottom = (int)MathF.Ceiling(r.Y + r.Height);
         if (direction == FillDirection.Horizontal) right = (int)MathF.Round(r.X + r.Width * fill);
         else y = (int)MathF.Round(r.Y + r.Height * (1 - fill));
-        Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+        Scissor.BeginInner(new Rectangle(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y)));
     }
 
     private static byte[] PaintMask()

@@ -3,6 +3,7 @@ namespace Tovarix.Framework.Input;
 /// <summary>
 /// Delivers press events: when the pointer goes down, the topmost enabled collider under it (last in draw
 /// order) gets OnPress(true) on every press handler of its object; the release goes to the same object.
+/// A collider counts only where no <see cref="ClipArea"/> above it hides the pointer.
 /// </summary>
 internal sealed class PointerDispatcher
 {
@@ -38,7 +39,7 @@ internal sealed class PointerDispatcher
         _scene.Walk(go =>
         {
             var collider = go.GetComponent<BoxCollider>();
-            if (collider is not null && collider.Enabled && collider.Contains(world)) hit = go;
+            if (collider is not null && collider.Enabled && collider.Contains(world) && ClipArea.Shows(go, world)) hit = go;
         });
         return hit;
     }

@@ -15,6 +15,12 @@ public static class MainScene
     /// <summary>The local y shared by all pages: the first row of activity cards.</summary>
     public const float PagesY = 225;
 
+    /// <summary>
+    /// Width of the playing field, the portrait column in the middle of the window: pages show and take
+    /// presses only inside it, so a wide window shows the backdrop at its sides, never a neighbouring page.
+    /// </summary>
+    public const float ColumnWidth = 620;
+
     public static Engine Build(Runtime runtime, GameOptions options)
     {
         RegisterResources(runtime, options.PrepareSounds);
@@ -67,6 +73,7 @@ public static class MainScene
         Header.Build(gamePanel, engine);
 
         var pagesRoot = Node(gamePanel, "Pages");
+        pagesRoot.AddComponent<ClipArea>().Size = new Vector2(ColumnWidth, 100000);
         var pages = new GameObject[8];
         for (var i = 0; i < pages.Length; i++)
         {
@@ -78,7 +85,7 @@ public static class MainScene
         engine.Pages = pages;
 
         var swipe = Node(pagesRoot, "SwipeArea", 0, -25);
-        swipe.AddComponent<BoxCollider>().Size = new Vector2(2000, 790);
+        swipe.AddComponent<BoxCollider>().Size = new Vector2(ColumnWidth, 790);
         ((Component)swipe.GetComponent<BoxCollider>()!).Enabled = false; // seen by the slider, never hit-tested
         var slider = swipe.AddComponent<TouchSlider>();
         slider.Listener = engine;

@@ -45,6 +45,9 @@ public sealed partial class Engine
         if (index < 0 || index >= Pages.Length) throw new IndexOutOfRangeException($"No page {index}.");
         var y = Pages[0].LocalPosition.Y;
         var curve = Pages[0].GetComponent<TweenPosition>()?.Curve ?? AnimationCurve.EaseInOut;
+        // Only the two pages of this slide show: one still leaving from an earlier slide goes straight to its place.
+        for (var i = 0; i < Pages.Length; i++)
+            if (i != _index && i != index) Park(Pages[i]);
         if (_index < index)
         {
             Slide(Pages[_index], new Vector3(-800, y, 0), curve);
@@ -58,6 +61,13 @@ public sealed partial class Engine
         Slide(Pages[index], new Vector3(0, y, 0), curve);
         if (LineBlue is not null) Slide(LineBlue, new Vector3(60 * index - 210, 0, 0), curve);
         _index = index;
+    }
+
+    private static void Park(GameObject page)
+    {
+        if (page.GetComponent<TweenPosition>() is not { IsRunning: true } slide) return;
+        slide.Enabled = false;
+        page.LocalPosition = slide.To;
     }
 
     private static void Slide(GameObject go, Vector3 to, AnimationCurve curve) =>

@@ -16,6 +16,7 @@ public class CommandLineTests
         { "--lang French --page 7", new DesktopOptions { Language = "French", StartPage = 7 } },
         { "--help", new DesktopOptions { ShowHelp = true } },
         { "--no-analytics --page 7", new DesktopOptions { NoAnalytics = true, StartPage = 7 } },
+        { "--size 1200x900", new DesktopOptions { Size = (1200, 900) } },
         { "-h", new DesktopOptions { ShowHelp = true } },
         { "--version", new DesktopOptions { ShowVersion = true } },
     };
@@ -41,6 +42,10 @@ public class CommandLineTests
     [InlineData("--help -h", "--help is given twice")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames")]
     [InlineData("--lang German", "--lang wants")]
+    [InlineData("--size 1200", "--size wants")]
+    [InlineData("--size 1200x", "--size wants")]
+    [InlineData("--size 50x900", "--size wants")]
+    [InlineData("--size -1200x900", "--size wants")]
     [InlineData("--lang --page 1", "--lang needs a value")]
     [InlineData("--page 8", "--page wants")]
     [InlineData("--page -1", "--page wants")]
