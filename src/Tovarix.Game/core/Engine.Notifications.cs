@@ -12,10 +12,12 @@ public sealed partial class Engine
         UpdateNotificationsButton();
     }
 
+    // Like the sound switch, the reminders switch shows the state it is in.
     private void UpdateNotificationsButton()
     {
-        if (NotificationsButton is not null)
-            NotificationsButton.SpriteName = Profile.Get(Data.DisableNotifications) == 1 ? "NotificationsOn" : "NotificationsOff";
+        var off = Profile.Get(Data.DisableNotifications) == 1;
+        if (NotificationsButton is not null) NotificationsButton.SpriteName = off ? "NotificationsOff" : "NotificationsOn";
+        NotificationsLabel?.SetLocalizedText(off ? "%NotificationsSettingOff%" : "%NotificationsSettingOn%");
     }
 
     private void SchuduleNotifications()

@@ -55,6 +55,7 @@ public sealed partial class Engine : Script
     public Sprite? ZombieTVProgress;
     public Label? ZombieTVTimer;
     public Sprite? NotificationsButton;
+    public Label? NotificationsLabel;
 
     /// <summary>Where reminders go; the scene sets the host's scheduler.</summary>
     public INotificationScheduler Notifications = new RecordingNotificationScheduler();

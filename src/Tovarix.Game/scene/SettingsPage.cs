@@ -13,7 +13,7 @@ internal static class SettingsPage
         title.Shadow = true;
         var grid = Node(page, "Grid", 0, 20);
         var slots = 0;
-        GameObject Item(string name, string key, string icon, Component listener, string action, out Sprite picture)
+        GameObject Item(string name, string key, string icon, Component listener, string action, out Sprite picture, out Label label)
         {
             var x = slots % 2 == 0 ? -150 : 150;
             var y = -88 * (slots / 2);
@@ -24,22 +24,24 @@ internal static class SettingsPage
             button.Sprite.OutlineColor = Theme.Gold;
             button.ColorDown = Theme.Cream;
             picture = Picture(button.GameObject, "Icon", icon, -110, 0, 44, 44, Theme.Red);
-            Caption(button.GameObject, "Label", 30, 0, 200, 60, 20, Theme.Ink, key, bold: true, align: TextAlignment.Left, lines: 2);
+            label = Caption(button.GameObject, "Label", 30, 0, 200, 60, 20, Theme.Ink, key, bold: true, align: TextAlignment.Left, lines: 2);
             return button.GameObject;
         }
 
-        Item("SoundButton", "%SoundSetting%", "SoundOff", audio, nameof(AudioPlayer.Mute), out var mute);
+        Item("SoundButton", "%SoundSettingOn%", "SoundOn", audio, nameof(AudioPlayer.Mute), out var mute, out var muteLabel);
         audio.MuteButton = mute;
-        Item("NotificationsButton", "%NotificationsSetting%", "NotificationsOff", engine, nameof(Engine.EnableNotifications), out var bell);
+        audio.MuteLabel = muteLabel;
+        Item("NotificationsButton", "%NotificationsSettingOn%", "NotificationsOn", engine, nameof(Engine.EnableNotifications), out var bell, out var bellLabel);
         engine.NotificationsButton = bell;
-        var help = Item("HelpButton", "%HelpSetting%", "IconHelp", engine, nameof(Engine.ShowHint), out _);
-        Item("CloudSaveButton", "%CloudSave%", "IconCloudUpload", engine, nameof(Engine.CloudSave), out _);
-        Item("CloudLoadButton", "%CloudLoad%", "IconCloudDownload", engine, nameof(Engine.CloudLoad), out _);
-        Item("LeaderboardButton", "%Leaderboards%", "IconLeaderboard", engine, nameof(Engine.GameServicesLeaderboard), out _);
-        var achievements = Item("AchievementsButton", "%Achievements%", "IconAchievements", engine, nameof(Engine.GameServicesAchievements), out _);
-        var rating = Item("RatingButton", "%RateGame%", "IconRate", engine, nameof(Engine.RateGame), out _);
-        var adShare = Item("AdShareButton", "%MoreGames%", "IconMoreGames", engine, nameof(Engine.MoreGames), out _);
-        var community = Item("CommunityButton", "%Community%", "IconCommunity", engine, nameof(Engine.Community), out _);
+        engine.NotificationsLabel = bellLabel;
+        var help = Item("HelpButton", "%HelpSetting%", "IconHelp", engine, nameof(Engine.ShowHint), out _, out _);
+        Item("CloudSaveButton", "%CloudSave%", "IconCloudUpload", engine, nameof(Engine.CloudSave), out _, out _);
+        Item("CloudLoadButton", "%CloudLoad%", "IconCloudDownload", engine, nameof(Engine.CloudLoad), out _, out _);
+        Item("LeaderboardButton", "%Leaderboards%", "IconLeaderboard", engine, nameof(Engine.GameServicesLeaderboard), out _, out _);
+        var achievements = Item("AchievementsButton", "%Achievements%", "IconAchievements", engine, nameof(Engine.GameServicesAchievements), out _, out _);
+        var rating = Item("RatingButton", "%RateGame%", "IconRate", engine, nameof(Engine.RateGame), out _, out _);
+        var adShare = Item("AdShareButton", "%MoreGames%", "IconMoreGames", engine, nameof(Engine.MoreGames), out _, out _);
+        var community = Item("CommunityButton", "%Community%", "IconCommunity", engine, nameof(Engine.Community), out _, out _);
         return new Buttons(help, achievements, rating, adShare, community.Parent!);
     }
 }

@@ -7,6 +7,7 @@ public sealed class AudioPlayer : Script
 {
     public AudioSource? Hymn;
     public Sprite? MuteButton;
+    public Label? MuteLabel;
 
     private bool _mute;
     private bool _stoped;
@@ -69,8 +70,10 @@ public sealed class AudioPlayer : Script
         source.Destroy();
     }
 
+    // The switch shows the state the sound is in (a crossed-out speaker while muted), not what a press would do.
     private void UpdateMuteButton()
     {
-        if (MuteButton is not null) MuteButton.SpriteName = _mute ? "SoundOn" : "SoundOff";
+        if (MuteButton is not null) MuteButton.SpriteName = _mute ? "SoundOff" : "SoundOn";
+        MuteLabel?.SetLocalizedText(_mute ? "%SoundSettingOff%" : "%SoundSettingOn%");
     }
 }

@@ -84,14 +84,16 @@ public sealed class NotificationTests
         game.Runtime.Pause(true);
 
         Assert.Equal(1, Profile.Get(Data.DisableNotifications));
-        Assert.Equal("NotificationsOn", game.Engine.NotificationsButton!.SpriteName);
+        Assert.Equal("NotificationsOff", game.Engine.NotificationsButton!.SpriteName);
+        Assert.Equal("Reminders: Off", game.Engine.NotificationsLabel!.PlainText);
         Assert.Empty(game.Notifications.Pending);
         Assert.True(game.Notifications.CancelCount > cancels);
 
         game.Runtime.Pause(false);
         game.Click("NotificationsButton");
         Assert.Equal(0, Profile.Get(Data.DisableNotifications));
-        Assert.Equal("NotificationsOff", game.Engine.NotificationsButton.SpriteName);
+        Assert.Equal("NotificationsOn", game.Engine.NotificationsButton.SpriteName);
+        Assert.Equal("Reminders: On", game.Engine.NotificationsLabel.PlainText);
     }
 
     [Fact]

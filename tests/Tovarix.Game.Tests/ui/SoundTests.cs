@@ -30,7 +30,8 @@ public sealed class SoundTests : IDisposable
         ShowPage(7);
         _game.Click("SoundButton");
         Assert.Equal(1, Profile.Get(Data.Mute));
-        Assert.Equal("SoundOn", Player.MuteButton!.SpriteName);
+        Assert.Equal("SoundOff", Player.MuteButton!.SpriteName);
+        Assert.Equal("Sound: Off", Player.MuteLabel!.PlainText);
 
         Player.PlaySpecial();
         ShowPage(0);
@@ -40,7 +41,8 @@ public sealed class SoundTests : IDisposable
         ShowPage(7);
         _game.Click("SoundButton");
         Assert.Equal(0, Profile.Get(Data.Mute));
-        Assert.Equal("SoundOff", Player.MuteButton.SpriteName);
+        Assert.Equal("SoundOn", Player.MuteButton.SpriteName);
+        Assert.Equal("Sound: On", Player.MuteLabel.PlainText);
         Player.PlayBuy();
         Assert.Equal(["Hymn", "Buy"], Played);
     }
