@@ -11,14 +11,14 @@ internal static class MainPage
 {
     private const float Top = -MainScene.PagesY;
 
-    public static void Build(GameObject page, Engine engine, AudioPlayer audio, Ads ads)
+    public static void Build(GameObject page, Engine engine, AudioPlayer audio, Ads ads, StatisticsPage.Figures statistics)
     {
-        Ledger(page, engine);
+        Ledger(page, engine, statistics);
         ActionArea(page, engine);
         SideMechanics(page, engine, audio, ads);
     }
 
-    private static void Ledger(GameObject page, Engine engine)
+    private static void Ledger(GameObject page, Engine engine, StatisticsPage.Figures statistics)
     {
         var ledger = Node(page, "Ledger", 0, Top + 272);
         Rect(ledger, "Plate", 0, 0, 604, 104, Theme.Black.WithAlpha(0.62f), 16);
@@ -32,8 +32,8 @@ internal static class MainPage
         engine.TaxBase = taxBase;
         engine.TaxBonus = taxBonus;
         // The short forms of the figures sit on the statistics page.
-        theft[0] = StatisticsPage.TheftShort!;
-        tax[0] = StatisticsPage.TaxShort!;
+        theft[0] = statistics.TheftShort;
+        tax[0] = statistics.TaxShort;
         engine.Theft = theft;
         engine.Tax = tax;
     }

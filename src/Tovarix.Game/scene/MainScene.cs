@@ -92,8 +92,8 @@ public static class MainScene
         slider.ListenerMethodLeft = nameof(Engine.SlideNext);
         slider.ListenerMethodRight = nameof(Engine.SlidePrevious);
 
-        StatisticsPage.Build(pages[6], engine);
-        MainPage.Build(pages[0], engine, audio, ads);
+        var statistics = StatisticsPage.Build(pages[6], engine);
+        MainPage.Build(pages[0], engine, audio, ads, statistics);
         for (var p = 1; p <= 5; p++) ActivityPage.Build(pages[p], p);
         var settings = SettingsPage.Build(pages[7], engine, audio);
 

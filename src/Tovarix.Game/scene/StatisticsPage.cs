@@ -5,10 +5,10 @@ namespace Tovarix.Game;
 /// <summary>Page 6: all money ever made, how it splits into its sources, and the profile's counters.</summary>
 internal static class StatisticsPage
 {
-    public static Label? TheftShort { get; private set; }
-    public static Label? TaxShort { get; private set; }
+    /// <summary>The short forms of theft per tap and tax per second, which the main page's ledger also updates.</summary>
+    public sealed record Figures(Label TheftShort, Label TaxShort);
 
-    public static void Build(GameObject page, Engine engine)
+    public static Figures Build(GameObject page, Engine engine)
     {
         var title = Caption(page, "Title", 0, 106, 560, 30, 22, Theme.BrightGold, "%StatsTitle%", bold: true);
         title.Shadow = true;
@@ -54,17 +54,22 @@ internal static class StatisticsPage
             ("%StatPlan5Count%", Data.Plan5Count), ("%StatLottoWins%", Data.LottoWins),
             ("%StatRepression%", Data.Repression), ("%StatDays%", null),
         };
+        var rowValues = new Label[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
             var x = i % 2 == 0 ? -151 : 151;
             var y = -22 - 52 * (i / 2);
-            var cell = Node(list, "Row" + i, x, y);
-            Caption(cell, "Title", 0, 10, 280, 22, 14, Theme.Grey, rows[i].Key);
-            var value = Text(cell, "Value", 0, -12, 280, 26, 20, Theme.Ink, bold: true);
-            if (rows[i].Data is { } key) engine.StatLabels[key] = value;
-            else if (i == 0) TheftShort = value;
-            else if (i == 1) TaxShort = value;
-            else engine.StatDays = value;
+            rowValues[i] = Value(list, "Row" + i, x, y, rows[i].Key);
+            if (rows[i].Data is { } key) engine.StatLabels[key] = rowValues[i];
         }
+        engine.StatDays = rowValues[^1];
+        return new Figures(rowValues[0], rowValues[1]);
+    }
+
+    private static Label Value(GameObject list, string name, float x, float y, string title)
+    {
+        var cell = Node(list, name, x, y);
+        Caption(cell, "Title", 0, 10, 280, 22, 14, Theme.Grey, title);
+        return Text(cell, "Value", 0, -12, 280, 26, 20, Theme.Ink, bold: true);
     }
 }
