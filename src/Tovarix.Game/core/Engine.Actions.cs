@@ -1,5 +1,6 @@
 namespace Tovarix.Game;
 
+// The player's main actions: a tap, the tax second and buying a level.
 public sealed partial class Engine
 {
     /// <summary>Every 2000th tax tick raises corruption by a point.</summary>

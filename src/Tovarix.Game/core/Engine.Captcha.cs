@@ -1,5 +1,6 @@
 namespace Tovarix.Game;
 
+// The captcha: counted clicks, the prompt, and the swipe that answers it.
 public sealed partial class Engine
 {
     private int _captchaTest;

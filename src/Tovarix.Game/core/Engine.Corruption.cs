@@ -1,5 +1,6 @@
 namespace Tovarix.Game;
 
+// Corruption: its growth while away, the tax it skims, and repression.
 public sealed partial class Engine
 {
     public static int GetMaxCorruption() => 30;

@@ -1,5 +1,6 @@
 namespace Tovarix.Game;
 
+// Inflation and the printing press.
 public sealed partial class Engine
 {
     /// <summary>Taps' worth paid by one print run, and the clicks it counts.</summary>

@@ -1,6 +1,6 @@
-
 namespace Tovarix.Game;
 
+// Reminder notifications scheduled on pause and quit.
 public sealed partial class Engine
 {
     private const string NotificationTitle = "Tovarix Simulator";

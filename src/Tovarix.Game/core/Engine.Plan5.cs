@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Tovarix.Game;
 
+// The five-year plan, and the timer text it shares with the lottery and the television.
 public sealed partial class Engine
 {
     /// <summary>The base waiting time between plans: 4 hours.</summary>

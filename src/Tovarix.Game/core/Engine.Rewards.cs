@@ -1,5 +1,6 @@
 namespace Tovarix.Game;
 
+// Timed rewards: the hourly lottery, the zombie television and the anthem.
 public sealed partial class Engine
 {
     public const int LottoTimeout = 3600;

@@ -2,8 +2,11 @@ using System.Globalization;
 
 namespace Tovarix.Game;
 
+// The state tick, which recomputes and shows every figure.
 public sealed partial class Engine
 {
+    private ChristmasTree? _christmasTree;
+
     /// <summary>
     /// The state tick: recomputes every figure and shows it. Runs after every action, every tax second and
     /// every load; <paramref name="quick"/> (after a load) switches buttons at once instead of tweening.

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tovarix.Game;
 
 /// <summary>
@@ -67,10 +65,7 @@ public sealed partial class Engine : Script
     public float AutoSaveSeconds;
 
     private long _tax;
-    private DateTime _down;
-    private int _testing;
     private readonly string _captchaKey = Md5.Encode("CaptchaKey");
-    private bool _buttonsBuilt;
     private double _nextAutoSave;
     private long _offlineCredit;
 
@@ -189,53 +184,4 @@ public sealed partial class Engine : Script
         ShowComment("%OfflineIncome%", new Price(_offlineCredit).ShortString);
         _offlineCredit = 0;
     }
-
-    private void InitializeBuyButtons()
-    {
-        if (_buttonsBuilt) return;
-        _buttonsBuilt = true;
-        var entries = CachedIncomes.Values.ToList();
-        var influence = CalcInfluence();
-        var balance = Profile.Get(Data.Balance);
-        for (var i = 0; i < entries.Count; i++)
-        {
-            var page = (int)(i / 12f);
-            var row = (int)(i % 12 / 3f);
-            var column = i % 3;
-            if (page + 1 >= Pages.Length) break;
-            var card = Runtime.Resources.Instantiate("BuyButton", Pages[page + 1]);
-            var button = card.GetComponentInChildren<BuyButton>(includeInactive: true);
-            if (button is null) continue;
-            button.Data = entries[i].Data;
-            button.Refresh(influence, balance, Profile.Get(entries[i].Data));
-            card.LocalPosition = new Vector3(170 * column - 170, -145 * row, 0);
-            button.Listener = this;
-        }
-        _buyButtons = null;
-    }
-
-    public void DebugButtonDown() => _down = TimeHelper.UtcNow;
-
-    public void DebugButtonUp()
-    {
-        var now = TimeHelper.UtcNow;
-        if ((now - _down).TotalSeconds > 5)
-        {
-            _down = now;
-            // The desktop keeps its log in the data folder; there is nothing to send.
-            Runtime.Log.Info("Engine: log requested; see tovarix.log in the data folder.");
-        }
-    }
-
-    public void Testing()
-    {
-        _testing++;
-        if (_testing == 10 && Settings.Debug) TestButton?.SetActive(true);
-    }
-
-    /// <summary>The activity cards of the scene.</summary>
-    private List<BuyButton> BuyButtons => _buyButtons ??= Scene.FindObjectsOfType<BuyButton>();
-
-    private List<BuyButton>? _buyButtons;
-    private ChristmasTree? _christmasTree;
 }

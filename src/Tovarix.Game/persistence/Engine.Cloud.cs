@@ -1,5 +1,6 @@
 namespace Tovarix.Game;
 
+// Cloud saves, leaderboards, achievements and links (offline on the desktop).
 public sealed partial class Engine
 {
     // The desktop edition has no game-services platform yet: the buttons say so instead of failing silently.

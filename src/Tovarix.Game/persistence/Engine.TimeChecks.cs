@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Tovarix.Game;
 
+// The clock checks and the stop behind the error screen.
 public sealed partial class Engine
 {
     private static readonly DateTime EarliestTrustedDate = new(2017, 10, 1, 0, 0, 0, DateTimeKind.Utc);

@@ -1,6 +1,6 @@
-
 namespace Tovarix.Game;
 
+// The message line, the hints, and the choice of language.
 public sealed partial class Engine
 {
     public const int HintCount = 17;

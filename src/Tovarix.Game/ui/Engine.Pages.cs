@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Tovarix.Game;
 
+// Paging: the tabs, the swipes and the slide between pages.
 public sealed partial class Engine
 {
     private int _index;

@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Tovarix.Game;
 
+// The statistics page's figures.
 public sealed partial class Engine
 {
     /// <summary>The statistics page's figures: a label per profile counter.</summary>
