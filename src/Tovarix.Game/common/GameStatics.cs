@@ -17,6 +17,9 @@ internal static class GameStatics
         ThreadSaveExecutor.Reset();
         AdManager.Reset();
         AnalyticsManager.Reset();
+        AdapterAdMob.Reset();
+        AdapterIronSource.Reset();
+        AdapterYandexAds.Reset();
         Finder.Reset();
     }
 }
