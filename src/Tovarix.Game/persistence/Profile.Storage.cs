@@ -103,14 +103,17 @@ public static partial class Profile
         PutDirect(Data.TimeSave, TimeHelper.TimeSecondsUtc);
     }
 
+    private static readonly Dictionary<string, Data> KeysByName = DataKeys.All.ToDictionary(k => k.ToString(), StringComparer.Ordinal);
+
     private static List<(Data Key, long Value)> ParseSerialized(string serialized)
     {
         var pairs = new List<(Data, long)>();
         foreach (var piece in serialized.Split('&'))
         {
             var parts = piece.Split('=');
-            if (parts.Length < 2) throw new FormatException($"Not a key=value pair: \"{piece}\".");
-            var key = Extensions.ToEnum<Data>(parts[0]);
+            if (parts.Length != 2) throw new FormatException($"Not a key=value pair: \"{piece}\".");
+            // Only the exact member names are keys: a number is not, though the enumeration would take it.
+            if (!KeysByName.TryGetValue(parts[0], out var key)) throw new FormatException($"\"{parts[0]}\" is not a profile key.");
             var value = long.Parse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
             pairs.Add((key, value));
         }

@@ -232,6 +232,11 @@ public class ProfileStorageTests
     [InlineData("Balance")]
     [InlineData("Balance=5&&Clicked=1")]
     [InlineData("")]
+    [InlineData("0=5&7=12")]             // numbers are not key names
+    [InlineData("Balance=5&1001=3")]
+    [InlineData("Balance=5=99")]         // one "=" per pair
+    [InlineData("Clicked=1&Balance==5")]
+    [InlineData("Balance=5&Soda= 3")]
     public void FailedImportKeepsThePreviousProfileInMemoryAndInTheStore(string text)
     {
         using var p = new StaticProfile();
