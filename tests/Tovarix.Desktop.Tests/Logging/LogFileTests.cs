@@ -1,3 +1,4 @@
+using System.Text;
 using Tovarix.Desktop.Logging;
 
 namespace Tovarix.Desktop.Tests.Logging;
@@ -44,6 +45,58 @@ public sealed class LogFileTests : IDisposable
         Assert.StartsWith("2026-06-01 12:30:05.250 " + kind, lines[0]);
         Assert.EndsWith("boom", lines[0]);
         Assert.Equal(withStack ? ["    at A.B()", "    at C.D()"] : [], lines[1..]);
+    }
+
+    [Fact]
+    public void A_full_disk_drops_lines_counts_them_and_says_so_when_writing_works_again()
+    {
+        var disk = new FillableStream { Full = true };
+        var log = new DebugLog();
+        var file = new LogFile(disk, new StringWriter());
+        file.Attach(log);
+
+        log.Info("lost one");
+        log.Error("lost two");
+        Assert.Equal(2, file.Dropped);
+        disk.Full = false;
+        log.Info("back");
+
+        var text = Encoding.UTF8.GetString(disk.ToArray());
+        Assert.DoesNotContain("lost", text.Replace("were lost", ""));
+        Assert.Contains("2 log lines were lost", text);
+        Assert.Contains("Info      back", text);
+        Assert.Equal(0, file.Dropped);
+
+        // Closing a log whose disk filled up again must not throw (it used to end the process).
+        disk.Full = true;
+        log.Info("lost again");
+        file.Dispose();
+    }
+
+    [Fact]
+    public void A_log_on_a_device_that_is_always_full_never_throws()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var log = new DebugLog();
+        using (var file = new LogFile(new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0), new StringWriter()))
+        {
+            file.Attach(log);
+            for (var i = 0; i < 100; i++) log.Warning("nowhere to go");
+            Assert.Equal(100, file.Dropped);
+        }
+    }
+
+    /// <summary>A memory stream whose writes fail while it is full, as a disk out of space does.</summary>
+    private sealed class FillableStream : MemoryStream
+    {
+        public bool Full { get; set; }
+
+        // The span overload of a derived memory stream comes here too.
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Full) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
     }
 
     private static string ReadShared(string path)
