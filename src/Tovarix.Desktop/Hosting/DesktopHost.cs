@@ -54,7 +54,7 @@ internal sealed class DesktopHost
     {
         using var signals = new QuitSignals();
         var platform = new DesktopPlatform(dataDir, log);
-        var prefs = new PreferenceStore(Path.Combine(dataDir, "preferences.json"), log);
+        var prefs = new PreferenceStore(Path.Combine(dataDir, "preferences.json"), log, FolderSync.Flush);
         RaylibLog.Attach(log);
         var placements = new WindowPlacementStore(dataDir, log);
         using var window = new GameWindow(_options.FullScreen, _options.Size, placements.Load());
