@@ -68,6 +68,7 @@ public sealed partial class Engine : Script
     private readonly string _captchaKey = Md5.Encode("CaptchaKey");
     private double _nextAutoSave;
     private long _offlineCredit;
+    private bool _saveFailed;
 
     protected override void Awake()
     {
@@ -137,7 +138,19 @@ public sealed partial class Engine : Script
 
     private void Save()
     {
-        if (((Component)this).Enabled) Profile.Save();
+        if (!((Component)this).Enabled) return;
+        try
+        {
+            Profile.Save();
+            _saveFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk or a folder gone read-only: the old save is intact and the next chance tries again.
+            Runtime.Log.Warning($"Engine.Save: the game could not be saved: {e.Message}");
+            if (!_saveFailed) ShowComment("%SaveFailed%");
+            _saveFailed = true;
+        }
     }
 
     private void Load()

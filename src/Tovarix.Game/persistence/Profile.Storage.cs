@@ -20,11 +20,23 @@ public static partial class Profile
 
     private static PreferenceStore? _store;
 
-    /// <summary>Fills the table from the store. Unreadable entries are skipped, each with its own message.</summary>
+    /// <summary>Entries of the store that are not profile values: the password, the captcha counter, the promotion's clock.</summary>
+    private static readonly HashSet<string> OtherEntries = new(StringComparer.Ordinal)
+    {
+        Md5.Encode("PasswordKey"), Md5.Encode("CaptchaKey"), Md5.Encode("UpdateTime"),
+    };
+
+    /// <summary>
+    /// Fills the table from the store. Unreadable entries are skipped, each with its own message. Whatever could
+    /// not be read is kept in a copy of the store's file before the next save can overwrite it: entries that do
+    /// not decode, and a store none of whose entries are the profile's (another password, or none).
+    /// </summary>
     public static void Load()
     {
         var store = Store;
         var password = store.HasKey(PasswordKey) ? store.GetString(PasswordKey) : null;
+        var unreadable = new List<string>();
+        var read = 0;
         foreach (var m in DataKeys.All)
         {
             var name = password is not null ? B64X.Encrypt(m.ToString(), password) : Md5.Encode(m.ToString());
@@ -38,11 +50,25 @@ public static partial class Profile
             }
             catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
             {
+                unreadable.Add(name);
                 ProfileError();
                 continue;
             }
+            read++;
             if (value == 0) continue;
             PutDirect(m, value);
+        }
+
+        if (unreadable.Count > 0)
+        {
+            store.KeepCopy($"holds {unreadable.Count} profile entries that do not decode");
+            // They are in the copy now; left in the store they would be reported and copied at every load.
+            foreach (var name in unreadable) store.DeleteKey(name);
+        }
+        else if (read == 0 && store.Keys.Any(k => !OtherEntries.Contains(k)))
+        {
+            store.KeepCopy(password is null ? "holds entries but no save password" : "holds no entry readable with its save password");
+            ProfileError();
         }
 
         // A store can lose TimeSave (damage) while keeping the other timestamps: seed only what is missing
