@@ -14,8 +14,8 @@ internal static class ArtCanvas
         ArgumentOutOfRangeException.ThrowIfGreaterThan(px, MaxSidePx, paramName);
     }
 
-    /// <summary>Draws onto a transparent RGBA surface and returns it encoded as PNG.</summary>
-    public static byte[] RenderPng(int width, int height, Action<SKCanvas> draw)
+    /// <summary>Draws onto a transparent RGBA surface and returns its pixels, alpha not premultiplied.</summary>
+    public static unsafe ArtPicture Render(int width, int height, Action<SKCanvas> draw)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info)
@@ -23,9 +23,14 @@ internal static class ArtCanvas
         surface.Canvas.Clear(SKColors.Transparent);
         draw(surface.Canvas);
         surface.Canvas.Flush();
-        using var image = surface.Snapshot();
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
+        var rgba = new byte[width * height * 4];
+        fixed (byte* pixels = rgba)
+        {
+            // Read back unpremultiplied, which is what the texture blending expects.
+            if (!surface.ReadPixels(info.WithAlphaType(SKAlphaType.Unpremul), (IntPtr)pixels, width * 4, 0, 0))
+                throw new InvalidOperationException($"Could not read the {width}x{height} drawing surface.");
+        }
+        return new ArtPicture(width, height, rgba);
     }
 
     /// <summary>A five-pointed star, point up, whose bounding box is centred on (cx, cy).</summary>

@@ -15,23 +15,27 @@ public static class IconRenderer
         spriteName is not null && IconCatalog.Kinds.ContainsKey(spriteName);
 
     /// <summary>The icon alone in <paramref name="color"/> on a transparent square.</summary>
-    public static byte[] RenderIconPng(string spriteName, int sizePx, SKColor color)
+    public static ArtPicture RenderIcon(string spriteName, int sizePx, SKColor color)
     {
         var kind = Resolve(spriteName);
         ArtCanvas.CheckSide(sizePx, nameof(sizePx));
         var margin = sizePx * 0.06f;
-        return ArtCanvas.RenderPng(sizePx, sizePx, canvas =>
+        return ArtCanvas.Render(sizePx, sizePx, canvas =>
             DrawIcon(canvas, kind, new SKRect(margin, margin, sizePx - margin, sizePx - margin), color));
     }
 
+    public static byte[] RenderIconPng(string spriteName, int sizePx, SKColor color) => RenderIcon(spriteName, sizePx, color).EncodePng();
+
     /// <summary>The icon in cream on a red medallion with a gold ring; the padlock gets a grey one.</summary>
-    public static byte[] RenderBadgePng(string spriteName, int sizePx)
+    public static ArtPicture RenderBadge(string spriteName, int sizePx)
     {
         var kind = Resolve(spriteName);
         ArtCanvas.CheckSide(sizePx, nameof(sizePx));
         var locked = spriteName == IconCatalog.Locked;
-        return ArtCanvas.RenderPng(sizePx, sizePx, canvas => DrawBadge(canvas, kind, sizePx, locked));
+        return ArtCanvas.Render(sizePx, sizePx, canvas => DrawBadge(canvas, kind, sizePx, locked));
     }
+
+    public static byte[] RenderBadgePng(string spriteName, int sizePx) => RenderBadge(spriteName, sizePx).EncodePng();
 
     private static MaterialIconKind Resolve(string spriteName)
     {

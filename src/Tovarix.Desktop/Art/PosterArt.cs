@@ -9,18 +9,20 @@ public static class PosterArt
     private const int ButtonRays = 16;
 
     /// <summary>Deep red field, rays fanning from a sun near the top centre, a large faint star and a vignette.</summary>
-    public static byte[] RenderBackgroundPng(int width, int height)
+    public static ArtPicture RenderBackground(int width, int height)
     {
         ArtCanvas.CheckSide(width, nameof(width));
         ArtCanvas.CheckSide(height, nameof(height));
-        return ArtCanvas.RenderPng(width, height, canvas => DrawBackground(canvas, width, height));
+        return ArtCanvas.Render(width, height, canvas => DrawBackground(canvas, width, height));
     }
 
+    public static byte[] RenderBackgroundPng(int width, int height) => RenderBackground(width, height).EncodePng();
+
     /// <summary>A five-pointed star filling the square, point up.</summary>
-    public static byte[] RenderStarPng(int sizePx, SKColor color)
+    public static ArtPicture RenderStar(int sizePx, SKColor color)
     {
         ArtCanvas.CheckSide(sizePx, nameof(sizePx));
-        return ArtCanvas.RenderPng(sizePx, sizePx, canvas =>
+        return ArtCanvas.Render(sizePx, sizePx, canvas =>
         {
             using var star = ArtCanvas.Star(sizePx * 0.5f, sizePx * 0.5f, sizePx * 0.49f);
             using var paint = new SKPaint { Color = color, IsAntialias = true, Style = SKPaintStyle.Fill };
@@ -28,11 +30,13 @@ public static class PosterArt
         });
     }
 
+    public static byte[] RenderStarPng(int sizePx, SKColor color) => RenderStar(sizePx, color).EncodePng();
+
     /// <summary>Gold rays radiating from the centre and fading out before the edge, on transparent.</summary>
-    public static byte[] RenderRaysPng(int sizePx)
+    public static ArtPicture RenderRays(int sizePx)
     {
         ArtCanvas.CheckSide(sizePx, nameof(sizePx));
-        return ArtCanvas.RenderPng(sizePx, sizePx, canvas =>
+        return ArtCanvas.Render(sizePx, sizePx, canvas =>
         {
             var centre = new SKPoint(sizePx * 0.5f, sizePx * 0.5f);
             var radius = sizePx * 0.5f;
@@ -45,6 +49,8 @@ public static class PosterArt
             canvas.DrawPath(rays, paint);
         });
     }
+
+    public static byte[] RenderRaysPng(int sizePx) => RenderRays(sizePx).EncodePng();
 
     private static void DrawBackground(SKCanvas canvas, int width, int height)
     {

@@ -89,14 +89,11 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>A red star for the title bar and the task bar.</summary>
-    private static void SetIcon()
+    private static unsafe void SetIcon()
     {
-        var png = Art.PosterArt.RenderStarPng(64, new SkiaSharp.SKColor(0xC8, 0x10, 0x2E));
-        var image = Raylib.LoadImageFromMemory(".png", png);
-        if (!Raylib.IsImageValid(image)) return;
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetWindowIcon(image);
-        Raylib.UnloadImage(image);
+        var star = Art.PosterArt.RenderStar(64, new SkiaSharp.SKColor(0xC8, 0x10, 0x2E));
+        // The window system copies the pixels.
+        fixed (byte* pixels = star.Rgba) Raylib.SetWindowIcon(Rendering.PictureTextures.AsImage(star, pixels));
     }
 
     private static void FitToScreen()

@@ -61,14 +61,14 @@ internal sealed class ArtTextures : IDisposable
     {
         try
         {
-            var png = kind switch
+            var picture = kind switch
             {
-                ArtKind.Badge => IconRenderer.RenderBadgePng(name, size),
-                ArtKind.Icon => IconRenderer.RenderIconPng(name, size, SKColors.White),
-                ArtKind.Star => PosterArt.RenderStarPng(size, SKColors.White),
-                _ => PosterArt.RenderRaysPng(size),
+                ArtKind.Badge => IconRenderer.RenderBadge(name, size),
+                ArtKind.Icon => IconRenderer.RenderIcon(name, size, SKColors.White),
+                ArtKind.Star => PosterArt.RenderStar(size, SKColors.White),
+                _ => PosterArt.RenderRays(size),
             };
-            return PngTextures.Load(png);
+            return PictureTextures.Load(picture);
         }
         catch (Exception e)
         {
@@ -90,7 +90,7 @@ internal sealed class ArtTextures : IDisposable
         _background = null;
         try
         {
-            _background = PngTextures.Load(PosterArt.RenderBackgroundPng(width, height));
+            _background = PictureTextures.Load(PosterArt.RenderBackground(width, height));
             // Painted at the window's size and drawn pixel for pixel: no filtering needed.
             if (_background is { } painted) Raylib.SetTextureFilter(painted, TextureFilter.Point);
         }

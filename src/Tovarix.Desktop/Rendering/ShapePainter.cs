@@ -1,36 +1,19 @@
 using System.Numerics;
 using Raylib_cs;
-using SkiaSharp;
 
 namespace Tovarix.Desktop.Rendering;
 
 /// <summary>
 /// Draws sprites without a picture: rounded rectangles and ellipses in the sprite's colour, outlined or not,
-/// filled in part. The scene is drawn into a texture without multisampling, so smooth edges come from a mask
-/// painted once by SkiaSharp: an anti-aliased rounded square whose quarters make the corners of any rounded
-/// rectangle and whose whole makes any ellipse.
+/// filled in part. The scene is drawn without multisampling, so smooth edges come from quarter-disc masks
+/// painted at the corner's own radius (<see cref="CornerAtlas"/>); everything between the corners is flat.
+/// An outlined rounded rectangle is its outline's ring of corners and strips around the inset fill, so no
+/// pixel but the corners' is filled twice.
 /// </summary>
 internal sealed class ShapePainter : IDisposable
 {
-    // The mask: two quarter circles of MaskRadius with a two-texel straight strip between them.
-    private const int MaskRadius = 127;
-    private const int MaskSize = 2 * MaskRadius + 2;
-
-    private static readonly Rectangle WholeMask = new(0, 0, MaskSize, MaskSize);
-    private static readonly Rectangle SolidMask = new(MaskRadius, MaskRadius, 2, 2);
-
-    private readonly Texture2D _mask;
+    private readonly CornerAtlas _atlas = new();
     private readonly Vector2[] _fan = new Vector2[PieFan.MaxPoints];
-
-    public ShapePainter()
-    {
-        _mask = PngTextures.Load(PaintMask()) ?? throw new InvalidOperationException("The shape mask could not be made.");
-        // Corners are often far smaller than the mask: mipmaps keep their edges smooth when scaled down.
-        var mask = _mask;
-        Raylib.GenTextureMipmaps(ref mask);
-        Raylib.SetTextureFilter(mask, TextureFilter.Trilinear);
-        _mask = mask;
-    }
 
     /// <param name="rect">The sprite's rectangle in window pixels.</param>
     /// <param name="pixelsPerUnit">Window pixels per unit of the sprite's corner radius and outline.</param>
@@ -46,7 +29,7 @@ internal sealed class ShapePainter : IDisposable
         {
             // The pie's edges are the rectangle's, so a rounded rectangle's corners show square here.
             var n = PieFan.Build(fill, _fan);
-            TexturedFan.Draw(_mask, sprite.Ellipse ? WholeMask : SolidMask, rect, _fan.AsSpan(0, n), color);
+            TexturedFan.Draw(_atlas.Texture, sprite.Ellipse ? _atlas.Disc : _atlas.Solid, rect, _fan.AsSpan(0, n), color);
             return;
         }
 
@@ -57,10 +40,20 @@ internal sealed class ShapePainter : IDisposable
             Shape(rect, radius, color);
         else if (sprite.Color.A >= 0.999f)
         {
-            // Opaque: the outline colour underneath, the fill inset on top; both edges stay smooth.
-            Shape(rect, radius, RaylibColors.From(sprite.OutlineColor, alpha));
+            var outlineColor = RaylibColors.From(sprite.OutlineColor, alpha);
             var inner = new Rectangle(rect.X + outline, rect.Y + outline, rect.Width - 2 * outline, rect.Height - 2 * outline);
-            if (inner.Width > 0 && inner.Height > 0) Shape(inner, radius < 0 ? -1 : Math.Max(0, radius - outline), color);
+            if (radius < 0)
+            {
+                // Opaque ellipse: the outline colour underneath, the fill inset on top; both edges stay smooth.
+                Ellipse(rect, outlineColor);
+                if (inner.Width > 0 && inner.Height > 0) Ellipse(inner, color);
+            }
+            else if (inner.Width > 0 && inner.Height > 0)
+            {
+                Ring(rect, radius, outline, outlineColor);
+                Shape(inner, Math.Max(0, radius - outline), color);
+            }
+            else Shape(rect, radius, outlineColor);
         }
         else
         {
@@ -73,27 +66,65 @@ internal sealed class ShapePainter : IDisposable
 
     private void Shape(Rectangle r, float radius, Raylib_cs.Color color)
     {
-        if (radius < 0) { Raylib.DrawTexturePro(_mask, WholeMask, r, Vector2.Zero, 0, color); return; }
-        if (radius < 0.5f) { Raylib.DrawTexturePro(_mask, SolidMask, r, Vector2.Zero, 0, color); return; }
-        // Nine pieces: the mask's quarters at the corners, its straight strips along the edges, its centre inside.
+        if (radius < 0) { Ellipse(r, color); return; }
+        if (radius < 0.5f) { Flat(r.X, r.Y, r.X + r.Width, r.Y + r.Height, color); return; }
         float x0 = r.X, x1 = r.X + radius, x2 = r.X + r.Width - radius, x3 = r.X + r.Width;
         float y0 = r.Y, y1 = r.Y + radius, y2 = r.Y + r.Height - radius, y3 = r.Y + r.Height;
-        const float a = 0, b = MaskRadius, c = MaskRadius + 2;
-        Piece(a, a, b, b, x0, y0, x1, y1, color);
-        Piece(b, a, 2, b, x1, y0, x2, y1, color);
-        Piece(c, a, b, b, x2, y0, x3, y1, color);
-        Piece(a, b, b, 2, x0, y1, x1, y2, color);
-        Piece(b, b, 2, 2, x1, y1, x2, y2, color);
-        Piece(c, b, b, 2, x2, y1, x3, y2, color);
-        Piece(a, c, b, b, x0, y2, x1, y3, color);
-        Piece(b, c, 2, b, x1, y2, x2, y3, color);
-        Piece(c, c, b, b, x2, y2, x3, y3, color);
+        Corners(r, radius, color);
+        Flat(x1, y0, x2, y1, color);
+        Flat(x0, y1, x3, y2, color);
+        Flat(x1, y2, x2, y3, color);
     }
 
-    private void Piece(float sx, float sy, float sw, float sh, float dx0, float dy0, float dx1, float dy1, Raylib_cs.Color color)
+    /// <summary>The band of <paramref name="width"/> pixels just inside a rounded rectangle's edge.</summary>
+    private void Ring(Rectangle r, float radius, float width, Raylib_cs.Color color)
     {
-        if (dx1 - dx0 <= 0 || dy1 - dy0 <= 0) return;
-        Raylib.DrawTexturePro(_mask, new Rectangle(sx, sy, sw, sh), new Rectangle(dx0, dy0, dx1 - dx0, dy1 - dy0), Vector2.Zero, 0, color);
+        float x0 = r.X, x3 = r.X + r.Width, y0 = r.Y, y3 = r.Y + r.Height;
+        // The corners are whole quarter discs; the inset fill's smaller corners are laid over them. Where the
+        // outline is wider than the corner, the strips still meet: each reaches the other's edge.
+        var corner = radius >= 0.5f ? radius : 0;
+        if (corner > 0) Corners(r, corner, color);
+        Flat(x0 + corner, y0, x3 - corner, y0 + width, color);
+        Flat(x0 + corner, y3 - width, x3 - corner, y3, color);
+        Flat(x0, y0 + corner, x0 + width, y3 - corner, color);
+        Flat(x3 - width, y0 + corner, x3, y3 - corner, color);
+    }
+
+    private void Ellipse(Rectangle r, Raylib_cs.Color color)
+    {
+        // Each quarter of the ellipse is a quarter disc, squashed when the ellipse is not round.
+        var quarter = _atlas.Quarter(Math.Max(r.Width, r.Height) / 2);
+        float hw = r.Width / 2, hh = r.Height / 2;
+        Piece(quarter, false, false, r.X, r.Y, hw, hh, color);
+        Piece(quarter, true, false, r.X + hw, r.Y, hw, hh, color);
+        Piece(quarter, false, true, r.X, r.Y + hh, hw, hh, color);
+        Piece(quarter, true, true, r.X + hw, r.Y + hh, hw, hh, color);
+    }
+
+    private void Corners(Rectangle r, float radius, Raylib_cs.Color color)
+    {
+        var quarter = _atlas.Quarter(radius);
+        float right = r.X + r.Width - radius, bottom = r.Y + r.Height - radius;
+        Piece(quarter, false, false, r.X, r.Y, radius, radius, color);
+        Piece(quarter, true, false, right, r.Y, radius, radius, color);
+        Piece(quarter, false, true, r.X, bottom, radius, radius, color);
+        Piece(quarter, true, true, right, bottom, radius, radius, color);
+    }
+
+    private void Piece(Rectangle quarter, bool flipX, bool flipY, float x, float y, float w, float h, Raylib_cs.Color color)
+    {
+        if (w <= 0 || h <= 0) return;
+        var source = quarter;
+        // A negative size samples the quarter mirrored.
+        if (flipX) source.Width = -source.Width;
+        if (flipY) source.Height = -source.Height;
+        Raylib.DrawTexturePro(_atlas.Texture, source, new Rectangle(x, y, w, h), Vector2.Zero, 0, color);
+    }
+
+    private void Flat(float x0, float y0, float x1, float y1, Raylib_cs.Color color)
+    {
+        if (x1 - x0 <= 0 || y1 - y0 <= 0) return;
+        Raylib.DrawTexturePro(_atlas.Texture, _atlas.Solid, new Rectangle(x0, y0, x1 - x0, y1 - y0), Vector2.Zero, 0, color);
     }
 
     private static void Stroke(Rectangle r, float radius, float width, Raylib_cs.Color color)
@@ -118,18 +149,5 @@ internal sealed class ShapePainter : IDisposable
         Scissor.BeginInner(new Rectangle(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y)));
     }
 
-    private static byte[] PaintMask()
-    {
-        using var bitmap = new SKBitmap(new SKImageInfo(MaskSize, MaskSize, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
-        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.DrawRoundRect(new SKRect(0, 0, MaskSize, MaskSize), MaskRadius, MaskRadius, paint);
-        }
-        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
-    }
-
-    public void Dispose() => Raylib.UnloadTexture(_mask);
+    public void Dispose() => _atlas.Dispose();
 }
