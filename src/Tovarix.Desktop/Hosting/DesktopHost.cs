@@ -69,14 +69,14 @@ internal sealed class DesktopHost
             Notifications = reminders,
             // A desktop can lose power without warning; a minute of play is the most a crash may cost.
             AutoSaveSeconds = 60,
-            PrepareSounds = true,
+            // The anthem (a minute of music) is made when it is first played, not at every start.
+            PrepareSounds = false,
             Analytics = AnalyticsSinks(_options, dataDir, log),
         });
 
-        // The table is loaded now: bake the fonts with every character it holds.
-        var codepoints = CodepointSet.FromLocalization(runtime.Localization);
-        var (regular, bold) = SystemFonts.Find(codepoints, log);
-        using var fonts = new FontCache(regular, bold, codepoints, log);
+        // The table is loaded now: measure every character it holds, bake those of the language shown.
+        var (regular, bold) = SystemFonts.Find(CodepointSet.FromLocalization(runtime.Localization), log);
+        using var fonts = new FontCache(regular, bold, CodepointSet.ForLanguage(runtime.Localization), log);
         using var renderer = new SceneRenderer(runtime, fonts);
         using var canvas = new FrameCanvas();
         try

@@ -4,9 +4,10 @@ using System.Text;
 namespace Tovarix.Desktop.Text;
 
 /// <summary>
-/// The characters the fonts are baked with: printable ASCII, Latin-1, Cyrillic, the game's symbols, and every
-/// character of every text in the localisation table. A font only draws what it was baked with, so the
-/// table is read whole, in all languages, not just the one on screen.
+/// Character sets for the fonts. Measuring takes the broad one: printable ASCII, Latin-1, Cyrillic, the game's
+/// symbols and every character of every language in the localisation table, since reading advance widths is
+/// cheap. Baking takes the narrow one, which is what the screen shows: printable ASCII, the symbols and the
+/// current language's texts; anything else a label brings is added when it first appears.
 /// </summary>
 internal static class CodepointSet
 {
@@ -28,6 +29,18 @@ internal static class CodepointSet
 
     /// <summary>The codepoints for every text of every language in the table.</summary>
     public static int[] FromLocalization(Localization localization) => Build(AllTexts(localization));
+
+    /// <summary>Printable ASCII, the symbols and every character of the current language's texts, sorted.</summary>
+    public static int[] ForLanguage(Localization localization)
+    {
+        var set = new HashSet<int>();
+        AddRange(set, 0x20, 0x7E);
+        Add(set, Symbols);
+        foreach (var key in localization.Keys) Add(set, localization.Get(key, localization.Language));
+        var list = set.ToArray();
+        Array.Sort(list);
+        return list;
+    }
 
     private static IEnumerable<string?> AllTexts(Localization localization)
     {

@@ -1,12 +1,13 @@
 using Raylib_cs;
-using Tovarix.Desktop.Hosting;
 
 namespace Tovarix.Desktop.Text;
 
 /// <summary>
 /// Raylib fonts baked from the system faces at the pixel sizes the labels are drawn at, so text stays crisp
 /// at any window size. Sizes are rounded up to a few steps (finer for small text) so a growing or shrinking
-/// label does not bake a font every frame; fonts not drawn with for a while are unloaded.
+/// label does not bake a font every frame; fonts not drawn with for a while are unloaded. Only the characters
+/// in use are baked (see <see cref="Cover"/>): a character first seen later makes every size bake again,
+/// each when it is next drawn with.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
@@ -17,7 +18,9 @@ internal sealed unsafe class FontCache : IDisposable
 
     private readonly FontFace? _regular;
     private readonly FontFace? _bold;
-    private readonly int[] _codepoints;
+    private readonly HashSet<int> _baked;
+    private int[] _codepoints;
+    private int _codepointsVersion;
     private readonly DebugLog _log;
     private readonly Dictionary<(bool Bold, int Px), Baked> _fonts = new();
     private readonly List<(bool, int)> _stale = new();
@@ -28,6 +31,7 @@ internal sealed unsafe class FontCache : IDisposable
     {
         public Font Font;
         public long LastUsed;
+        public int CodepointsVersion;
     }
 
     public FontCache(FontFace? regular, FontFace? bold, int[] codepoints, DebugLog log)
@@ -35,6 +39,7 @@ internal sealed unsafe class FontCache : IDisposable
         _regular = regular;
         _bold = bold;
         _codepoints = codepoints;
+        _baked = new HashSet<int>(codepoints);
         _log = log;
         if (regular is null || bold is null) _builtInAdvances = new RaylibFontAdvances(Raylib.GetFontDefault());
     }
@@ -49,11 +54,37 @@ internal sealed unsafe class FontCache : IDisposable
         var key = (bold, BakeSize(px));
         if (!_fonts.TryGetValue(key, out var baked))
         {
-            baked = new Baked { Font = Bake(face, key.Item2) };
+            baked = new Baked { Font = Bake(face, key.Item2), CodepointsVersion = _codepointsVersion };
             _fonts[key] = baked;
+        }
+        else if (baked.CodepointsVersion != _codepointsVersion)
+        {
+            Unload(baked.Font);
+            baked.Font = Bake(face, key.Item2);
+            baked.CodepointsVersion = _codepointsVersion;
         }
         baked.LastUsed = _drawing;
         return baked.Font;
+    }
+
+    /// <summary>The characters baked so far.</summary>
+    public IReadOnlyList<int> Codepoints => _codepoints;
+
+    /// <summary>Makes sure the fonts draw every character of <paramref name="text"/> that the faces have.</summary>
+    public void Cover(ReadOnlySpan<int> text)
+    {
+        var added = false;
+        foreach (var cp in text)
+        {
+            if (cp <= ' ' || _baked.Contains(cp)) continue;
+            // Baking a character the faces lack would only bake the fallback glyph again.
+            if (!(_regular?.Has(cp) ?? false) && !(_bold?.Has(cp) ?? false)) continue;
+            _baked.Add(cp);
+            added = true;
+        }
+        if (!added) return;
+        _codepoints = _baked.Order().ToArray();
+        _codepointsVersion++;
     }
 
     /// <summary>The pixel size a font for <paramref name="px"/>-pixel text is baked at: never below it up to the largest bake.</summary>
@@ -82,9 +113,7 @@ internal sealed unsafe class FontCache : IDisposable
 
     private Font Bake(FontFace face, int px)
     {
-        var font = default(Font);
-        // Raylib remarks on every glyph taller than the size (a few Cyrillic ones); that is no fault.
-        RaylibLog.Quietly(() => font = Raylib.LoadFontFromMemory(".ttf", face.Data, px, _codepoints, _codepoints.Length));
+        var font = Raylib.LoadFontFromMemory(".ttf", face.Data, px, _codepoints, _codepoints.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             _log.Warning($"FontCache: {face.Name} could not be baked at {px} px; using the built-in font.");

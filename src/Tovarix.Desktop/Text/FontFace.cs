@@ -23,6 +23,9 @@ internal sealed class FontFace : IGlyphAdvances
     public string Name { get; }
     public byte[] Data { get; }
 
+    /// <summary>True when the face has a glyph of its own for <paramref name="codepoint"/>.</summary>
+    public bool Has(int codepoint) => _advances.ContainsKey(codepoint);
+
     /// <summary>The rasteriser draws a missing character as its fallback glyph; measure it as such.</summary>
     public float Advance(int codepoint) => _advances.TryGetValue(codepoint, out var a) ? a : _fallback;
 

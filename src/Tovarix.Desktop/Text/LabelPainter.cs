@@ -94,12 +94,12 @@ internal sealed class LabelPainter
         var boxHeight = label.Height * pixelsPerUnit;
         if (!_cache.TryGetValue(label, out var entry))
         {
-            entry = new Entry { Styled = StyledText.Parse(label.Text) };
+            entry = new Entry { Styled = Parse(label.Text) };
             _cache[label] = entry;
         }
         else if (!ReferenceEquals(entry.Styled.Source, label.Text) && entry.Styled.Source != label.Text)
         {
-            entry.Styled = StyledText.Parse(label.Text);
+            entry.Styled = Parse(label.Text);
             entry.Layout = null;
         }
         styled = entry.Styled;
@@ -114,6 +114,13 @@ internal sealed class LabelPainter
             entry.Layout = TextLayouter.Fit(entry.Styled.Codepoints, fontPx, boxWidth, boxHeight, label.MaxLines, _fonts.Advances(label.Bold));
         }
         return entry.Layout;
+    }
+
+    private StyledText Parse(string text)
+    {
+        var styled = StyledText.Parse(text);
+        _fonts.Cover(styled.Codepoints);
+        return styled;
     }
 
     /// <summary>Forgets the layouts of destroyed labels; called now and then, not every frame.</summary>

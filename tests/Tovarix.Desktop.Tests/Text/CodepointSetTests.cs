@@ -38,6 +38,25 @@ public class CodepointSetTests
     }
 
     [Fact]
+    public void The_baking_set_holds_the_shown_language_and_ascii_but_not_the_other_languages()
+    {
+        var table = new Localization();
+        table.Load("Key,English,Russian,French\nTitle,Star ★,Звезда ☭,Étoile ✓\n");
+        table.SelectLanguage("Russian");
+
+        var set = CodepointSet.ForLanguage(table);
+
+        Assert.Contains('З', set);
+        Assert.Contains('☭', set);
+        Assert.Contains('~', set);
+        Assert.Contains('₽', set);
+        Assert.DoesNotContain('★', set);
+        Assert.DoesNotContain('É', set);
+        Assert.DoesNotContain('Ж', set);
+        Assert.Equal(set.Distinct().Order(), set);
+    }
+
+    [Fact]
     public void Leaves_out_control_characters_and_lone_combining_marks()
     {
         var set = CodepointSet.Build(["tab\there\nnew line\u0007"]);
