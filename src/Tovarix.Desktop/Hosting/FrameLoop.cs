@@ -126,10 +126,17 @@ internal sealed class FrameLoop
             _redraw.Drawn(version, width, height, _now);
             _stats.FramesRendered++;
         }
-        _stats.Presented();
+        _stats.Presented(_stats.FadedIn || PanelsOpaque());
         // Presenting polled the window: take what it brought before the next poll forgets the keys.
         Sample();
         return _sampler.Held || input.PointerHeld;
+    }
+
+    private bool PanelsOpaque()
+    {
+        foreach (var panel in _runtime.Scene.FindObjectsOfType<Panel>())
+            if (panel.Alpha < 1) return false;
+        return true;
     }
 
     /// <returns>True when something new was queued.</returns>

@@ -13,18 +13,38 @@ internal sealed class RunStats
     /// <summary>Milliseconds from the process start to the first frame on screen; null before it.</summary>
     public double? FirstPresentMs { get; private set; }
 
+    /// <summary>Milliseconds from the first frame on screen to the first one with every panel fully opaque; null before it.</summary>
+    public double? FadedInAfterFirstFrameMs { get; private set; }
+
+    /// <summary>The longest wait between two presented frames until the interface had faded in: a stutter shows here.</summary>
+    public double LongestFadeFrameMs { get; private set; }
+
     private long _allocatedAtFirstPresent;
+    private long _firstPresentAt, _lastPresentAt;
 
     public int WindowWidth { get; set; }
     public int WindowHeight { get; set; }
 
-    public void Presented()
+    public bool FadedIn => FadedInAfterFirstFrameMs is not null;
+
+    /// <param name="opaque">Every panel of the picture just presented is fully opaque.</param>
+    public void Presented(bool opaque)
     {
         FramesPresented++;
-        if (FirstPresentMs is not null) return;
-        using var process = Process.GetCurrentProcess();
-        FirstPresentMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
-        _allocatedAtFirstPresent = GC.GetAllocatedBytesForCurrentThread();
+        var now = Stopwatch.GetTimestamp();
+        if (FirstPresentMs is null)
+        {
+            using var process = Process.GetCurrentProcess();
+            FirstPresentMs = (DateTime.Now - process.StartTime).TotalMilliseconds;
+            _allocatedAtFirstPresent = GC.GetAllocatedBytesForCurrentThread();
+            _firstPresentAt = now;
+        }
+        else if (!FadedIn)
+        {
+            LongestFadeFrameMs = Math.Max(LongestFadeFrameMs, Stopwatch.GetElapsedTime(_lastPresentAt, now).TotalMilliseconds);
+        }
+        _lastPresentAt = now;
+        if (opaque && !FadedIn) FadedInAfterFirstFrameMs = Stopwatch.GetElapsedTime(_firstPresentAt, now).TotalMilliseconds;
     }
 
     public void Write(string path)
@@ -42,6 +62,9 @@ internal sealed class RunStats
         w.WriteNumber("peakWorkingSetBytes", process.PeakWorkingSet64);
         if (FirstPresentMs is { } ms) w.WriteNumber("firstPresentMs", Math.Round(ms, 1));
         else w.WriteNull("firstPresentMs");
+        if (FadedInAfterFirstFrameMs is { } fade) w.WriteNumber("fadedInAfterFirstFrameMs", Math.Round(fade, 1));
+        else w.WriteNull("fadedInAfterFirstFrameMs");
+        w.WriteNumber("longestFadeFrameMs", Math.Round(LongestFadeFrameMs, 1));
         // Garbage made by the main thread once running: shows whether frames allocate.
         w.WriteNumber("allocatedAfterFirstPresentBytes", FirstPresentMs is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFirstPresent);
         w.WriteNumber("windowWidth", WindowWidth);
