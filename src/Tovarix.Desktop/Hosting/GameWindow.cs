@@ -88,12 +88,12 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>A red star for the title bar and the task bar.</summary>
+    /// <summary>The program's icon (the red star) for the title bar and the task bar.</summary>
     private static unsafe void SetIcon()
     {
-        var star = Art.PosterArt.RenderStar(64, new SkiaSharp.SKColor(0xC8, 0x10, 0x2E));
+        var icon = Art.AppIcon.Render(64);
         // The window system copies the pixels.
-        fixed (byte* pixels = star.Rgba) Raylib.SetWindowIcon(Rendering.PictureTextures.AsImage(star, pixels));
+        fixed (byte* pixels = icon.Rgba) Raylib.SetWindowIcon(Rendering.PictureTextures.AsImage(icon, pixels));
     }
 
     private static void FitToScreen()

@@ -77,7 +77,7 @@ public class CommandLineTests
     [Fact]
     public void The_readme_documents_every_option()
     {
-        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var readme = File.ReadAllText(Repository.File("README.md"));
         foreach (var option in CommandLine.Options.Where(o => o.Name is not "--help" and not "--version"))
             Assert.Contains($"`{option.Name}", readme);
     }
@@ -99,7 +99,7 @@ public class CommandLineTests
     [Fact]
     public void The_version_is_the_one_the_build_properties_set()
     {
-        var props = File.ReadAllText(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        var props = File.ReadAllText(Repository.File("Directory.Build.props"));
         var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
 
         Assert.Equal("Tovarix Simulator " + version, CommandLine.VersionLine);
@@ -141,13 +141,6 @@ public class CommandLineTests
             return play?.Invoke(options) ?? 0;
         });
         return (code, output.ToString(), errors.ToString(), played);
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tovarix.sln"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new DirectoryNotFoundException("Tovarix.sln was not found above the test folder.");
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

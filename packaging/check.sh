@@ -1,0 +1,57 @@
+#!/usr/bin/env bash
+# Builds everything with packaging/publish.sh, then checks what a user would get: each system's build
+# holds its native libraries (publish.sh itself stops if not), the Debian package holds the program, the
+# launcher, the menu entry and every icon size, the extracted program answers --version, and an install
+# into a temporary prefix works and uninstalls without a trace. Nothing is installed system-wide.
+# Usage: packaging/check.sh
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+dist="$root/dist"
+work="$(mktemp -d)"
+trap 'rm -rf -- "$work"' EXIT
+
+fail() {
+  echo "check.sh: $1" >&2
+  exit 1
+}
+
+"$root/packaging/publish.sh"
+version="$(dotnet msbuild "$root/src/Tovarix.Desktop/Tovarix.Desktop.csproj" -getProperty:Version -nologo)"
+expected="Tovarix Simulator $version"
+
+deb="$dist/tovarix_${version}_amd64.deb"
+[ -f "$deb" ] || fail "$deb was not built."
+dpkg-deb -c "$deb" | awk '{ print $6 }' | sed 's|^\./||' > "$work/contents"
+required=(
+  opt/tovarix/Tovarix opt/tovarix/libraylib.so opt/tovarix/libSkiaSharp.so usr/bin/tovarix
+  usr/share/applications/tovarix.desktop usr/share/metainfo/tovarix.metainfo.xml
+)
+for size in 16 22 24 32 48 64 128 256 512; do
+  required+=("usr/share/icons/hicolor/${size}x${size}/apps/tovarix.png")
+done
+for path in "${required[@]}"; do
+  grep -qx -- "$path" "$work/contents" || fail "the package lacks /$path."
+done
+[ "$(dpkg-deb -f "$deb" Version)" = "$version" ] || fail "the package's version is not $version."
+
+dpkg-deb -x "$deb" "$work/extracted"
+answer="$("$work/extracted/opt/tovarix/Tovarix" --version)"
+[ "$answer" = "$expected" ] || fail "the packaged game answered \"$answer\" to --version, not \"$expected\"."
+
+if command -v desktop-file-validate >/dev/null 2>&1; then
+  desktop-file-validate "$dist/share/applications/tovarix.desktop"
+fi
+
+prefix="$work/prefix"
+mkdir -p -- "$prefix"
+"$root/packaging/install.sh" --prefix "$prefix"
+answer="$("$prefix/bin/tovarix" --version)"
+[ "$answer" = "$expected" ] || fail "the installed launcher answered \"$answer\" to --version."
+grep -qx "Exec=\"$prefix/bin/tovarix\"" "$prefix/share/applications/tovarix.desktop" || fail "the installed entry does not start the installed launcher."
+for size in 16 48 512; do
+  [ -f "$prefix/share/icons/hicolor/${size}x${size}/apps/tovarix.png" ] || fail "the install lacks the ${size} px icon."
+done
+"$root/packaging/install.sh" --prefix "$prefix" --uninstall
+[ -z "$(ls -A -- "$prefix")" ] || fail "the uninstall left: $(cd "$prefix" && find . -mindepth 1 | head -5 | tr '\n' ' ')"
+
+echo "Packages checked: $(cd "$dist" && ls -- *.deb | tr '\n' ' ')"

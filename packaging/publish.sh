@@ -1,0 +1,68 @@
+#!/usr/bin/env bash
+# Builds everything a player or an operator installs, into dist/:
+#   dist/linux-x64, dist/win-x64, dist/osx-arm64   the game, self-contained (no .NET needed to run it)
+#   dist/share                                      menu entry, icons and AppStream metainfo, laid out
+#                                                   as under /usr/share
+#   dist/screenshots                                the pictures the metainfo names, to be put where
+#                                                   TOVARIX_SCREENSHOTS_URL says they are served from
+#   dist/tovarix_<version>_amd64.deb                the Debian package (see packaging/debian.sh)
+# Needs the .NET SDK, and xvfb-run for the screenshots. Usage: packaging/publish.sh
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+dist="$root/dist"
+game="$root/src/Tovarix.Desktop/Tovarix.Desktop.csproj"
+
+fail() {
+  echo "publish.sh: $1" >&2
+  exit 1
+}
+
+command -v xvfb-run >/dev/null 2>&1 || fail "xvfb-run is needed for the screenshots (Debian: apt-get install xvfb xauth)."
+version="$(dotnet msbuild "$game" -getProperty:Version -nologo)"
+[ -n "$version" ] || fail "could not read the version from Directory.Build.props."
+echo "Publishing Tovarix Simulator $version into $dist"
+rm -rf -- "$dist"
+mkdir -p -- "$dist"
+
+# The native libraries each system needs besides the program; a build without them would not start.
+declare -A natives=(
+  [linux-x64]="Tovarix libraylib.so libSkiaSharp.so"
+  [win-x64]="Tovarix.exe raylib.dll libSkiaSharp.dll"
+  [osx-arm64]="Tovarix libraylib.dylib libSkiaSharp.dylib"
+)
+for rid in linux-x64 win-x64 osx-arm64; do
+  dotnet publish "$game" -nologo -v quiet -c Release -r "$rid" --self-contained -p:DebugType=none -o "$dist/$rid"
+  for file in ${natives[$rid]}; do
+    [ -f "$dist/$rid/$file" ] || fail "the $rid build lacks $file."
+  done
+done
+
+share="$dist/share"
+mkdir -p -- "$share/applications" "$share/metainfo" "$dist/screenshots"
+install -m 644 -- "$root/packaging/linux/tovarix.desktop" "$share/applications/tovarix.desktop"
+release_date="$(git -C "$root" log -1 --format=%cs 2>/dev/null || date -u +%F)"
+# Software centres fetch screenshots from the web only; this is where the pictures below are to be served.
+screenshots_url="${TOVARIX_SCREENSHOTS_URL:-https://tovarix.invalid/screenshots}"
+case "$screenshots_url" in
+  https://*) ;;
+  *) fail "TOVARIX_SCREENSHOTS_URL must be an https:// address." ;;
+esac
+case "$screenshots_url" in
+  *[\|\&\<\>\"\'\\]*) fail "TOVARIX_SCREENSHOTS_URL may not contain | & < > quotes or backslashes." ;;
+esac
+sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$release_date/" -e "s|@SCREENSHOTS@|${screenshots_url%/}|" \
+  "$root/packaging/linux/tovarix.metainfo.xml" > "$share/metainfo/tovarix.metainfo.xml"
+dotnet run --project "$root/packaging/Tovarix.IconWriter/Tovarix.IconWriter.csproj" -c Release -v quiet -- "$share/icons"
+
+# Screenshots of the published game itself, each with a fresh profile, well after the screen faded in.
+shots="$(mktemp -d)"
+trap 'rm -rf -- "$shots"' EXIT
+for shot in main:0 activities:1 statistics:6; do
+  name="${shot%%:*}"
+  xvfb-run -a -s "-screen 0 1024x1024x24" "$dist/linux-x64/Tovarix" --seconds 3 --lang English \
+    --page "${shot##*:}" --data-dir "$shots/$name" --screenshot "$dist/screenshots/$name.png" \
+    > "$shots/$name.out" 2>&1 || { cat "$shots/$name.out" >&2; fail "the game could not take the $name screenshot."; }
+done
+
+"$root/packaging/debian.sh" "$dist" "$version"
+echo "Done: $(cd "$dist" && ls -d -- */ *.deb | tr '\n' ' ')"
