@@ -36,6 +36,8 @@ internal static class CommandLine
             (o, _) => o with { AlwaysRedraw = true }),
         new("--stats", "FILE", "write frame and cost figures to FILE at exit",
             (o, v) => o with { StatsPath = v }),
+        new("--services", "URL", "use the services server at URL for cloud saves, leaderboards and achievements",
+            (o, v) => o with { ServicesUrl = ServicesAddress("--services", v) }),
         new("--no-analytics", null, "record no analytics events (the README says what is recorded)",
             (o, _) => o with { NoAnalytics = true }),
         new("--version", null, "print the version and quit",
@@ -119,6 +121,14 @@ internal static class CommandLine
         foreach (var language in Languages)
             if (string.Equals(language, text, StringComparison.OrdinalIgnoreCase)) return language;
         throw new CommandLineException($"{name} wants English, Russian or French, not \"{text}\".");
+    }
+
+    private static Uri ServicesAddress(string name, string text)
+    {
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && uri.Query.Length == 0)
+            // A trailing slash keeps a path prefix ("https://host/tovarix/") when the requests' paths are added.
+            return uri.AbsolutePath.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
+        throw new CommandLineException($"{name} wants an http:// or https:// address, not \"{text}\".");
     }
 
     private static (int Width, int Height) WindowSize(string name, string text)

@@ -4,6 +4,7 @@ using Tovarix.Desktop.Platform;
 using Tovarix.Desktop.Rendering;
 using Tovarix.Desktop.Text;
 using Tovarix.Desktop.Notifications;
+using Tovarix.Desktop.Services;
 using Tovarix.Game;
 
 namespace Tovarix.Desktop.Hosting;
@@ -62,11 +63,14 @@ internal sealed class DesktopHost
         var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height);
         foreach (var name in ArtCatalog.SpriteNames()) runtime.Resources.RegisterSprite(name);
         var reminders = new DesktopNotificationScheduler(dataDir, runtime.Log, new ProcessCommandRunner(), () => DateTime.UtcNow);
+        var services = OpenServices(dataDir, log);
+        using var closeServices = services as IDisposable;
         _buildScene(runtime, new GameOptions
         {
             Language = _options.Language,
             StartPage = _options.StartPage,
             Notifications = reminders,
+            Services = services,
             // A desktop can lose power without warning; a minute of play is the most a crash may cost.
             AutoSaveSeconds = 60,
             // The anthem (a minute of music) is made when it is first played, not at every start.
@@ -99,6 +103,17 @@ internal sealed class DesktopHost
         if (options.NoAnalytics) return [];
         var queue = new AnalyticsQueue(dataDir, log);
         return [new ServiceAnalyticsSink(queue, ingest: null, log), new JsonLinesAnalyticsSink(dataDir, log)];
+    }
+
+    /// <summary>The server given with --services, or the services built in over a file in the data folder.</summary>
+    private IGameServicesBackend OpenServices(string dataDir, DebugLog log)
+    {
+        if (_options.ServicesUrl is { } url)
+        {
+            log.Info($"DesktopHost: game services at {url.GetLeftPart(UriPartial.Authority)}");
+            return new HttpGameServices(url, dataDir);
+        }
+        return new EmbeddedGameServices(dataDir);
     }
 
     private static void WriteStats(RunStats stats, string path, DebugLog log)

@@ -31,6 +31,9 @@ internal sealed record DesktopOptions
     /// <summary>File that receives the run's frame and cost figures at exit.</summary>
     public string? StatsPath { get; init; }
 
+    /// <summary>The services server to use; null uses the services built into the game.</summary>
+    public Uri? ServicesUrl { get; init; }
+
     /// <summary>Record no analytics events at all, neither for the services nor in the player's file.</summary>
     public bool NoAnalytics { get; init; }
 

@@ -58,6 +58,9 @@ public sealed partial class Engine : Script
     /// <summary>Where reminders go; the scene sets the host's scheduler.</summary>
     public INotificationScheduler Notifications = new RecordingNotificationScheduler();
 
+    /// <summary>The game services; the scene sets the host's. Null while there are none.</summary>
+    public IGameServicesBackend? Services;
+
     /// <summary>The language chosen by the player's command line, overriding the system's; null follows the system.</summary>
     public string? LanguageOverride;
 

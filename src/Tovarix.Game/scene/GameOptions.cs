@@ -21,6 +21,9 @@ public sealed class GameOptions
     /// <summary>Where analytics events go, in order; empty (the default) records nothing.</summary>
     public IReadOnlyList<IAnalyticsSink> Analytics { get; init; } = Array.Empty<IAnalyticsSink>();
 
+    /// <summary>The cloud, leaderboard and achievement services; null leaves those buttons saying the services are offline.</summary>
+    public IGameServicesBackend? Services { get; init; }
+
     /// <summary>Synthesise the long sounds on a worker thread at start instead of on first use.</summary>
     public bool PrepareSounds { get; init; }
 }

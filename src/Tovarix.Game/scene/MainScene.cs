@@ -55,6 +55,7 @@ public static class MainScene
         engine.LanguageOverride = options.Language;
         engine.AutoSaveSeconds = options.AutoSaveSeconds;
         if (options.Notifications is not null) engine.Notifications = options.Notifications;
+        engine.Services = options.Services;
         var ads = Node(systems, "Ads").AddComponent<Ads>();
         ads.Engine = engine;
         engine.Ads = ads;

@@ -19,6 +19,8 @@ public class CommandLineTests
         { "--size 1200x900", new DesktopOptions { Size = (1200, 900) } },
         { "-h", new DesktopOptions { ShowHelp = true } },
         { "--version", new DesktopOptions { ShowVersion = true } },
+        { "--services http://127.0.0.1:5080", new DesktopOptions { ServicesUrl = new Uri("http://127.0.0.1:5080/") } },
+        { "--services https://example.org/tovarix", new DesktopOptions { ServicesUrl = new Uri("https://example.org/tovarix/") } },
     };
 
     public static TheoryData<string> GoodLines => new(Good.Keys);
@@ -36,6 +38,8 @@ public class CommandLineTests
     [Theory]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames 0", "--frames wants")]
+    [InlineData("--services ftp://host", "--services wants")]
+    [InlineData("--services localhost:5080", "--services wants")]
     [InlineData("--frames -3", "--frames wants")]
     [InlineData("--frames ten", "--frames wants")]
     [InlineData("--frames 10 --frames 20", "given twice")]

@@ -1,0 +1,202 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using Tovarix.Game;
+using Tovarix.Services.Contract;
+using Tovarix.Services.Storage;
+
+namespace Tovarix.Desktop.Services;
+
+/// <summary>
+/// The services of a server given with --services, over HTTP. The token is kept in the data folder, one
+/// file per server; a server that no longer knows it (a new database) gets a new anonymous player. A server
+/// that does not answer within <see cref="Timeout"/> is a "TimeoutError".
+/// </summary>
+internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+
+    private readonly HttpClient _http;
+    private readonly TokenFile _token;
+    private readonly SemaphoreSlim _signIn = new(1, 1);
+    private ServicesPlayer? _player;
+
+    public HttpGameServices(Uri server, string dataDir, HttpMessageHandler? handler = null)
+    {
+        _http = handler is null ? new HttpClient() : new HttpClient(handler);
+        _http.BaseAddress = server;
+        _http.Timeout = Timeout;
+        _token = new TokenFile(Path.Combine(dataDir, TokenFile.NameFor(server)));
+    }
+
+    public Task<ServicesPlayer> SignInAsync(CancellationToken cancel = default) => Guard(() => PlayerAsync(cancel));
+
+    public Task<ServicesPlayer> RenameAsync(string name, CancellationToken cancel = default) => Guard(async () =>
+    {
+        var response = await SendAsync(HttpMethod.Put, "v1/me/name", new RenameRequest(name), cancel);
+        var player = await ReadAsync<PlayerResponse>(response, cancel);
+        return _player = new ServicesPlayer(player.PlayerId, player.Name);
+    });
+
+    public Task<IReadOnlyList<SavedGameMetadata>> ListSavedGamesAsync(CancellationToken cancel = default) => Guard(async () =>
+    {
+        var games = await ReadAsync<List<SavedGameInfo>>(await SendAsync(HttpMethod.Get, "v1/saves", null, cancel), cancel);
+        return (IReadOnlyList<SavedGameMetadata>)games.Select(ServicesMapping.ToMetadata).ToList();
+    });
+
+    public Task<(SavedGameMetadata Metadata, byte[] Data)?> ReadSavedGameAsync(string filename, CancellationToken cancel = default) =>
+        Guard(async () =>
+        {
+            var response = await SendAsync(HttpMethod.Get, "v1/saves/" + Uri.EscapeDataString(filename), null, cancel);
+            if (response.StatusCode == HttpStatusCode.NotFound) return null;
+            var game = await ReadAsync<SavedGame>(response, cancel);
+            return ((SavedGameMetadata, byte[])?)(ServicesMapping.ToMetadata(game.Info), game.Data);
+        });
+
+    public Task<(bool Written, SavedGameMetadata Stored)> WriteSavedGameAsync(string filename, byte[] data, TimeSpan totalTimePlayed,
+        string description, CancellationToken cancel = default) => Guard(async () =>
+    {
+        var request = new SaveWriteRequest(data, (long)totalTimePlayed.TotalSeconds, description);
+        var response = await SendAsync(HttpMethod.Put, "v1/saves/" + Uri.EscapeDataString(filename), request, cancel);
+        // A conflict answers the longer version the server kept.
+        var result = response.StatusCode == HttpStatusCode.Conflict
+            ? await response.Content.ReadFromJsonAsync<SaveWriteResult>(cancel)
+            : await ReadAsync<SaveWriteResult>(response, cancel);
+        if (result?.Stored is null) throw new GameServicesException(StatusOf(response.StatusCode));
+        return (result.Status == SaveWriteStatus.Written, ServicesMapping.ToMetadata(result.Stored));
+    });
+
+    public Task DeleteSavedGameAsync(string filename, CancellationToken cancel = default) => Guard(async () =>
+    {
+        await Succeed(await SendAsync(HttpMethod.Delete, "v1/saves/" + Uri.EscapeDataString(filename), null, cancel));
+        return true;
+    });
+
+    public Task ReportScoreAsync(string leaderboardId, long score, CancellationToken cancel = default) => Guard(async () =>
+    {
+        var path = $"v1/leaderboards/{Uri.EscapeDataString(leaderboardId)}/scores";
+        await Succeed(await SendAsync(HttpMethod.Post, path, new ScoreRequest(score), cancel));
+        return true;
+    });
+
+    public Task<LeaderboardView> GetLeaderboardAsync(string leaderboardId, int top, CancellationToken cancel = default) =>
+        Guard(async () =>
+        {
+            var path = $"v1/leaderboards/{Uri.EscapeDataString(leaderboardId)}?top={top}&around=0";
+            return ServicesMapping.ToView(await ReadAsync<LeaderboardResponse>(await SendAsync(HttpMethod.Get, path, null, cancel), cancel));
+        });
+
+    public Task UnlockAchievementAsync(string achievementId, CancellationToken cancel = default) => Guard(async () =>
+    {
+        await Succeed(await SendAsync(HttpMethod.Post, "v1/achievements/" + Uri.EscapeDataString(achievementId), null, cancel));
+        return true;
+    });
+
+    public Task<IReadOnlyList<AchievementUnlock>> ListAchievementsAsync(CancellationToken cancel = default) => Guard(async () =>
+    {
+        var list = await ReadAsync<List<UnlockedAchievement>>(await SendAsync(HttpMethod.Get, "v1/achievements", null, cancel), cancel);
+        return (IReadOnlyList<AchievementUnlock>)list.Select(a => new AchievementUnlock(a.Id, a.Unlocked)).ToList();
+    });
+
+    public Task<IReadOnlyDictionary<string, string>> GetConfigAsync(CancellationToken cancel = default) => Guard(async () =>
+        (IReadOnlyDictionary<string, string>)await ReadAsync<Dictionary<string, string>>(
+            await SendAsync(HttpMethod.Get, "v1/config", null, cancel), cancel));
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        _signIn.Dispose();
+    }
+
+    private async Task<ServicesPlayer> PlayerAsync(CancellationToken cancel)
+    {
+        if (_player is { } known) return known;
+        await _signIn.WaitAsync(cancel);
+        try
+        {
+            if (_player is not null) return _player;
+            if (_token.Read() is { } token)
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Get, "v1/me");
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                using var response = await _http.SendAsync(request, cancel);
+                if (response.IsSuccessStatusCode)
+                {
+                    var me = await ReadAsync<PlayerResponse>(response, cancel);
+                    return _player = new ServicesPlayer(me.PlayerId, me.Name);
+                }
+                if (response.StatusCode != HttpStatusCode.Unauthorized) throw new GameServicesException(StatusOf(response.StatusCode));
+            }
+            using var signIn = await _http.PostAsync("v1/players", null, cancel);
+            var created = await ReadAsync<SignInResponse>(signIn, cancel);
+            _token.Write(created.Token);
+            return _player = new ServicesPlayer(created.PlayerId, created.Name);
+        }
+        finally
+        {
+            _signIn.Release();
+        }
+    }
+
+    /// <summary>Sends a request as the signed-in player; a token the server no longer knows is replaced once.</summary>
+    private async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, object? body, CancellationToken cancel)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            await PlayerAsync(cancel);
+            using var request = new HttpRequestMessage(method, path);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _token.Read());
+            if (body is not null) request.Content = JsonContent.Create(body, body.GetType());
+            var response = await _http.SendAsync(request, cancel);
+            if (response.StatusCode != HttpStatusCode.Unauthorized || attempt > 0) return response;
+            response.Dispose();
+            _player = null;
+            File.Delete(_token.Path);
+        }
+    }
+
+    private static async Task<T> ReadAsync<T>(HttpResponseMessage response, CancellationToken cancel)
+    {
+        await Succeed(response);
+        return await response.Content.ReadFromJsonAsync<T>(cancel) ?? throw new GameServicesException("InternalError", "empty answer");
+    }
+
+    private static Task Succeed(HttpResponseMessage response) =>
+        response.IsSuccessStatusCode ? Task.CompletedTask : throw new GameServicesException(StatusOf(response.StatusCode));
+
+    private static string StatusOf(HttpStatusCode code) => code switch
+    {
+        HttpStatusCode.BadRequest => "BadInputError",
+        HttpStatusCode.Unauthorized => "AuthenticationError",
+        HttpStatusCode.NotFound => "NotFound",
+        HttpStatusCode.Conflict => "TooMany",
+        HttpStatusCode.RequestEntityTooLarge => "TooLarge",
+        HttpStatusCode.TooManyRequests => "TooManyRequests",
+        _ => "InternalError",
+    };
+
+    /// <summary>Turns the network's failures into statuses the player can be shown; the game goes on.</summary>
+    private static async Task<T> Guard<T>(Func<Task<T>> work)
+    {
+        try
+        {
+            return await work();
+        }
+        catch (TaskCanceledException e) when (e.InnerException is TimeoutException || !e.CancellationToken.IsCancellationRequested)
+        {
+            throw new GameServicesException("TimeoutError", null, e);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new GameServicesException("NetworkError", e.HttpRequestError.ToString(), e);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new GameServicesException("InternalError", "unreadable answer", e);
+        }
+        catch (IOException e)
+        {
+            throw new GameServicesException("InternalError", e.Message, e);
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Tovarix.Services.Players;
+
+/// <summary>
+/// The secret a player signs in with. Only its SHA-256 is stored, so a copy of the database does not let
+/// anyone act as a player; the token itself is 256 random bits, too many to guess, so no slow hash is needed.
+/// </summary>
+public static class PlayerTokens
+{
+    public static string NewToken() => Base64Url(RandomNumberGenerator.GetBytes(32));
+
+    /// <summary>A short random player id; it is public (leaderboards may show it), unlike the token.</summary>
+    public static string NewPlayerId() => Base64Url(RandomNumberGenerator.GetBytes(12));
+
+    public static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    private static string Base64Url(byte[] bytes) =>
+        Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+}

@@ -1,0 +1,53 @@
+namespace Tovarix.Services.Storage;
+
+/// <summary>
+/// Where the services keep players, saved games, scores, achievements and remote configuration. Every
+/// operation on a player's data names the player, so one player never reaches another's rows.
+/// </summary>
+public interface IServicesRepository
+{
+    /// <summary>Creates the tables on a new database and upgrades an older one; safe to call at every start.</summary>
+    Task InitialiseAsync(CancellationToken cancel = default);
+
+    Task CreatePlayerAsync(PlayerRecord player, string tokenHash, CancellationToken cancel = default);
+
+    Task<PlayerRecord?> FindPlayerByTokenHashAsync(string tokenHash, CancellationToken cancel = default);
+
+    Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel = default);
+
+    /// <returns>False when there is no such player.</returns>
+    Task<bool> RenamePlayerAsync(string playerId, string name, CancellationToken cancel = default);
+
+    /// <summary>The player's saved games, the most recently written first.</summary>
+    Task<IReadOnlyList<SavedGameInfo>> ListSavedGamesAsync(string playerId, CancellationToken cancel = default);
+
+    Task<SavedGame?> ReadSavedGameAsync(string playerId, string name, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Stores a version of a saved game unless the stored one has a longer played time, so a device with an
+    /// older game never overwrites a longer one. A new name is refused once the player has
+    /// <paramref name="maxGames"/> saved games.
+    /// </summary>
+    Task<SaveWriteResult> WriteSavedGameAsync(string playerId, SavedGameInfo info, byte[] data, int maxGames,
+        CancellationToken cancel = default);
+
+    /// <returns>False when the player had no saved game of that name.</returns>
+    Task<bool> DeleteSavedGameAsync(string playerId, string name, CancellationToken cancel = default);
+
+    /// <summary>Keeps the player's best score on the board: a lower score than the stored one changes nothing.</summary>
+    Task SubmitScoreAsync(string playerId, string leaderboardId, long score, DateTimeOffset at, CancellationToken cancel = default);
+
+    /// <summary>The first <paramref name="top"/> rows and up to <paramref name="around"/> rows on each side of the player's.</summary>
+    Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
+        CancellationToken cancel = default);
+
+    /// <summary>Unlocks an achievement; one already unlocked keeps its first unlock time.</summary>
+    Task UnlockAchievementAsync(string playerId, string achievementId, DateTimeOffset at, CancellationToken cancel = default);
+
+    Task<IReadOnlyList<UnlockedAchievement>> ListAchievementsAsync(string playerId, CancellationToken cancel = default);
+
+    /// <summary>Every remote-configuration value by key.</summary>
+    Task<IReadOnlyDictionary<string, string>> GetConfigAsync(CancellationToken cancel = default);
+
+    Task SetConfigValueAsync(string key, string value, CancellationToken cancel = default);
+}

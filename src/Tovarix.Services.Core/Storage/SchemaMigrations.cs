@@ -1,0 +1,54 @@
+namespace Tovarix.Services.Storage;
+
+/// <summary>
+/// The schema as a list of steps; a database remembers how many it has taken and takes the rest at start.
+/// Add a step at the end to change the schema; never edit a step that has shipped. "{blob}" stands for the
+/// database's binary column type.
+/// </summary>
+internal static class SchemaMigrations
+{
+    public static readonly IReadOnlyList<string[]> Steps =
+    [
+        // 1: players, saved games, leaderboards, achievements and remote configuration.
+        [
+            """
+            CREATE TABLE players (
+                id TEXT PRIMARY KEY,
+                token_hash TEXT NOT NULL UNIQUE,
+                name TEXT NOT NULL,
+                created_ms BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE saved_games (
+                player_id TEXT NOT NULL REFERENCES players(id) ON DELETE CASCADE,
+                name TEXT NOT NULL,
+                data {blob} NOT NULL,
+                played_seconds BIGINT NOT NULL,
+                description TEXT NOT NULL,
+                written_ms BIGINT NOT NULL,
+                PRIMARY KEY (player_id, name))
+            """,
+            """
+            CREATE TABLE scores (
+                leaderboard_id TEXT NOT NULL,
+                player_id TEXT NOT NULL REFERENCES players(id) ON DELETE CASCADE,
+                score BIGINT NOT NULL,
+                written_ms BIGINT NOT NULL,
+                PRIMARY KEY (leaderboard_id, player_id))
+            """,
+            "CREATE INDEX scores_by_rank ON scores (leaderboard_id, score DESC, written_ms, player_id)",
+            """
+            CREATE TABLE achievements (
+                player_id TEXT NOT NULL REFERENCES players(id) ON DELETE CASCADE,
+                achievement_id TEXT NOT NULL,
+                unlocked_ms BIGINT NOT NULL,
+                PRIMARY KEY (player_id, achievement_id))
+            """,
+            """
+            CREATE TABLE remote_config (
+                key TEXT PRIMARY KEY,
+                value TEXT NOT NULL)
+            """,
+        ],
+    ];
+}

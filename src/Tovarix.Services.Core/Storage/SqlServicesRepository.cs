@@ -1,0 +1,261 @@
+using System.Data.Common;
+
+namespace Tovarix.Services.Storage;
+
+/// <summary>
+/// The repository in plain parameterised SQL that SQLite and PostgreSQL both understand; the subclasses give
+/// the connection and the few words where the two differ. Every call opens its own pooled connection, so
+/// one repository serves any number of requests at once.
+/// </summary>
+public abstract class SqlServicesRepository : IServicesRepository, IDisposable
+{
+    /// <summary>Lets go of pooled connections.</summary>
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+
+    /// <summary>A new, closed connection to the database.</summary>
+    protected abstract DbConnection CreateConnection();
+
+    /// <summary>The column type for binary content.</summary>
+    protected abstract string BlobType { get; }
+
+    /// <summary>Runs on every newly opened connection (SQLite's pragmas, for instance).</summary>
+    protected virtual Task PrepareConnectionAsync(DbConnection connection, CancellationToken cancel) => Task.CompletedTask;
+
+    public async Task InitialiseAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await ExecuteAsync(connection, null, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
+        var taken = Convert.ToInt32(await ScalarAsync(connection, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", cancel));
+        for (var step = taken; step < SchemaMigrations.Steps.Count; step++)
+        {
+            await using var transaction = await connection.BeginTransactionAsync(cancel);
+            foreach (var statement in SchemaMigrations.Steps[step])
+                await ExecuteAsync(connection, transaction, statement.Replace("{blob}", BlobType, StringComparison.Ordinal), cancel);
+            await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
+            await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", step + 1));
+            await transaction.CommitAsync(cancel);
+        }
+    }
+
+    public async Task CreatePlayerAsync(PlayerRecord player, string tokenHash, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await ExecuteAsync(connection, null,
+            "INSERT INTO players (id, token_hash, name, created_ms) VALUES (@id, @hash, @name, @created)", cancel,
+            ("id", player.Id), ("hash", tokenHash), ("name", player.Name), ("created", player.Created.ToUnixTimeMilliseconds()));
+    }
+
+    public Task<PlayerRecord?> FindPlayerByTokenHashAsync(string tokenHash, CancellationToken cancel = default) =>
+        ReadPlayerAsync("token_hash", tokenHash, cancel);
+
+    public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel = default) =>
+        ReadPlayerAsync("id", playerId, cancel);
+
+    private async Task<PlayerRecord?> ReadPlayerAsync(string column, string value, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel);
+        // The column is one of two fixed names chosen above, never input.
+        var rows = await QueryAsync(connection, $"SELECT id, name, created_ms FROM players WHERE {column} = @value",
+            r => new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), cancel, ("value", value));
+        return rows.FirstOrDefault();
+    }
+
+    public async Task<bool> RenamePlayerAsync(string playerId, string name, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return await ExecuteAsync(connection, null, "UPDATE players SET name = @name WHERE id = @id", cancel,
+            ("name", name), ("id", playerId)) > 0;
+    }
+
+    public async Task<IReadOnlyList<SavedGameInfo>> ListSavedGamesAsync(string playerId, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return await QueryAsync(connection,
+            "SELECT name, played_seconds, description, written_ms FROM saved_games WHERE player_id = @player ORDER BY written_ms DESC, name",
+            ReadInfo, cancel, ("player", playerId));
+    }
+
+    public async Task<SavedGame?> ReadSavedGameAsync(string playerId, string name, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        var rows = await QueryAsync(connection,
+            "SELECT name, played_seconds, description, written_ms, data FROM saved_games WHERE player_id = @player AND name = @name",
+            r => new SavedGame(ReadInfo(r), (byte[])r.GetValue(4)), cancel, ("player", playerId), ("name", name));
+        return rows.FirstOrDefault();
+    }
+
+    public async Task<SaveWriteResult> WriteSavedGameAsync(string playerId, SavedGameInfo info, byte[] data, int maxGames,
+        CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        var exists = Convert.ToInt64(await ScalarAsync(connection, null,
+            "SELECT COUNT(*) FROM saved_games WHERE player_id = @player AND name = @name", cancel,
+            ("player", playerId), ("name", info.Name))) > 0;
+        if (!exists)
+        {
+            var count = Convert.ToInt64(await ScalarAsync(connection, null,
+                "SELECT COUNT(*) FROM saved_games WHERE player_id = @player", cancel, ("player", playerId)));
+            if (count >= maxGames) return new SaveWriteResult(SaveWriteStatus.TooMany, null);
+        }
+
+        // The played-time guard sits in the statement itself, so two devices writing at once cannot both win.
+        var changed = await ExecuteAsync(connection, null, """
+            INSERT INTO saved_games (player_id, name, data, played_seconds, description, written_ms)
+            VALUES (@player, @name, @data, @played, @description, @written)
+            ON CONFLICT (player_id, name) DO UPDATE SET
+                data = excluded.data, played_seconds = excluded.played_seconds,
+                description = excluded.description, written_ms = excluded.written_ms
+            WHERE excluded.played_seconds >= saved_games.played_seconds
+            """, cancel,
+            ("player", playerId), ("name", info.Name), ("data", data), ("played", info.PlayedSeconds),
+            ("description", info.Description), ("written", info.Written.ToUnixTimeMilliseconds()));
+        if (changed > 0) return new SaveWriteResult(SaveWriteStatus.Written, info);
+
+        var stored = await ReadSavedGameAsync(playerId, info.Name, cancel);
+        return new SaveWriteResult(SaveWriteStatus.Conflict, stored?.Info);
+    }
+
+    public async Task<bool> DeleteSavedGameAsync(string playerId, string name, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return await ExecuteAsync(connection, null, "DELETE FROM saved_games WHERE player_id = @player AND name = @name", cancel,
+            ("player", playerId), ("name", name)) > 0;
+    }
+
+    public async Task SubmitScoreAsync(string playerId, string leaderboardId, long score, DateTimeOffset at,
+        CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await ExecuteAsync(connection, null, """
+            INSERT INTO scores (leaderboard_id, player_id, score, written_ms) VALUES (@board, @player, @score, @written)
+            ON CONFLICT (leaderboard_id, player_id) DO UPDATE SET score = excluded.score, written_ms = excluded.written_ms
+            WHERE excluded.score > scores.score
+            """, cancel,
+            ("board", leaderboardId), ("player", playerId), ("score", score), ("written", at.ToUnixTimeMilliseconds()));
+    }
+
+    public async Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
+        CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        // Equal scores are ordered by who reached them first.
+        var rows = await QueryAsync(connection, """
+            WITH ranked AS (
+                SELECT s.player_id, p.name, s.score,
+                       ROW_NUMBER() OVER (ORDER BY s.score DESC, s.written_ms, s.player_id) AS position
+                FROM scores s JOIN players p ON p.id = s.player_id
+                WHERE s.leaderboard_id = @board),
+            mine AS (SELECT position FROM ranked WHERE player_id = @player)
+            SELECT r.position, r.player_id, r.name, r.score
+            FROM ranked r
+            WHERE r.position <= @top
+               OR r.position BETWEEN (SELECT position FROM mine) - @around AND (SELECT position FROM mine) + @around
+            ORDER BY r.position
+            """, r => new RankedScore(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3)),
+            cancel, ("board", leaderboardId), ("player", playerId), ("top", (long)top), ("around", (long)around));
+        var player = rows.FirstOrDefault(r => r.PlayerId == playerId);
+        var topRows = rows.Where(r => r.Rank <= top).ToList();
+        var aroundRows = player is null
+            ? new List<RankedScore>()
+            : rows.Where(r => Math.Abs(r.Rank - player.Rank) <= around).ToList();
+        return new LeaderboardSlice(topRows, aroundRows, player);
+    }
+
+    public async Task UnlockAchievementAsync(string playerId, string achievementId, DateTimeOffset at,
+        CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await ExecuteAsync(connection, null, """
+            INSERT INTO achievements (player_id, achievement_id, unlocked_ms) VALUES (@player, @achievement, @at)
+            ON CONFLICT (player_id, achievement_id) DO NOTHING
+            """, cancel, ("player", playerId), ("achievement", achievementId), ("at", at.ToUnixTimeMilliseconds()));
+    }
+
+    public async Task<IReadOnlyList<UnlockedAchievement>> ListAchievementsAsync(string playerId, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return await QueryAsync(connection,
+            "SELECT achievement_id, unlocked_ms FROM achievements WHERE player_id = @player ORDER BY unlocked_ms, achievement_id",
+            r => new UnlockedAchievement(r.GetString(0), FromMs(r.GetInt64(1))), cancel, ("player", playerId));
+    }
+
+    public async Task<IReadOnlyDictionary<string, string>> GetConfigAsync(CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        var rows = await QueryAsync(connection, "SELECT key, value FROM remote_config",
+            r => (Key: r.GetString(0), Value: r.GetString(1)), cancel);
+        return rows.ToDictionary(r => r.Key, r => r.Value, StringComparer.Ordinal);
+    }
+
+    public async Task SetConfigValueAsync(string key, string value, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await ExecuteAsync(connection, null, """
+            INSERT INTO remote_config (key, value) VALUES (@key, @value)
+            ON CONFLICT (key) DO UPDATE SET value = excluded.value
+            """, cancel, ("key", key), ("value", value));
+    }
+
+    private static SavedGameInfo ReadInfo(DbDataReader r) =>
+        new(r.GetString(0), r.GetInt64(1), r.GetString(2), FromMs(r.GetInt64(3)));
+
+    private static DateTimeOffset FromMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+
+    /// <summary>An open connection, prepared; the caller disposes it.</summary>
+    protected async Task<DbConnection> OpenAsync(CancellationToken cancel)
+    {
+        var connection = CreateConnection();
+        try
+        {
+            await connection.OpenAsync(cancel);
+            await PrepareConnectionAsync(connection, cancel);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    protected static async Task<int> ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql,
+        CancellationToken cancel, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        return await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    private static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql,
+        CancellationToken cancel, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        return await command.ExecuteScalarAsync(cancel);
+    }
+
+    /// <summary>Every row of a query, each turned into a value by <paramref name="read"/>.</summary>
+    private static async Task<List<T>> QueryAsync<T>(DbConnection connection, string sql, Func<DbDataReader, T> read,
+        CancellationToken cancel, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Command(connection, null, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        var rows = new List<T>();
+        while (await reader.ReadAsync(cancel)) rows.Add(read(reader));
+        return rows;
+    }
+
+    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql,
+        (string Name, object Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+}

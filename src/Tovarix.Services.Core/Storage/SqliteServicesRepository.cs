@@ -1,0 +1,33 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Tovarix.Services.Storage;
+
+/// <summary>The repository in one SQLite file: the embedded default and a server for a few players.</summary>
+public sealed class SqliteServicesRepository : SqlServicesRepository
+{
+    private readonly string _connectionString;
+
+    public SqliteServicesRepository(string path)
+    {
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            // Also how long a writer waits for another to finish.
+            DefaultTimeout = 10,
+        }.ToString();
+    }
+
+    protected override string BlobType => "BLOB";
+
+    protected override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
+
+    protected override async Task PrepareConnectionAsync(DbConnection connection, CancellationToken cancel)
+    {
+        // Write-ahead logging lets readers go on while one request writes; the foreign keys make deleting a
+        // player take their rows along.
+        await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL; PRAGMA foreign_keys = ON", cancel);
+    }
+}

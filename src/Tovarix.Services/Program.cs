@@ -1,0 +1,4 @@
+using Tovarix.Services;
+
+await using var app = await ServicesServer.CreateAsync(args);
+await app.RunAsync();

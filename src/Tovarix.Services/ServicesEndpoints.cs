@@ -1,0 +1,82 @@
+using Tovarix.Services.Contract;
+using Tovarix.Services.Players;
+using Tovarix.Services.Storage;
+
+namespace Tovarix.Services;
+
+/// <summary>
+/// The HTTP interface, version 1. Every path but sign-in acts for the player of the bearer token, so there
+/// is no way to name another player's saves or achievements.
+/// </summary>
+internal static class ServicesEndpoints
+{
+    public static void Map(WebApplication app)
+    {
+        var v1 = app.MapGroup("/v1");
+
+        v1.MapPost("/players", async (PlayerServices services, CancellationToken cancel) =>
+        {
+            var (player, token) = await services.SignInAsync(cancel);
+            return Results.Ok(new SignInResponse(player.Id, token, player.Name));
+        }).AllowAnonymous().RequireRateLimiting(ServicesServer.SignInPolicy);
+
+        v1.MapGet("/me", (HttpContext context) =>
+        {
+            var player = ServicesServer.Player(context);
+            return Results.Ok(new PlayerResponse(player.Id, player.Name));
+        });
+
+        v1.MapPut("/me/name", async (HttpContext context, RenameRequest request, PlayerServices services, CancellationToken cancel) =>
+        {
+            var player = await services.RenameAsync(ServicesServer.Player(context), request.Name ?? "", cancel);
+            return Results.Ok(new PlayerResponse(player.Id, player.Name));
+        });
+
+        v1.MapGet("/saves", async (HttpContext context, PlayerServices services, CancellationToken cancel) =>
+            Results.Ok(await services.ListSavedGamesAsync(ServicesServer.Player(context), cancel)));
+
+        v1.MapGet("/saves/{name}", async (HttpContext context, string name, PlayerServices services, CancellationToken cancel) =>
+            Results.Ok(await services.ReadSavedGameAsync(ServicesServer.Player(context), name, cancel)));
+
+        v1.MapPut("/saves/{name}", async (HttpContext context, string name, SaveWriteRequest request, PlayerServices services,
+            CancellationToken cancel) =>
+        {
+            var result = await services.WriteSavedGameAsync(ServicesServer.Player(context), name, request.Data ?? [],
+                request.PlayedSeconds, request.Description ?? "", cancel);
+            return result.Status == SaveWriteStatus.Written ? Results.Ok(result) : Results.Conflict(result);
+        });
+
+        v1.MapDelete("/saves/{name}", async (HttpContext context, string name, PlayerServices services, CancellationToken cancel) =>
+        {
+            await services.DeleteSavedGameAsync(ServicesServer.Player(context), name, cancel);
+            return Results.NoContent();
+        });
+
+        v1.MapPost("/leaderboards/{id}/scores", async (HttpContext context, string id, ScoreRequest request, PlayerServices services,
+            CancellationToken cancel) =>
+        {
+            await services.SubmitScoreAsync(ServicesServer.Player(context), id, request.Score, cancel);
+            return Results.NoContent();
+        });
+
+        v1.MapGet("/leaderboards/{id}", async (HttpContext context, string id, int? top, int? around, PlayerServices services,
+            CancellationToken cancel) =>
+        {
+            var player = ServicesServer.Player(context);
+            var slice = await services.GetLeaderboardAsync(player, id, top ?? 10, around ?? 2, cancel);
+            return Results.Ok(LeaderboardResponse.From(id, player.Id, slice));
+        });
+
+        v1.MapGet("/achievements", async (HttpContext context, PlayerServices services, CancellationToken cancel) =>
+            Results.Ok(await services.ListAchievementsAsync(ServicesServer.Player(context), cancel)));
+
+        v1.MapPost("/achievements/{id}", async (HttpContext context, string id, PlayerServices services, CancellationToken cancel) =>
+        {
+            await services.UnlockAchievementAsync(ServicesServer.Player(context), id, cancel);
+            return Results.NoContent();
+        });
+
+        v1.MapGet("/config", async (PlayerServices services, CancellationToken cancel) =>
+            Results.Ok(await services.GetConfigAsync(cancel)));
+    }
+}

@@ -1,0 +1,42 @@
+namespace Tovarix.Services;
+
+/// <summary>
+/// The server's settings, read from the command line (--database FILE, --rate-limit 120 …), the environment
+/// (TOVARIX_DATABASE, TOVARIX_RATE_LIMIT …) or appsettings.json in the working folder.
+/// </summary>
+public sealed class ServicesOptions
+{
+    /// <summary>The settings in <paramref name="configuration"/>, the defaults for those it lacks.</summary>
+    public static ServicesOptions Read(IConfiguration configuration)
+    {
+        var options = new ServicesOptions();
+        options.Database = Value("database") ?? options.Database;
+        options.RateLimit = Number("rate-limit", options.RateLimit);
+        options.AddressRateLimit = Number("address-rate-limit", options.AddressRateLimit);
+        options.SignInLimit = Number("sign-in-limit", options.SignInLimit);
+        return options;
+
+        // The command line spells a name with dashes, the environment with underscores.
+        string? Value(string name) => configuration[name] ?? configuration[name.Replace('-', '_')];
+
+        int Number(string name, int fallback)
+        {
+            var text = Value(name);
+            if (text is null) return fallback;
+            if (int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+            throw new ArgumentException($"--{name} wants a whole number above 0, not \"{text}\".");
+        }
+    }
+
+    /// <summary>A SQLite file, or a PostgreSQL connection string ("Host=…;Database=…;Username=…").</summary>
+    public string Database { get; set; } = "tovarix-services.db";
+
+    /// <summary>Requests a minute that one player may make.</summary>
+    public int RateLimit { get; set; } = 120;
+
+    /// <summary>Requests a minute from one network address, whoever signs them.</summary>
+    public int AddressRateLimit { get; set; } = 600;
+
+    /// <summary>New players an hour from one network address.</summary>
+    public int SignInLimit { get; set; } = 20;
+}

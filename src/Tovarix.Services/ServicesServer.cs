@@ -1,0 +1,131 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.RateLimiting;
+using Tovarix.Services.Contract;
+using Tovarix.Services.Players;
+using Tovarix.Services.Storage;
+
+namespace Tovarix.Services;
+
+/// <summary>
+/// Puts the services server together: settings, storage (the schema is created or upgraded before the first
+/// request), the bearer-token check, the rate limits, the size limit and the endpoints.
+/// </summary>
+public static class ServicesServer
+{
+    /// <summary>The largest request body accepted: a full saved game as Base64 JSON fits with room to spare.</summary>
+    public const long MaxRequestBytes = 128 * 1024;
+
+    public const string SignInPolicy = "sign-in";
+
+    private const string PlayerItem = "Tovarix.Player";
+
+    /// <param name="args">The command line (--urls, --database and the other settings).</param>
+    /// <param name="configure">Changes the settings after they are read; tests use it.</param>
+    public static async Task<WebApplication> CreateAsync(string[] args, Action<ServicesOptions>? configure = null)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.AddEnvironmentVariables("TOVARIX_");
+        var options = ServicesOptions.Read(builder.Configuration);
+        configure?.Invoke(options);
+
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxRequestBytes);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<IServicesRepository>(_ => ServicesDatabase.Open(options.Database));
+        builder.Services.AddSingleton(provider => new PlayerServices(provider.GetRequiredService<IServicesRepository>()));
+        builder.Services.AddRateLimiter(limiter => ConfigureRateLimits(limiter, options));
+
+        var app = builder.Build();
+        await app.Services.GetRequiredService<IServicesRepository>().InitialiseAsync();
+        app.Logger.LogInformation("Storage: {Kind}", ServicesDatabase.LooksLikePostgres(options.Database) ? "PostgreSQL" : "SQLite " + Path.GetFullPath(options.Database));
+
+        app.UseRateLimiter();
+        app.Use(RefuseServicesErrors);
+        app.Use(RequirePlayer);
+        ServicesEndpoints.Map(app);
+        return app;
+    }
+
+    /// <summary>The signed-in player of a request that passed the token check.</summary>
+    public static PlayerRecord Player(HttpContext context) =>
+        context.Items[PlayerItem] as PlayerRecord ?? throw new InvalidOperationException("The request has no player.");
+
+    private static void ConfigureRateLimits(RateLimiterOptions limiter, ServicesOptions options)
+    {
+        limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        // By address first, then by the token presented: the token's hash keys the second limit, so a flood of
+        // requests is turned away before any of them costs a database look-up.
+        limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
+            PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                PerMinute("address " + Address(context), options.AddressRateLimit)),
+            PartitionedRateLimiter.Create<HttpContext, string>(context => BearerToken(context) is { } token
+                ? PerMinute("player " + PlayerTokens.Hash(token), options.RateLimit)
+                : RateLimitPartition.GetNoLimiter("anonymous")));
+        limiter.AddPolicy(SignInPolicy, context => RateLimitPartition.GetFixedWindowLimiter(Address(context),
+            _ => new FixedWindowRateLimiterOptions { PermitLimit = options.SignInLimit, Window = TimeSpan.FromHours(1) }));
+    }
+
+    private static RateLimitPartition<string> PerMinute(string key, int permits) =>
+        RateLimitPartition.GetFixedWindowLimiter(key,
+            _ => new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = TimeSpan.FromMinutes(1) });
+
+    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
+    private static string? BearerToken(HttpContext context)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        return header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) && header.Length > scheme.Length
+            ? header[scheme.Length..].Trim()
+            : null;
+    }
+
+    /// <summary>Every endpoint but sign-in needs a known bearer token; the player it names is kept for the handler.</summary>
+    private static async Task RequirePlayer(HttpContext context, RequestDelegate next)
+    {
+        var endpoint = context.GetEndpoint();
+        if (endpoint is null || endpoint.Metadata.GetMetadata<IAllowAnonymous>() is not null)
+        {
+            await next(context);
+            return;
+        }
+        var token = BearerToken(context);
+        var player = token is null ? null : await context.RequestServices.GetRequiredService<PlayerServices>().AuthenticateAsync(token);
+        if (player is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            context.Response.Headers.WWWAuthenticate = "Bearer";
+            await context.Response.WriteAsJsonAsync(new ErrorResponse("Sign in first."));
+            return;
+        }
+        context.Items[PlayerItem] = player;
+        await next(context);
+    }
+
+    /// <summary>Answers a refused request with its status and a sentence; the request's content is never logged.</summary>
+    private static async Task RefuseServicesErrors(HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (ServicesException e) when (!context.Response.HasStarted)
+        {
+            context.Response.StatusCode = e.Error switch
+            {
+                ServicesError.NotFound => StatusCodes.Status404NotFound,
+                ServicesError.TooLarge => StatusCodes.Status413PayloadTooLarge,
+                ServicesError.TooMany => StatusCodes.Status409Conflict,
+                _ => StatusCodes.Status400BadRequest,
+            };
+            await context.Response.WriteAsJsonAsync(new ErrorResponse(e.Message));
+        }
+        catch (BadHttpRequestException e) when (!context.Response.HasStarted)
+        {
+            // Kestrel's own refusals, such as a body over the size limit.
+            context.Response.StatusCode = e.StatusCode;
+            await context.Response.WriteAsJsonAsync(new ErrorResponse("The request was refused: " + e.StatusCode + "."));
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using System.Text;
+using Tovarix.Desktop.Services;
+using Tovarix.Desktop.Tests.Notifications;
+using Tovarix.Game;
+using Tovarix.Services;
+
+namespace Tovarix.Desktop.Tests.Services;
+
+/// <summary>What the game relies on from its services, run against the built-in ones and a real server.</summary>
+public abstract class BackendTests : IAsyncLifetime
+{
+    private protected readonly TempFolder DataDir = new();
+
+    /// <summary>A backend for one computer, keeping its token in <paramref name="dataDir"/>.</summary>
+    private protected abstract IGameServicesBackend Open(string dataDir);
+
+    public virtual Task InitializeAsync() => Task.CompletedTask;
+
+    public virtual Task DisposeAsync()
+    {
+        DataDir.Dispose();
+        return Task.CompletedTask;
+    }
+
+    [Fact]
+    public async Task The_token_is_kept_for_the_owner_only_and_signs_in_the_same_player_again()
+    {
+        var first = await Open(DataDir.Path).SignInAsync();
+        var again = await Open(DataDir.Path).SignInAsync();
+
+        Assert.Equal(first, again);
+        Assert.StartsWith("Comrade ", first.Name);
+        var token = Assert.Single(Directory.GetFiles(DataDir.Path, "*.token"));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(token));
+    }
+
+    [Fact]
+    public async Task Saves_scores_achievements_and_names_round_trip()
+    {
+        var services = Open(DataDir.Path);
+        var written = await services.WriteSavedGameAsync("Tovarix", Encoding.UTF8.GetBytes("Balance=5"), TimeSpan.FromSeconds(300), "Saved game at noon");
+        var older = await services.WriteSavedGameAsync("Tovarix", [1], TimeSpan.FromSeconds(200), "older");
+        await services.ReportScoreAsync("clicker", 77);
+        await services.UnlockAchievementAsync("spy");
+        var renamed = await services.RenameAsync("Ivan");
+
+        Assert.True(written.Written);
+        Assert.False(older.Written);
+        Assert.Equal(TimeSpan.FromSeconds(300), older.Stored.TotalTimePlayed);
+        var game = await services.ReadSavedGameAsync("Tovarix");
+        Assert.Equal("Balance=5", Encoding.UTF8.GetString(game!.Value.Data));
+        Assert.Equal("Saved game at noon", Assert.Single(await services.ListSavedGamesAsync()).Description);
+        Assert.Equal(new LeaderboardEntry(1, "Ivan", 77, true), (await services.GetLeaderboardAsync("clicker", 10)).Player);
+        Assert.Equal("Ivan", renamed.Name);
+        Assert.Equal(["spy"], (await services.ListAchievementsAsync()).Select(a => a.Id));
+        Assert.Empty(await services.GetConfigAsync());
+
+        await services.DeleteSavedGameAsync("Tovarix");
+        Assert.Null(await services.ReadSavedGameAsync("Tovarix"));
+        var missing = await Assert.ThrowsAsync<GameServicesException>(() => services.DeleteSavedGameAsync("Tovarix"));
+        Assert.Equal("NotFound", missing.Status);
+        var unknown = await Assert.ThrowsAsync<GameServicesException>(() => services.ReportScoreAsync("made-up", 1));
+        Assert.Equal("BadInputError", unknown.Status);
+    }
+}
+
+public sealed class EmbeddedBackendTests : BackendTests
+{
+    private protected override IGameServicesBackend Open(string dataDir) => new EmbeddedGameServices(dataDir);
+}
+
+public sealed class HttpBackendTests : BackendTests
+{
+    private readonly TempFolder _serverFolder = new();
+    private WebApplication? _server;
+    private Uri? _address;
+
+    public override async Task InitializeAsync()
+    {
+        _server = await ServicesServer.CreateAsync(["--urls", "http://127.0.0.1:0"],
+            options => options.Database = Path.Combine(_serverFolder.Path, "server.db"));
+        await _server.StartAsync();
+        _address = new Uri(_server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single() + "/");
+    }
+
+    public override async Task DisposeAsync()
+    {
+        if (_server is not null) await _server.DisposeAsync();
+        _serverFolder.Dispose();
+        await base.DisposeAsync();
+    }
+
+    private protected override IGameServicesBackend Open(string dataDir) => new HttpGameServices(_address!, dataDir);
+
+    [Fact]
+    public async Task A_server_that_forgot_the_player_gives_a_new_one()
+    {
+        await Open(DataDir.Path).SignInAsync();
+        File.WriteAllText(Directory.GetFiles(DataDir.Path, "*.token").Single(), "forgotten");
+        var services = Open(DataDir.Path);
+
+        await services.ReportScoreAsync("time", 3);
+
+        Assert.Equal(3, (await services.GetLeaderboardAsync("time", 10)).Player?.Score);
+    }
+
+    [Fact]
+    public async Task A_server_that_is_not_there_is_a_network_error()
+    {
+        // A port that was free a moment ago: nothing listens there.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        var services = new HttpGameServices(new Uri($"http://127.0.0.1:{port}/"), DataDir.Path);
+
+        var error = await Assert.ThrowsAsync<GameServicesException>(() => services.ListSavedGamesAsync());
+
+        Assert.Equal("NetworkError", error.Status);
+    }
+}

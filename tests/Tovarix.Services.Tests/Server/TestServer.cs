@@ -1,0 +1,60 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Tovarix.Services.Contract;
+using Tovarix.Services.Tests.Storage;
+
+namespace Tovarix.Services.Tests.Server;
+
+/// <summary>The real server on 127.0.0.1 and a port the system picks, over a fresh SQLite file.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly SqliteTestDatabase _database;
+
+    private TestServer(WebApplication app, SqliteTestDatabase database, Uri address)
+    {
+        _app = app;
+        _database = database;
+        Address = address;
+    }
+
+    public Uri Address { get; }
+
+    public static async Task<TestServer> StartAsync(Action<ServicesOptions>? configure = null)
+    {
+        var database = new SqliteTestDatabase();
+        var app = await ServicesServer.CreateAsync(["--urls", "http://127.0.0.1:0"], options =>
+        {
+            options.Database = database.Setting;
+            configure?.Invoke(options);
+        });
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
+        return new TestServer(app, database, new Uri(address));
+    }
+
+    /// <summary>A client with no token.</summary>
+    public HttpClient Anonymous() => new() { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(10) };
+
+    /// <summary>Signs a new player in and answers a client that sends their token.</summary>
+    public async Task<(HttpClient Client, SignInResponse Player)> SignInAsync()
+    {
+        var client = Anonymous();
+        var response = await client.PostAsync("/v1/players", null);
+        response.EnsureSuccessStatusCode();
+        var player = (await response.Content.ReadFromJsonAsync<SignInResponse>())!;
+        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", player.Token);
+        return (client, player);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await _database.DisposeAsync();
+    }
+}

@@ -1,0 +1,166 @@
+using System.Text;
+using Tovarix.Services.Storage;
+
+namespace Tovarix.Services.Tests.Storage;
+
+/// <summary>The repository's rules, run once against SQLite and once against PostgreSQL.</summary>
+public abstract class RepositoryTests : IAsyncLifetime
+{
+    private ITestDatabase? _database;
+    private SqlServicesRepository? _repository;
+    private static readonly DateTimeOffset T0 = new(2026, 12, 24, 12, 0, 0, TimeSpan.Zero);
+
+    protected abstract Task<ITestDatabase> CreateDatabaseAsync();
+
+    private SqlServicesRepository Repository => _repository!;
+
+    public async Task InitializeAsync()
+    {
+        _database = await CreateDatabaseAsync();
+        _repository = ServicesDatabase.Open(_database.Setting);
+        await _repository.InitialiseAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        _repository?.Dispose();
+        if (_database is not null) await _database.DisposeAsync();
+    }
+
+    private async Task<PlayerRecord> PlayerAsync(string id)
+    {
+        var player = new PlayerRecord(id, "Comrade " + id, T0);
+        await Repository.CreatePlayerAsync(player, "hash-" + id);
+        return player;
+    }
+
+    private static SavedGameInfo Info(long played, int minute = 0) => new("Tovarix", played, $"played {played}", T0.AddMinutes(minute));
+
+    [SkippableFact]
+    public async Task Starting_again_on_a_current_schema_changes_nothing()
+    {
+        await PlayerAsync("a");
+        await Repository.InitialiseAsync();
+        Assert.NotNull(await Repository.FindPlayerByTokenHashAsync("hash-a"));
+    }
+
+    [SkippableFact]
+    public async Task Players_are_found_by_token_hash_only_and_can_be_renamed()
+    {
+        await PlayerAsync("a");
+        Assert.Equal("a", (await Repository.FindPlayerByTokenHashAsync("hash-a"))?.Id);
+        Assert.Null(await Repository.FindPlayerByTokenHashAsync("a"));
+        Assert.True(await Repository.RenamePlayerAsync("a", "Ivan"));
+        Assert.Equal("Ivan", (await Repository.GetPlayerAsync("a"))?.Name);
+        Assert.False(await Repository.RenamePlayerAsync("nobody", "Ivan"));
+    }
+
+    [SkippableFact]
+    public async Task The_longest_played_time_wins_and_an_older_device_never_overwrites_it()
+    {
+        await PlayerAsync("a");
+        var deviceA = await Repository.WriteSavedGameAsync("a", Info(100), Encoding.UTF8.GetBytes("A"), 10);
+        var deviceB = await Repository.WriteSavedGameAsync("a", Info(200, 1), Encoding.UTF8.GetBytes("B"), 10);
+        var older = await Repository.WriteSavedGameAsync("a", Info(150, 2), Encoding.UTF8.GetBytes("old"), 10);
+        var same = await Repository.WriteSavedGameAsync("a", Info(200, 3), Encoding.UTF8.GetBytes("B2"), 10);
+
+        Assert.Equal(SaveWriteStatus.Written, deviceA.Status);
+        Assert.Equal(SaveWriteStatus.Written, deviceB.Status);
+        Assert.Equal(SaveWriteStatus.Conflict, older.Status);
+        Assert.Equal(200, older.Stored?.PlayedSeconds);
+        Assert.Equal(SaveWriteStatus.Written, same.Status);
+        var stored = await Repository.ReadSavedGameAsync("a", "Tovarix");
+        Assert.Equal("B2", Encoding.UTF8.GetString(stored!.Data));
+        Assert.Equal(Info(200, 3), stored.Info);
+    }
+
+    [SkippableFact]
+    public async Task Saved_games_are_listed_newest_first_deleted_and_kept_apart_per_player()
+    {
+        await PlayerAsync("a");
+        await PlayerAsync("b");
+        await Repository.WriteSavedGameAsync("a", Info(1) with { Name = "first" }, [1], 10);
+        await Repository.WriteSavedGameAsync("a", Info(2, 5) with { Name = "second" }, [2], 10);
+        await Repository.WriteSavedGameAsync("b", Info(3) with { Name = "first" }, [3], 10);
+
+        Assert.Equal(["second", "first"], (await Repository.ListSavedGamesAsync("a")).Select(g => g.Name));
+        Assert.Equal([3], (await Repository.ReadSavedGameAsync("b", "first"))!.Data);
+        Assert.Null(await Repository.ReadSavedGameAsync("b", "second"));
+        Assert.False(await Repository.DeleteSavedGameAsync("b", "second"));
+        Assert.True(await Repository.DeleteSavedGameAsync("a", "first"));
+        Assert.Equal(["second"], (await Repository.ListSavedGamesAsync("a")).Select(g => g.Name));
+        Assert.Single(await Repository.ListSavedGamesAsync("b"));
+    }
+
+    [SkippableFact]
+    public async Task A_new_name_past_the_limit_is_refused_but_an_existing_one_is_still_written()
+    {
+        await PlayerAsync("a");
+        await Repository.WriteSavedGameAsync("a", Info(1) with { Name = "one" }, [1], 2);
+        await Repository.WriteSavedGameAsync("a", Info(1) with { Name = "two" }, [1], 2);
+        Assert.Equal(SaveWriteStatus.TooMany, (await Repository.WriteSavedGameAsync("a", Info(1) with { Name = "three" }, [1], 2)).Status);
+        Assert.Equal(SaveWriteStatus.Written, (await Repository.WriteSavedGameAsync("a", Info(5) with { Name = "two" }, [1], 2)).Status);
+    }
+
+    [SkippableFact]
+    public async Task A_leaderboard_keeps_each_players_best_and_ranks_ties_by_who_came_first()
+    {
+        foreach (var id in new[] { "a", "b", "c", "d", "e", "f" }) await PlayerAsync(id);
+        await Repository.SubmitScoreAsync("a", "time", 50, T0);
+        await Repository.SubmitScoreAsync("b", "time", 70, T0.AddSeconds(1));
+        await Repository.SubmitScoreAsync("c", "time", 70, T0.AddSeconds(2));
+        await Repository.SubmitScoreAsync("d", "time", 10, T0);
+        await Repository.SubmitScoreAsync("e", "time", 30, T0);
+        await Repository.SubmitScoreAsync("f", "time", 5, T0);
+        await Repository.SubmitScoreAsync("a", "time", 20, T0.AddSeconds(3)); // lower: ignored
+        await Repository.SubmitScoreAsync("a", "clicker", 1000, T0); // another board
+
+        var slice = await Repository.GetLeaderboardAsync("time", "d", top: 2, around: 1);
+
+        Assert.Equal([("b", 1L, 70L), ("c", 2L, 70L)], slice.Top.Select(r => (r.PlayerId, r.Rank, r.Score)));
+        Assert.Equal(5, slice.Player?.Rank);
+        Assert.Equal("Comrade d", slice.Player?.PlayerName);
+        Assert.Equal(["e", "d", "f"], slice.AroundPlayer.Select(r => r.PlayerId));
+
+        var stranger = await Repository.GetLeaderboardAsync("time", "nobody", top: 10, around: 2);
+        Assert.Null(stranger.Player);
+        Assert.Empty(stranger.AroundPlayer);
+        Assert.Equal(6, stranger.Top.Count);
+    }
+
+    [SkippableFact]
+    public async Task An_achievement_keeps_its_first_unlock_time_and_belongs_to_its_player()
+    {
+        await PlayerAsync("a");
+        await PlayerAsync("b");
+        await Repository.UnlockAchievementAsync("a", "spy", T0);
+        await Repository.UnlockAchievementAsync("a", "spy", T0.AddDays(1));
+        await Repository.UnlockAchievementAsync("a", "economist", T0.AddHours(1));
+
+        Assert.Equal([new UnlockedAchievement("spy", T0), new UnlockedAchievement("economist", T0.AddHours(1))],
+            await Repository.ListAchievementsAsync("a"));
+        Assert.Empty(await Repository.ListAchievementsAsync("b"));
+    }
+
+    [SkippableFact]
+    public async Task Remote_configuration_values_are_set_and_replaced()
+    {
+        Assert.Empty(await Repository.GetConfigAsync());
+        await Repository.SetConfigValueAsync("AdManager.Waterfall.Banner", "Yandex,AdMob");
+        await Repository.SetConfigValueAsync("AdManager.Waterfall.Banner", "AdMob");
+        await Repository.SetConfigValueAsync("other", "");
+        var config = await Repository.GetConfigAsync();
+        Assert.Equal("AdMob", config["AdManager.Waterfall.Banner"]);
+        Assert.Equal("", config["other"]);
+    }
+}
+
+public sealed class SqliteRepositoryTests : RepositoryTests
+{
+    protected override Task<ITestDatabase> CreateDatabaseAsync() => Task.FromResult<ITestDatabase>(new SqliteTestDatabase());
+}
+
+public sealed class PostgresRepositoryTests : RepositoryTests
+{
+    protected override async Task<ITestDatabase> CreateDatabaseAsync() => await PostgresTestDatabase.CreateAsync();
+}
