@@ -41,6 +41,7 @@ internal sealed class FrameLoop
     private long _lastVersion = -1;
     private bool _paused;
     private bool _focused = true;
+    private bool _handCursor;
 
     public FrameLoop(DesktopOptions options, Runtime runtime, DesktopPlatform platform, GameWindow window, RaylibAudioOutput audio,
         SceneRenderer renderer, FrameCanvas canvas, RunStats stats, QuitSignals signals)
@@ -104,6 +105,7 @@ internal sealed class FrameLoop
         _runtime.Frame(dt);
         _stats.FramesRun++;
         ApplyScreenModeRequest();
+        UpdateCursor();
 
         var version = _runtime.Scene.Version;
         sceneChanged = version != _lastVersion;
@@ -146,6 +148,15 @@ internal sealed class FrameLoop
         if (toggleFullScreen) _window.ToggleFullScreen();
         if (added) _pacer.InputArrived(_clock.Elapsed.TotalSeconds);
         return added;
+    }
+
+    /// <summary>A pointing hand over whatever a click would press, the arrow elsewhere.</summary>
+    private void UpdateCursor()
+    {
+        var hand = _runtime.Scene.Hovered?.GetComponent<BoxCollider>()?.Enabled == true;
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     private void ApplyScreenModeRequest()

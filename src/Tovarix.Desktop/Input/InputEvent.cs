@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Tovarix.Desktop.Input;
 
 /// <summary>One thing the player did, seen between two frames; positions in window pixels.</summary>
-internal readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = default)
+internal readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = default,
+    KeyModifiers Modifiers = KeyModifiers.None)
 {
-    public static InputEvent Down(Vector2 at) => new(InputEventKind.PointerDown, at);
-    public static InputEvent Up(Vector2 at) => new(InputEventKind.PointerUp, at);
+    public static InputEvent Down(Vector2 at, KeyModifiers modifiers = KeyModifiers.None) => new(InputEventKind.PointerDown, at, default, modifiers);
+    public static InputEvent Up(Vector2 at, KeyModifiers modifiers = KeyModifiers.None) => new(InputEventKind.PointerUp, at, default, modifiers);
     public static InputEvent Press(Key key) => new(InputEventKind.Key, default, key);
 
     public bool IsPointer => Kind != InputEventKind.Key;

@@ -29,8 +29,8 @@ internal sealed class InputQueue
                 if (pointerChanged) break;
                 pointerChanged = true;
                 // A real mouse button or touch made every one of these: byDevice is always true.
-                if (e.Kind == InputEventKind.PointerDown) input.PointerDown(e.Position, byDevice: true);
-                else input.PointerUp(e.Position, byDevice: true);
+                if (e.Kind == InputEventKind.PointerDown) input.PointerDown(e.Position, byDevice: true, e.Modifiers);
+                else input.PointerUp(e.Position, byDevice: true, e.Modifiers);
             }
             else input.KeyDown(e.Key);
             _events.Dequeue();

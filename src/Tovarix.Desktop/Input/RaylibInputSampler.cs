@@ -30,7 +30,8 @@ internal sealed class RaylibInputSampler
         if (held != _held)
         {
             _held = held;
-            queue.Add(held ? InputEvent.Down(Position) : InputEvent.Up(Position));
+            var modifiers = Modifiers();
+            queue.Add(held ? InputEvent.Down(Position, modifiers) : InputEvent.Up(Position, modifiers));
         }
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
@@ -41,8 +42,18 @@ internal sealed class RaylibInputSampler
         return queue.Count != before;
     }
 
+    private static KeyModifiers Modifiers()
+    {
+        var modifiers = KeyModifiers.None;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) modifiers |= KeyModifiers.Shift;
+        if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) modifiers |= KeyModifiers.Control;
+        return modifiers;
+    }
+
     private static Key? Map(KeyboardKey key) => key switch
     {
+        >= KeyboardKey.One and <= KeyboardKey.Eight => Key.Digit1 + (key - KeyboardKey.One),
+        >= KeyboardKey.Kp1 and <= KeyboardKey.Kp8 => Key.Digit1 + (key - KeyboardKey.Kp1),
         KeyboardKey.Escape => Key.Escape,
         KeyboardKey.Left => Key.Left,
         KeyboardKey.Right => Key.Right,

@@ -68,15 +68,15 @@ public sealed class HeadlessHost : IDisposable
         return camera.WorldToScreen(world);
     }
 
-    public void PointerDown(Vector2 screen, bool byDevice = true)
+    public void PointerDown(Vector2 screen, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None)
     {
-        Runtime.Input.PointerDown(screen, byDevice);
+        Runtime.Input.PointerDown(screen, byDevice, modifiers);
         Frame();
     }
 
-    public void PointerUp(Vector2 screen, bool byDevice = true)
+    public void PointerUp(Vector2 screen, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None)
     {
-        Runtime.Input.PointerUp(screen, byDevice);
+        Runtime.Input.PointerUp(screen, byDevice, modifiers);
         Frame();
     }
 
@@ -87,15 +87,16 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Presses and releases at a screen point, then waits long enough for the next click to count.</summary>
-    public void Click(Vector2 screen, bool byDevice = true)
+    public void Click(Vector2 screen, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None)
     {
-        PointerDown(screen, byDevice);
+        PointerDown(screen, byDevice, modifiers);
         Frame(2);
-        PointerUp(screen, byDevice);
+        PointerUp(screen, byDevice, modifiers);
         Frame(6);
     }
 
-    public void Click(GameObject go, bool byDevice = true) => Click(ScreenPointOf(go), byDevice);
+    public void Click(GameObject go, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None) =>
+        Click(ScreenPointOf(go), byDevice, modifiers);
 
     /// <summary>Drags from one point to another in <paramref name="steps"/> moves, then releases.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 10)

@@ -12,6 +12,24 @@ public enum Key
     Enter,
     Space,
     F11,
+    // The digit keys of the top row (and the keypad): 1 to 8 open the pages.
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+}
+
+/// <summary>The modifier keys held at a pointer press or release.</summary>
+[Flags]
+public enum KeyModifiers
+{
+    None = 0,
+    Shift = 1,
+    Control = 2,
 }
 
 /// <summary>
@@ -40,6 +58,9 @@ public sealed class InputState
     /// </summary>
     public int TouchCount { get; private set; }
 
+    /// <summary>The modifier keys held when the pointer last went down or was released.</summary>
+    public KeyModifiers Modifiers { get; private set; }
+
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
 
     /// <summary>Starts a new frame: the "this frame" flags are cleared, held state stays.</summary>
@@ -54,8 +75,9 @@ public sealed class InputState
     public void MovePointer(Vector2 position) => PointerPosition = position;
 
     /// <param name="byDevice">True when a real mouse button or touch went down; injected events pass false.</param>
-    public void PointerDown(Vector2 position, bool byDevice = true)
+    public void PointerDown(Vector2 position, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None)
     {
+        Modifiers = modifiers;
         PointerPosition = position;
         PointerHeld = true;
         PointerWentDown = true;
@@ -63,8 +85,9 @@ public sealed class InputState
     }
 
     /// <param name="byDevice">True when a real mouse button or touch was released.</param>
-    public void PointerUp(Vector2 position, bool byDevice = true)
+    public void PointerUp(Vector2 position, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None)
     {
+        Modifiers = modifiers;
         PointerPosition = position;
         PointerHeld = false;
         PointerReleased = true;

@@ -35,6 +35,9 @@ public sealed class Scene
 
     public void MarkChanged() => Version++;
 
+    /// <summary>The topmost pressable object at the pointer now, enabled or not; null when there is none.</summary>
+    public GameObject? Hovered => _pointer.Hovered;
+
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var go = new GameObject(this, name);

@@ -108,6 +108,9 @@ public sealed partial class Engine : Script
         // The desktop's arrow keys page like swipes, so they answer the captcha too.
         if (Runtime.Input.GetKeyDown(Key.Left)) SlidePrevious();
         if (Runtime.Input.GetKeyDown(Key.Right)) SlideNext();
+        // Keys 1 to 8 are the tabs: like them, they do not answer the captcha.
+        for (var page = 0; page < Pages.Length && page < 8; page++)
+            if (Runtime.Input.GetKeyDown(Key.Digit1 + page)) ShowPage(page);
         if (ActionButton is not null && ActionButton.State == ActionButtonState.Print) MoneyMachineUpdate();
         if (AutoSaveSeconds > 0 && Runtime.Clock.Time >= _nextAutoSave)
         {

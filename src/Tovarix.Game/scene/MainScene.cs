@@ -115,6 +115,7 @@ public static class MainScene
         optimizer.VKButton = settings.Community;
 
         ErrorScreen.Build(root, engine);
+        BuildHoverGuide(root);
         runtime.Resources.RegisterTemplate("BuyButton", parent => ActivityCard.Build(parent));
 
         var tree = Node(engineObject, "ChristmasTree");
@@ -131,6 +132,21 @@ public static class MainScene
         engineObject.SetActive(true);
         if (options.StartPage is int start and > 0 and < 8) engine.ShowPage(start);
         return engine;
+    }
+
+    /// <summary>The hover frame and the tooltip, drawn over everything else.</summary>
+    private static void BuildHoverGuide(GameObject root)
+    {
+        var holder = Node(root, "HoverGuide");
+        var guide = holder.AddComponent<HoverGuide>();
+        var frame = Rect(holder, "HoverFrame", 0, 0, 10, 10, Color.White.WithAlpha(0.14f), 0, 3, Theme.BrightGold);
+        frame.GameObject.SetActive(false);
+        guide.Frame = frame;
+        var tip = Node(holder, "Tooltip");
+        guide.TipPlate = Rect(tip, "Plate", 0, 0, 340, 40, Theme.PaleCream, 10, 2, Theme.Gold);
+        guide.TipText = Text(tip, "TooltipText", 0, 0, 316, 24, 17, Theme.Ink, align: TextAlignment.Left);
+        tip.SetActive(false);
+        guide.Tip = tip;
     }
 
     private static void RegisterResources(Runtime runtime, bool prepareSounds)

@@ -8,6 +8,9 @@ internal static class Navigation
     private static readonly string[] Icons =
         { "IconHome", "IconPage1", "IconPage2", "IconPage3", "IconPage4", "IconPage5", "IconStats", "IconSettings" };
 
+    private static readonly string[] Titles =
+        { "%MainPageTitle%", "%Page1%", "%Page2%", "%Page3%", "%Page4%", "%Page5%", "%StatsTitle%", "%SettingsTitle%" };
+
     public static GameObject Build(GameObject holder, Engine engine)
     {
         var band = Node(holder, "Band", 0, -500);
@@ -25,6 +28,7 @@ internal static class Navigation
             tab.Sprite!.Width = 34;
             tab.Sprite.Height = 34;
             tab.ColorDown = Theme.BrightGold;
+            tab.Tooltip = $"{Titles[i]}\n[grey]%KeyLabel% {i + 1}[-]";
         }
         var marker = Node(tabs, "Marker", 0, -38);
         var line = Rect(marker, "LineBlue", -210, 0, 48, 7, Theme.Blue, 3);

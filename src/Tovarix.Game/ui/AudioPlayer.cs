@@ -11,6 +11,8 @@ public sealed class AudioPlayer : Script
 
     private bool _mute;
     private bool _stoped;
+    private string? _lastEffect;
+    private long _lastEffectFrame = -1;
 
     public bool IsMuted => _mute;
 
@@ -56,6 +58,11 @@ public sealed class AudioPlayer : Script
     private void PlayEffect(string path)
     {
         if (_mute) return;
+        // One effect started again in the same frame would only play louder: ten levels bought with one
+        // Shift-click sound once.
+        if (path == _lastEffect && Runtime.Clock.FrameCount == _lastEffectFrame) return;
+        _lastEffect = path;
+        _lastEffectFrame = Runtime.Clock.FrameCount;
         var clip = Runtime.Resources.LoadAudio("Audio/" + path);
         var source = GameObject.AddComponent<AudioSource>();
         source.Volume = 0.5f;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Tovarix.Game;
 
@@ -8,6 +9,12 @@ namespace Tovarix.Game;
 /// </summary>
 public sealed class BuyButton : GameButton
 {
+    /// <summary>Levels a Shift-click buys.</summary>
+    public const int ShiftLevels = 10;
+
+    // A Ctrl-click buys until the buy action refuses; the ceiling only keeps one click finite.
+    private const int MostLevels = 100_000;
+
     public Data Data;
     public Label? Description;
     public Label? Price;
@@ -68,11 +75,39 @@ public sealed class BuyButton : GameButton
         if (Sprite is not null) Sprite.SpriteName = name;
     }
 
-    /// <summary>Sends the card's activity to the listener's release action: a purchase.</summary>
+    /// <summary>
+    /// Sends the card's activity to the listener's release action: a purchase. With Shift held it is sent up
+    /// to ten times, with Ctrl until it buys nothing more; each time through the action itself, so every rule
+    /// of a purchase holds for every level.
+    /// </summary>
     public override void ActionUp()
     {
         if (Listener is null || string.IsNullOrEmpty(ListenerMethodUp)) return;
-        ActionDispatcher.Send(Listener, ListenerMethodUp, Data);
+        var modifiers = Runtime.Input.Modifiers;
+        var levels = modifiers.HasFlag(KeyModifiers.Control) ? MostLevels : modifiers.HasFlag(KeyModifiers.Shift) ? ShiftLevels : 1;
+        for (var i = 0; i < levels; i++)
+        {
+            var before = Profile.Get(Data);
+            ActionDispatcher.Send(Listener, ListenerMethodUp, Data);
+            if (Profile.Get(Data) == before) break;
+        }
+    }
+
+    /// <summary>What the three coloured figures mean, what the next level costs, and how to buy several.</summary>
+    public override string TooltipText
+    {
+        get
+        {
+            if (!Engine.CachedIncomes.TryGetValue(Data, out var entry)) return "";
+            var text = new StringBuilder();
+            text.Append("[b3122b]").Append(Thief?.PlainText).Append("[-] %TheftTitle%\n");
+            text.Append("[1f6b2a]").Append(Rollback?.PlainText).Append("[-] %TaxTitle%\n");
+            text.Append("[9a6b00]").Append(Influence?.PlainText).Append("[-] %InfluenceTitle%\n");
+            if (_state == 1) text.Append("%Limit%");
+            else if (_state == 2) text.Append(Price?.PlainText);
+            else text.Append("%TipNextLevel% ").Append(Extensions.ToPriceLong(entry.Price!.Value)).Append(" %Rubles%\n%TipBuyMany%");
+            return text.ToString();
+        }
     }
 
     private static string GetSignValue(global::Tovarix.Game.Price value) => value.Value < 0 ? value.ShortString : "+" + value.ShortString;

@@ -21,6 +21,9 @@ public class GameButton : Script, IPressHandler
     public string ListenerMethodUp = "";
     public string Params = "";
 
+    /// <summary>What the hover tooltip says, with %Key% localisation keys; empty shows none.</summary>
+    public string Tooltip = "";
+
     private Color _color = new(0, 0, 0, 0);
     private bool _down;
     private Sprite? _sprite;
@@ -73,6 +76,9 @@ public class GameButton : Script, IPressHandler
         }
         set => _color = value;
     }
+
+    /// <summary>The tooltip's text now, with %Key% localisation keys and colour markup; empty shows none.</summary>
+    public virtual string TooltipText => Tooltip;
 
     /// <summary>True while an accepted press is in progress.</summary>
     public bool IsDown => _down;
