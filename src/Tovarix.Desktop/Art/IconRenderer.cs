@@ -1,5 +1,6 @@
 using Material.Icons;
 using SkiaSharp;
+using Tovarix.Game;
 
 namespace Tovarix.Desktop.Art;
 
@@ -31,7 +32,7 @@ public static class IconRenderer
     {
         var kind = Resolve(spriteName);
         ArtCanvas.CheckSide(sizePx, nameof(sizePx));
-        var locked = spriteName == IconCatalog.Locked;
+        var locked = spriteName == SpriteNames.Locked;
         return ArtCanvas.Render(sizePx, sizePx, canvas => DrawBadge(canvas, kind, sizePx, locked));
     }
 

@@ -61,7 +61,7 @@ internal sealed class DesktopHost
         using var window = new GameWindow(_options.FullScreen, _options.Size, placements.Load());
         using var audio = new RaylibAudioOutput(log);
         var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height);
-        foreach (var name in ArtCatalog.SpriteNames()) runtime.Resources.RegisterSprite(name);
+        foreach (var name in ArtCatalog.RegisteredNames()) runtime.Resources.RegisterSprite(name);
         var reminders = new DesktopNotificationScheduler(dataDir, runtime.Log, new ProcessCommandRunner(), () => DateTime.UtcNow);
         var services = OpenServices(dataDir, log);
         using var closeServices = services as IDisposable;

@@ -1,18 +1,19 @@
 using Tovarix.Desktop.Art;
+using Tovarix.Game;
 
 namespace Tovarix.Desktop.Rendering;
 
-/// <summary>Sprite names and the painter each one comes from.</summary>
+/// <summary>The painter each of the game's sprite names comes from.</summary>
 internal static class ArtCatalog
 {
-    public const string Background = "Background";
-    public const string Star = "Star";
-    public const string Rays = "Rays";
-    public const string Locked = "Locked";
+    public const string Background = SpriteNames.Background;
+    public const string Star = SpriteNames.Star;
+    public const string Rays = SpriteNames.Rays;
+    public const string Locked = SpriteNames.Locked;
 
     /// <summary>The state activities, each drawn as a badge of its own.</summary>
     public static readonly IReadOnlyList<string> Activities =
-        Tovarix.Game.DataKeys.Activities.Select(key => key.ToString()).ToArray();
+        DataKeys.Activities.Select(SpriteNames.Activity).ToArray();
 
     private static readonly HashSet<string> Badges = new(Activities.Append(Locked), StringComparer.Ordinal);
 
@@ -29,7 +30,7 @@ internal static class ArtCatalog
     };
 
     /// <summary>Every name the art can draw, for the game's resource registry.</summary>
-    public static IEnumerable<string> SpriteNames()
+    public static IEnumerable<string> RegisteredNames()
     {
         foreach (var name in IconRenderer.Names) yield return name;
         yield return Background;

@@ -16,7 +16,7 @@ public sealed partial class Engine
     private void UpdateNotificationsButton()
     {
         var off = Profile.Get(Data.DisableNotifications) == 1;
-        if (NotificationsButton is not null) NotificationsButton.SpriteName = off ? "NotificationsOff" : "NotificationsOn";
+        if (NotificationsButton is not null) NotificationsButton.SpriteName = off ? SpriteNames.NotificationsOff : SpriteNames.NotificationsOn;
         NotificationsLabel?.SetLocalizedText(off ? "%NotificationsSettingOff%" : "%NotificationsSettingOn%");
     }
 

@@ -23,7 +23,7 @@ internal static class ActivityCard
         var badge = go.AddComponent<Sprite>();
         badge.Width = 60;
         badge.Height = 60;
-        badge.SpriteName = "Locked";
+        badge.SpriteName = SpriteNames.Locked;
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = new Vector2(164, 140);
         collider.Center = new Vector2(0, -33);

@@ -9,14 +9,14 @@ internal static class ActivityPage
     {
         var title = Caption(page, "Title", 0, 106, 560, 30, 22, Theme.BrightGold, $"%Page{number}%", bold: true);
         title.Shadow = true;
-        Picture(page, "StarLeft", "Star", -250, 106, 26, 26, Theme.BrightGold);
-        Picture(page, "StarRight", "Star", 250, 106, 26, 26, Theme.BrightGold);
+        Picture(page, "StarLeft", SpriteNames.Star, -250, 106, 26, 26, Theme.BrightGold);
+        Picture(page, "StarRight", SpriteNames.Star, 250, 106, 26, 26, Theme.BrightGold);
 
         var legend = Node(page, "Legend", 0, -536);
         Rect(legend, "Plate", 0, 0, 560, 40, Theme.Black.WithAlpha(0.6f), 12);
-        Item(legend, -180, "IconTheft", ActivityCard.TheftColor, "%TheftTitle%");
-        Item(legend, 0, "IconTax", ActivityCard.TaxColor, "%TaxTitle%");
-        Item(legend, 180, "IconInfluence", ActivityCard.InfluenceColor, "%InfluenceTitle%");
+        Item(legend, -180, SpriteNames.IconTheft, ActivityCard.TheftColor, "%TheftTitle%");
+        Item(legend, 0, SpriteNames.IconTax, ActivityCard.TaxColor, "%TaxTitle%");
+        Item(legend, 180, SpriteNames.IconInfluence, ActivityCard.InfluenceColor, "%InfluenceTitle%");
     }
 
     private static void Item(GameObject legend, float x, string icon, Color color, string key)

@@ -9,20 +9,20 @@ internal static class Header
     {
         var header = Node(panel, "Header", 0, 474);
         Rect(header, "Plate", 0, 0, 604, 142, Theme.Black.WithAlpha(0.78f), 20, 3, Theme.Gold);
-        Picture(header, "StarLeft", "Star", -262, 38, 44, 44, Theme.Gold);
-        Picture(header, "StarRight", "Star", 262, 38, 44, 44, Theme.Gold);
+        Picture(header, "StarLeft", SpriteNames.Star, -262, 38, 44, 44, Theme.Gold);
+        Picture(header, "StarRight", SpriteNames.Star, 262, 38, 44, 44, Theme.Gold);
         Caption(header, "BalanceTitle", 0, 52, 420, 28, 20, Theme.Gold, "%BalanceTitle%", bold: true);
         var balance = Text(header, "Balance", 0, 14, 560, 54, 46, Theme.Cream, bold: true);
         balance.Shadow = true;
         engine.Balance = balance;
 
         Rect(header, "InfluenceChip", -150, -45, 280, 40, Theme.Red, 12);
-        Picture(header, "InfluenceIcon", "IconInfluence", -264, -45, 28, 28, Theme.BrightGold);
+        Picture(header, "InfluenceIcon", SpriteNames.IconInfluence, -264, -45, 28, 28, Theme.BrightGold);
         Caption(header, "InfluenceTitle", -188, -45, 120, 30, 17, Theme.Cream, "%InfluenceTitle%", align: TextAlignment.Left);
         engine.Influence = Text(header, "Influence", -72, -45, 110, 32, 24, Theme.BrightGold, bold: true, align: TextAlignment.Right);
 
         Rect(header, "InflationChip", 150, -45, 280, 40, Theme.Red, 12);
-        Picture(header, "InflationIcon", "IconInflation", 36, -45, 28, 28, Theme.BrightGold);
+        Picture(header, "InflationIcon", SpriteNames.IconInflation, 36, -45, 28, 28, Theme.BrightGold);
         Caption(header, "InflationTitle", 112, -45, 120, 30, 17, Theme.Cream, "%InflationTitle%", align: TextAlignment.Left);
         engine.Inflation = Text(header, "Inflation", 232, -45, 90, 32, 24, Theme.BrightGold, bold: true, align: TextAlignment.Right);
 

@@ -25,8 +25,8 @@ internal static class MainPage
         Rect(ledger, "Divider", 0, 0, 2, 84, Theme.Gold.WithAlpha(0.6f));
         var theft = new Label[2];
         var tax = new Label[2];
-        Column(ledger, -151, "%TheftTitle%", "IconTheft", out theft[1], out var thiefBase, out var thiefBonus, "%ThiefBaseTitle%", "%ThiefBonusTitle%");
-        Column(ledger, 151, "%TaxTitle%", "IconTax", out tax[1], out var taxBase, out var taxBonus, "%TaxBaseTitle%", "%TaxBonusTitle%");
+        Column(ledger, -151, "%TheftTitle%", SpriteNames.IconTheft, out theft[1], out var thiefBase, out var thiefBonus, "%ThiefBaseTitle%", "%ThiefBonusTitle%");
+        Column(ledger, 151, "%TaxTitle%", SpriteNames.IconTax, out tax[1], out var taxBase, out var taxBonus, "%TaxBaseTitle%", "%TaxBonusTitle%");
         engine.ThiefBase = thiefBase;
         engine.ThiefBonus = thiefBonus;
         engine.TaxBase = taxBase;
@@ -54,7 +54,7 @@ internal static class MainPage
     private static void ActionArea(GameObject page, Engine engine)
     {
         var centre = Top + 58;
-        Picture(page, "Rays", "Rays", 0, centre, 560, 560);
+        Picture(page, "Rays", SpriteNames.Rays, 0, centre, 560, 560);
         var area = Node(page, "ActionArea", 0, centre);
         var action = area.AddComponent<ActionButton>();
         engine.ActionButton = action;
@@ -67,7 +67,7 @@ internal static class MainPage
         look.OutlineWidth = 7;
         look.OutlineColor = Theme.BrightGold;
         steal.ColorDown = Color.FromHex("e8394f");
-        Picture(steal.GameObject, "Icon", "IconSteal", 0, 48, 86, 86, Theme.Cream);
+        Picture(steal.GameObject, "Icon", SpriteNames.IconSteal, 0, 48, 86, 86, Theme.Cream);
         var stealText = Caption(steal.GameObject, "Label", 0, -42, 220, 56, 42, Theme.Cream, "%StealButton%", bold: true);
         stealText.Shadow = true;
         var coins = new ParticleEffect[2];
@@ -92,7 +92,7 @@ internal static class MainPage
         print.ColorDown = Color.FromHex("3a2a2a");
         // Cooling down: a dull plate, so the loader ring around it reads as the press warming up.
         print.ColorDisabled = Color.FromHex("4a3c38");
-        Picture(print.GameObject, "Icon", "IconPrint", 0, 40, 76, 76, Theme.BrightGold);
+        Picture(print.GameObject, "Icon", SpriteNames.IconPrint, 0, 40, 76, 76, Theme.BrightGold);
         Caption(print.GameObject, "Label", 0, -36, 190, 44, 30, Theme.Cream, "%PrintButton%", bold: true);
         engine.MoneyMachineButton = print;
         printObject.SetActive(false);
@@ -103,7 +103,7 @@ internal static class MainPage
         switcher.Sprite!.Ellipse = true;
         switcher.Sprite.OutlineWidth = 3;
         switcher.Sprite.OutlineColor = Theme.Black;
-        Picture(switcher.GameObject, "Icon", "IconSwitch", 0, 12, 46, 46, Theme.Black);
+        Picture(switcher.GameObject, "Icon", SpriteNames.IconSwitch, 0, 12, 46, 46, Theme.Black);
         Caption(switcher.GameObject, "Label", 0, -28, 92, 24, 15, Theme.Black, "%ActionSwitch%", bold: true);
 
         var corruption = Node(page, "CorruptionBadge", -236, centre + 100);
@@ -123,35 +123,35 @@ internal static class MainPage
         var row1 = Top - 165;
         var row2 = Top - 310;
 
-        var plan = Card(page, "Plan5", -205, row1, engine, nameof(Engine.GetPlan5), "%Plan5Title%", "IconPlan5");
+        var plan = Card(page, "Plan5", -205, row1, engine, nameof(Engine.GetPlan5), "%Plan5Title%", SpriteNames.IconPlan5);
         engine.Plan5Button = plan.Button;
         engine.Plan5Timer = Text(plan.Button.GameObject, "Plan5Timer", 0, -4, 180, 26, 20, Theme.Ink, bold: true);
         engine.Plan5Value = Text(plan.Button.GameObject, "Plan5Value", 0, -30, 180, 24, 16, Theme.Red, bold: true);
         engine.Plan5Progress = plan.Progress;
 
-        var lotto = Card(page, "Lotto", 0, row1, engine, nameof(Engine.PlayLotto), "%LottoTitle%", "IconLotto");
+        var lotto = Card(page, "Lotto", 0, row1, engine, nameof(Engine.PlayLotto), "%LottoTitle%", SpriteNames.IconLotto);
         engine.LottoButton = lotto.Button;
-        Picture(lotto.Button.GameObject, "Ticket", "IconLotto", 0, -8, 52, 52, Theme.Red.WithAlpha(0.22f));
+        Picture(lotto.Button.GameObject, "Ticket", SpriteNames.IconLotto, 0, -8, 52, 52, Theme.Red.WithAlpha(0.22f));
         engine.LottoTimer = Text(lotto.Button.GameObject, "LottoTimer", 0, -10, 180, 30, 22, Theme.Ink, bold: true);
         engine.LottoProgress = lotto.Progress;
 
-        var tv = Card(page, "ZombieTV", 205, row1, ads, nameof(Ads.ShowAdVideo), "%ZombieTVTitle%", "IconTV");
+        var tv = Card(page, "ZombieTV", 205, row1, ads, nameof(Ads.ShowAdVideo), "%ZombieTVTitle%", SpriteNames.IconTV);
         engine.ZombieTVButton = tv.Button;
-        Picture(tv.Button.GameObject, "Screen", "IconTV", 0, -8, 52, 52, Theme.Red.WithAlpha(0.22f));
+        Picture(tv.Button.GameObject, "Screen", SpriteNames.IconTV, 0, -8, 52, 52, Theme.Red.WithAlpha(0.22f));
         engine.ZombieTVTimer = Text(tv.Button.GameObject, "ZombieTVTimer", 0, -10, 180, 30, 22, Theme.Ink, bold: true);
         engine.ZombieTVProgress = tv.Progress;
 
-        var hymn = Card(page, "Hymn", -205, row2, audio, nameof(AudioPlayer.PlayHymn), "%HymnTitle%", "IconHymn");
+        var hymn = Card(page, "Hymn", -205, row2, audio, nameof(AudioPlayer.PlayHymn), "%HymnTitle%", SpriteNames.IconHymn);
         hymn.Progress.GameObject.Parent!.SetActive(false);
-        Picture(hymn.Button.GameObject, "Notes", "IconHymn", 0, -14, 46, 46, Theme.Red);
+        Picture(hymn.Button.GameObject, "Notes", SpriteNames.IconHymn, 0, -14, 46, 46, Theme.Red);
 
-        var advice = Card(page, "Advice", 0, row2, engine, nameof(Engine.ShowHint), "%HelpSetting%", "IconHelp");
+        var advice = Card(page, "Advice", 0, row2, engine, nameof(Engine.ShowHint), "%HelpSetting%", SpriteNames.IconHelp);
         advice.Progress.GameObject.Parent!.SetActive(false);
-        Picture(advice.Button.GameObject, "Mark", "IconHelp", 0, -14, 46, 46, Theme.Red);
+        Picture(advice.Button.GameObject, "Mark", SpriteNames.IconHelp, 0, -14, 46, 46, Theme.Red);
 
-        var achievements = Card(page, "Achievements", 205, row2, engine, nameof(Engine.GameServicesAchievements), "%Achievements%", "IconAchievements");
+        var achievements = Card(page, "Achievements", 205, row2, engine, nameof(Engine.GameServicesAchievements), "%Achievements%", SpriteNames.IconAchievements);
         achievements.Progress.GameObject.Parent!.SetActive(false);
-        Picture(achievements.Button.GameObject, "Cup", "IconAchievements", 0, -14, 46, 46, Theme.Gold);
+        Picture(achievements.Button.GameObject, "Cup", SpriteNames.IconAchievements, 0, -14, 46, 46, Theme.Gold);
     }
 
     private readonly record struct CardParts(GameObject Root, GameButton Button, Sprite Progress);

@@ -31,7 +31,7 @@ public static class MainScene
         var uiRoot = root.AddComponent<UIRoot>();
         Node(root, "Camera").AddComponent<Camera>();
 
-        var background = Picture(root, "Background", "Background", 0, 0, 620, 1100);
+        var background = Picture(root, "Background", SpriteNames.Background, 0, 0, 620, 1100);
         background.GameObject.AddComponent<FitScreen>();
 
         var systems = Node(root, "Systems");

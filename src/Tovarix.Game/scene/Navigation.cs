@@ -6,7 +6,7 @@ namespace Tovarix.Game;
 internal static class Navigation
 {
     private static readonly string[] Icons =
-        { "IconHome", "IconPage1", "IconPage2", "IconPage3", "IconPage4", "IconPage5", "IconStats", "IconSettings" };
+        { SpriteNames.IconHome, SpriteNames.IconPage1, SpriteNames.IconPage2, SpriteNames.IconPage3, SpriteNames.IconPage4, SpriteNames.IconPage5, SpriteNames.IconStats, SpriteNames.IconSettings };
 
     private static readonly string[] Titles =
         { "%MainPageTitle%", "%Page1%", "%Page2%", "%Page3%", "%Page4%", "%Page5%", "%StatsTitle%", "%SettingsTitle%" };

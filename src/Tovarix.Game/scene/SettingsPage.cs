@@ -28,20 +28,20 @@ internal static class SettingsPage
             return button.GameObject;
         }
 
-        Item("SoundButton", "%SoundSettingOn%", "SoundOn", audio, nameof(AudioPlayer.Mute), out var mute, out var muteLabel);
+        Item("SoundButton", "%SoundSettingOn%", SpriteNames.SoundOn, audio, nameof(AudioPlayer.Mute), out var mute, out var muteLabel);
         audio.MuteButton = mute;
         audio.MuteLabel = muteLabel;
-        Item("NotificationsButton", "%NotificationsSettingOn%", "NotificationsOn", engine, nameof(Engine.EnableNotifications), out var bell, out var bellLabel);
+        Item("NotificationsButton", "%NotificationsSettingOn%", SpriteNames.NotificationsOn, engine, nameof(Engine.EnableNotifications), out var bell, out var bellLabel);
         engine.NotificationsButton = bell;
         engine.NotificationsLabel = bellLabel;
-        var help = Item("HelpButton", "%HelpSetting%", "IconHelp", engine, nameof(Engine.ShowHint), out _, out _);
-        Item("CloudSaveButton", "%CloudSave%", "IconCloudUpload", engine, nameof(Engine.CloudSave), out _, out _);
-        Item("CloudLoadButton", "%CloudLoad%", "IconCloudDownload", engine, nameof(Engine.CloudLoad), out _, out _);
-        Item("LeaderboardButton", "%Leaderboards%", "IconLeaderboard", engine, nameof(Engine.GameServicesLeaderboard), out _, out _);
-        var achievements = Item("AchievementsButton", "%Achievements%", "IconAchievements", engine, nameof(Engine.GameServicesAchievements), out _, out _);
-        var rating = Item("RatingButton", "%RateGame%", "IconRate", engine, nameof(Engine.RateGame), out _, out _);
-        var adShare = Item("AdShareButton", "%MoreGames%", "IconMoreGames", engine, nameof(Engine.MoreGames), out _, out _);
-        var community = Item("CommunityButton", "%Community%", "IconCommunity", engine, nameof(Engine.Community), out _, out _);
+        var help = Item("HelpButton", "%HelpSetting%", SpriteNames.IconHelp, engine, nameof(Engine.ShowHint), out _, out _);
+        Item("CloudSaveButton", "%CloudSave%", SpriteNames.IconCloudUpload, engine, nameof(Engine.CloudSave), out _, out _);
+        Item("CloudLoadButton", "%CloudLoad%", SpriteNames.IconCloudDownload, engine, nameof(Engine.CloudLoad), out _, out _);
+        Item("LeaderboardButton", "%Leaderboards%", SpriteNames.IconLeaderboard, engine, nameof(Engine.GameServicesLeaderboard), out _, out _);
+        var achievements = Item("AchievementsButton", "%Achievements%", SpriteNames.IconAchievements, engine, nameof(Engine.GameServicesAchievements), out _, out _);
+        var rating = Item("RatingButton", "%RateGame%", SpriteNames.IconRate, engine, nameof(Engine.RateGame), out _, out _);
+        var adShare = Item("AdShareButton", "%MoreGames%", SpriteNames.IconMoreGames, engine, nameof(Engine.MoreGames), out _, out _);
+        var community = Item("CommunityButton", "%Community%", SpriteNames.IconCommunity, engine, nameof(Engine.Community), out _, out _);
         return new Buttons(help, achievements, rating, adShare, community.Parent!);
     }
 }

@@ -80,7 +80,7 @@ public sealed class AudioPlayer : Script
     // The switch shows the state the sound is in (a crossed-out speaker while muted), not what a press would do.
     private void UpdateMuteButton()
     {
-        if (MuteButton is not null) MuteButton.SpriteName = _mute ? "SoundOff" : "SoundOn";
+        if (MuteButton is not null) MuteButton.SpriteName = _mute ? SpriteNames.SoundOff : SpriteNames.SoundOn;
         MuteLabel?.SetLocalizedText(_mute ? "%SoundSettingOff%" : "%SoundSettingOn%");
     }
 }

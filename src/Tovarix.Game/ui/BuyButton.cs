@@ -42,7 +42,7 @@ public sealed class BuyButton : GameButton
             if (_state != 3)
             {
                 Description?.SetLocalizedText(entry.Description);
-                SetPicture(Data.ToString());
+                SetPicture(SpriteNames.Activity(Data));
                 _state = 3;
             }
         }
@@ -53,7 +53,7 @@ public sealed class BuyButton : GameButton
                 var notice = string.Format(CultureInfo.InvariantCulture, Runtime.Localization.Get("%InfluenceRequired%"), entry.InfluenceRequired.ShortString);
                 Price?.SetText("[red]" + notice + "[-]");
                 Description?.SetText("");
-                SetPicture("Locked");
+                SetPicture(SpriteNames.Locked);
                 _state = 2;
             }
         }
@@ -61,7 +61,7 @@ public sealed class BuyButton : GameButton
         {
             Price?.SetLocalizedText("[red]%Limit%[-]");
             Description?.SetLocalizedText(entry.Description);
-            SetPicture(Data.ToString());
+            SetPicture(SpriteNames.Activity(Data));
             _state = 1;
         }
 

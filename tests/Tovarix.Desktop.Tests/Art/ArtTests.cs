@@ -1,30 +1,22 @@
 using SkiaSharp;
 using Tovarix.Desktop.Art;
+using Tovarix.Desktop.Rendering;
+using Tovarix.Game;
 
 namespace Tovarix.Desktop.Tests.Art;
 
 public class ArtTests
 {
-    // The sprite names game data and the screens ask for; a missing or misspelt one would show as a blank picture.
-    private static readonly string[] RequiredNames =
-    [
-        .. Tovarix.Game.DataKeys.Activities.Select(key => key.ToString()),
-        "Locked", "SoundOn", "SoundOff", "NotificationsOn", "NotificationsOff",
-        "IconSteal", "IconPrint", "IconSwitch", "IconCorruption", "IconPlan5", "IconLotto", "IconTV", "IconHymn",
-        "IconInfluence", "IconTheft", "IconTax", "IconInflation", "IconHelp", "IconCloudUpload", "IconCloudDownload",
-        "IconLeaderboard", "IconAchievements", "IconRate", "IconMoreGames", "IconCommunity", "IconStats", "IconSettings",
-        "IconHome", "IconPage1", "IconPage2", "IconPage3", "IconPage4", "IconPage5", "IconMoney",
-    ];
-
     public static TheoryData<string> AllNames => new(IconRenderer.Names);
 
     [Fact]
-    public void Catalogue_holds_exactly_the_required_sprite_names()
+    public void The_host_has_art_for_every_sprite_name_of_the_game_and_for_no_other()
     {
-        Assert.Equal(59 + 5 + 29, RequiredNames.Length);
-        Assert.Empty(RequiredNames.Except(IconRenderer.Names));
-        Assert.Empty(IconRenderer.Names.Except(RequiredNames));
-        Assert.All(RequiredNames, name => Assert.True(IconRenderer.Has(name), name));
+        string[] painted = [SpriteNames.Background, SpriteNames.Star, SpriteNames.Rays];
+        Assert.Equal(SpriteNames.All.Except(painted).Order(), IconRenderer.Names.Order());
+        Assert.All(SpriteNames.All.Except(painted), name => Assert.True(IconRenderer.Has(name), name));
+        Assert.Equal(["Background", "Star", "Rays"], painted.Select(name => ArtCatalog.Classify(name).ToString()));
+        Assert.Superset(SpriteNames.All.ToHashSet(), ArtCatalog.RegisteredNames().ToHashSet());
     }
 
     [Theory]

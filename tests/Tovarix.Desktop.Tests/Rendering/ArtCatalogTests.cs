@@ -25,7 +25,7 @@ public class ArtCatalogTests
     public void Every_activity_is_listed_once_and_registered()
     {
         Assert.Equal(59, ArtCatalog.Activities.Distinct().Count());
-        var registered = ArtCatalog.SpriteNames().ToHashSet();
+        var registered = ArtCatalog.RegisteredNames().ToHashSet();
         Assert.Superset(ArtCatalog.Activities.ToHashSet(), registered);
         Assert.Superset(new HashSet<string> { "Locked", "Background", "Star", "Rays" }, registered);
     }
