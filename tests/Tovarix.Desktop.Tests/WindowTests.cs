@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using SkiaSharp;
+using Tovarix.Desktop.Hosting;
 
 namespace Tovarix.Desktop.Tests;
 
@@ -97,6 +98,27 @@ public sealed class WindowTests : IDisposable
         {
             foreach (var shot in shots) shot.Dispose();
         }
+    }
+
+    [SkippableFact]
+    public void A_second_copy_on_the_same_folder_says_so_in_its_window_and_touches_nothing()
+    {
+        var launcher = Launcher();
+        Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
+        var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
+        var dataDir = Path.Combine(_dir, "data");
+        var shot = Path.Combine(_dir, "second.png");
+        // This test holds the folder as a first copy would.
+        using var first = DataFolderLock.Take(dataDir, out _);
+        Assert.False(first.HeldElsewhere);
+
+        var (exitCode, output) = Run(launcher!.Value, [Dotnet(), game, "--frames", "30", "--screenshot", shot, "--data-dir", dataDir, "--lang", "English"]);
+
+        Assert.True(exitCode == DesktopHost.AlreadyRunningExitCode, $"The second copy ended with {exitCode}:\n{output}");
+        Assert.Contains("already running", output);
+        Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(dataDir).Select(Path.GetFileName));
+        using var picture = SKBitmap.Decode(shot);
+        Assert.True(Colours(picture) > 1, "The second copy's window is a single colour.");
     }
 
     private static bool Differs(SKBitmap a, SKBitmap b, int x0, int y0, int width, int height)

@@ -27,13 +27,20 @@ internal sealed class DesktopHost
         _buildScene = buildScene ?? ((runtime, options) => MainScene.Build(runtime, options));
     }
 
+    /// <summary>The exit code of a copy that found another copy running on its data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     /// <returns>The process exit code.</returns>
     public int Run()
     {
         var dataDir = Path.GetFullPath(_options.DataDir ?? DataFolders.UserData("Tovarix"));
+        // Before the log: opening the log starts a new one, which would end the other copy's.
+        using var folderLock = DataFolderLock.Take(dataDir, out var lockProblem);
+        if (folderLock.HeldElsewhere) return RunSecondCopy(dataDir);
         var log = new DebugLog();
         using var logFile = new LogFile(dataDir);
         logFile.Attach(log);
+        if (lockProblem is not null) log.Warning($"DesktopHost: {lockProblem}.");
         var stats = new RunStats();
         try
         {
@@ -48,6 +55,60 @@ internal sealed class DesktopHost
         finally
         {
             if (_options.StatsPath is { } path) WriteStats(stats, path, log);
+        }
+    }
+
+    /// <summary>
+    /// Another copy runs on this folder: say so in a window of its own until the player closes it, touching
+    /// nothing in the folder (no save, no log, no window placement).
+    /// </summary>
+    private int RunSecondCopy(string dataDir)
+    {
+        Console.Error.WriteLine($"tovarix: the game is already running with the data folder {dataDir}.");
+        var log = new DebugLog();
+        log.MessageLogged += m => { if (m.Kind != LogKind.Info) Console.Error.WriteLine($"tovarix: {m.Text}"); };
+        var stats = new RunStats();
+        try
+        {
+            using var signals = new QuitSignals();
+            var platform = new DesktopPlatform(dataDir, log);
+            RaylibLog.Attach(log);
+            using var window = new GameWindow(_options.FullScreen, _options.Size);
+            using var audio = new RaylibAudioOutput(log);
+            var runtime = new Runtime(platform, new PreferenceStore(), audio, log, window.Width, window.Height);
+            foreach (var name in ArtCatalog.SpriteNames()) runtime.Resources.RegisterSprite(name);
+            AlreadyRunningScene.Build(runtime, _options.Language, dataDir);
+            RunFrames(runtime, platform, window, audio, stats, signals, log);
+            runtime.Quit();
+        }
+        catch (Exception e)
+        {
+            log.Exception(e);
+        }
+        finally
+        {
+            if (_options.StatsPath is { } path) WriteStats(stats, path, log);
+        }
+        return AlreadyRunningExitCode;
+    }
+
+    /// <summary>Bakes the fonts for the loaded table and runs the frame loop until something ends it.</summary>
+    private void RunFrames(Runtime runtime, DesktopPlatform platform, GameWindow window, RaylibAudioOutput audio,
+        RunStats stats, QuitSignals signals, DebugLog log)
+    {
+        // The table is loaded now: measure every character it holds, bake those of the language shown.
+        var (regular, bold) = SystemFonts.Find(CodepointSet.FromLocalization(runtime.Localization), log);
+        using var fonts = new FontCache(regular, bold, CodepointSet.ForLanguage(runtime.Localization), log);
+        using var renderer = new SceneRenderer(runtime, fonts);
+        using var canvas = new FrameCanvas();
+        try
+        {
+            new FrameLoop(_options, runtime, platform, window, audio, renderer, canvas, stats, signals).Run();
+        }
+        finally
+        {
+            stats.WindowWidth = window.Width;
+            stats.WindowHeight = window.Height;
         }
     }
 
@@ -78,19 +139,12 @@ internal sealed class DesktopHost
             Analytics = AnalyticsSinks(_options, dataDir, log),
         });
 
-        // The table is loaded now: measure every character it holds, bake those of the language shown.
-        var (regular, bold) = SystemFonts.Find(CodepointSet.FromLocalization(runtime.Localization), log);
-        using var fonts = new FontCache(regular, bold, CodepointSet.ForLanguage(runtime.Localization), log);
-        using var renderer = new SceneRenderer(runtime, fonts);
-        using var canvas = new FrameCanvas();
         try
         {
-            new FrameLoop(_options, runtime, platform, window, audio, renderer, canvas, stats, signals).Run();
+            RunFrames(runtime, platform, window, audio, stats, signals, log);
         }
         finally
         {
-            stats.WindowWidth = window.Width;
-            stats.WindowHeight = window.Height;
             placements.Save(window.Placement);
             // The one way out: the game saves here, whatever ended the run.
             runtime.Quit();

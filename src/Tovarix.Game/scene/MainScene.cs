@@ -162,7 +162,7 @@ public static class MainScene
         }
     }
 
-    private static void LoadLocalization(Runtime runtime, string? language)
+    internal static void LoadLocalization(Runtime runtime, string? language)
     {
         var text = runtime.Resources.LoadText("Localization");
         if (text is null) return;
