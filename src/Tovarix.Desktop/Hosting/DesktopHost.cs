@@ -76,7 +76,7 @@ internal sealed class DesktopHost
             using var window = new GameWindow(_options.FullScreen, _options.Size);
             using var audio = new RaylibAudioOutput(log);
             var runtime = new Runtime(platform, new PreferenceStore(), audio, log, window.Width, window.Height);
-            foreach (var name in ArtCatalog.SpriteNames()) runtime.Resources.RegisterSprite(name);
+            foreach (var name in ArtCatalog.RegisteredNames()) runtime.Resources.RegisterSprite(name);
             AlreadyRunningScene.Build(runtime, _options.Language, dataDir);
             RunFrames(runtime, platform, window, audio, stats, signals, log);
             runtime.Quit();
