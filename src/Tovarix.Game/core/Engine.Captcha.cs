@@ -16,6 +16,7 @@ public sealed partial class Engine
     {
         Clicks += value;
         if (Clicks > CaptchaMax) ShowCaptcha();
+        UpdateCaptchaLock();
     }
 
     /// <summary>Shows an interstitial in the captcha's place when one is ready, or asks for a swipe.</summary>
@@ -26,10 +27,12 @@ public sealed partial class Engine
         {
             ads.ShowInterstitial();
             Clicks = 0;
+            UpdateCaptchaLock();
             return;
         }
         _captchaTest = CRandom.GetRandom(2);
-        ShowComment("%Captcha0%", _captchaTest == 1 ? "►" : "◄");
+        ShowComment("%Captcha0%", CaptchaArrow);
+        UpdateCaptchaLock();
     }
 
     public void CaptchaResetWithMessage()
@@ -37,9 +40,28 @@ public sealed partial class Engine
         Clicks = 0;
         ShowComment("%Captcha1%");
         AudioPlayer?.PlaySpecial();
+        UpdateCaptchaLock();
     }
 
-    public void CaptchaReset() => Clicks = 0;
+    public void CaptchaReset()
+    {
+        Clicks = 0;
+        UpdateCaptchaLock();
+    }
+
+    private string CaptchaArrow => _captchaTest == 1 ? "►" : "◄";
+
+    /// <summary>
+    /// The lock over the theft button while the captcha waits: the message line's prompt is soon replaced by
+    /// other messages, the lock stays until the swipe answers it.
+    /// </summary>
+    private void UpdateCaptchaLock()
+    {
+        if (CaptchaLock is null) return;
+        var locked = Clicks > CaptchaMax;
+        CaptchaLock.SetActive(locked);
+        if (locked) CaptchaLockText?.SetLocalizedText("%CaptchaLocked%", CaptchaArrow);
+    }
 
     public bool CaptchaNeeded() => Clicks > CaptchaMax;
 }

@@ -81,6 +81,7 @@ public sealed partial class Engine
         ZombieTVUpdate();
         CorruptionUpdate(quick);
         (_christmasTree ??= GameObject.GetComponentInChildren<ChristmasTree>())?.UpdateChristmasTree();
+        UpdateCaptchaLock();
         StatisticsUpdate();
     }
 

@@ -54,6 +54,8 @@ public sealed partial class Engine : Script
     public Label? ZombieTVTimer;
     public Sprite? NotificationsButton;
     public Label? NotificationsLabel;
+    public GameObject? CaptchaLock;
+    public Label? CaptchaLockText;
 
     /// <summary>Where reminders go; the scene sets the host's scheduler.</summary>
     public INotificationScheduler Notifications = new RecordingNotificationScheduler();

@@ -70,6 +70,13 @@ internal static class MainPage
         Picture(steal.GameObject, "Icon", SpriteNames.IconSteal, 0, 48, 86, 86, Theme.Cream);
         var stealText = Caption(steal.GameObject, "Label", 0, -42, 220, 56, 42, Theme.Cream, "%StealButton%", bold: true);
         stealText.Shadow = true;
+        var captchaLock = Node(steal.GameObject, "CaptchaLock");
+        var shade = Rect(captchaLock, "Shade", 0, 0, 262, 262, Theme.Black.WithAlpha(0.9f), 0, 5, Theme.BrightGold);
+        shade.Ellipse = true;
+        Picture(captchaLock, "Lock", "Locked", 0, 58, 74, 74);
+        engine.CaptchaLockText = Text(captchaLock, "CaptchaLockText", 0, -34, 214, 96, 22, Theme.Cream, bold: true, lines: 3);
+        captchaLock.SetActive(false);
+        engine.CaptchaLock = captchaLock;
         var coins = new ParticleEffect[2];
         for (var i = 0; i < coins.Length; i++)
         {

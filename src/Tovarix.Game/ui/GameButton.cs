@@ -29,6 +29,7 @@ public class GameButton : Script, IPressHandler
     private Sprite? _sprite;
     private Vector3 _click;
     private int _count;
+    private int _refusals;
     private DateTime _timed = TimeHelper.Now;
     private DateTime _timeu = TimeHelper.Now;
 
@@ -93,10 +94,18 @@ public class GameButton : Script, IPressHandler
         _color = look?.Color ?? new Color(1, 1, 1, 1);
     }
 
+    /// <summary>Presses refused in a row for their spot before the message line says why, once.</summary>
+    public const int RefusalsBeforeExplaining = 5;
+
     public void OnPress(bool down)
     {
         if (!((Component)this).Enabled) return;
-        if (AutoClicker(down)) return;
+        if (AutoClicker(down))
+        {
+            if (down && _count > 100) ExplainRefusal();
+            return;
+        }
+        if (down) _refusals = 0;
         if (Runtime.Input.TouchCount == 0) return;
         Tween(down);
         if (Listener is not null)
@@ -105,6 +114,14 @@ public class GameButton : Script, IPressHandler
             else if (!down && !string.IsNullOrEmpty(ListenerMethodUp) && _down) ActionUp();
         }
         _down = down;
+    }
+
+    // A refused press looks like nothing at all; a player who keeps clicking one spot is told why, once
+    // per run of refusals.
+    private void ExplainRefusal()
+    {
+        if (++_refusals != RefusalsBeforeExplaining) return;
+        Scene.FindObjectOfType<Engine>()?.ShowComment("%AutoClickerRefused%");
     }
 
     private bool AutoClicker(bool down)
