@@ -137,6 +137,8 @@ internal sealed class DesktopHost
             // The anthem (a minute of music) is made when it is first played, not at every start.
             PrepareSounds = false,
             Analytics = AnalyticsSinks(_options, dataDir, log),
+            Promotion = Promotion(dataDir, log),
+            ImageCodec = new SkiaImageCodec(),
         });
 
         try
@@ -168,6 +170,18 @@ internal sealed class DesktopHost
             return new HttpGameServices(url, dataDir);
         }
         return new EmbeddedGameServices(dataDir);
+    }
+
+    /// <summary>The maker's pages written into the data folder, where the links and the built-in row find them.</summary>
+    private static PromotionLinks Promotion(string dataDir, DebugLog log)
+    {
+        var links = PromotionLinks.Local(dataDir);
+        try { PromotionPages.Write(links.PagesFolder!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"DesktopHost: the local pages could not be written: {e.Message}");
+        }
+        return links;
     }
 
     private static void WriteStats(RunStats stats, string path, DebugLog log)

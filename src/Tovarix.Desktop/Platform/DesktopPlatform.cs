@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tovarix.Game;
 
 namespace Tovarix.Desktop.Platform;
 
@@ -35,9 +36,9 @@ internal sealed class DesktopPlatform : IPlatform
 
     public void OpenUrl(string url)
     {
-        if (!IsWebUrl(url))
+        if (!IsWebUrl(url) && !LinkSafety.IsLocalPage(url, Path.Combine(PersistentDataPath, PromotionLinks.LocalPagesFolder)))
         {
-            _log.Warning($"DesktopPlatform: not opening \"{url}\": only http and https links are opened.");
+            _log.Warning($"DesktopPlatform: not opening \"{url}\": only http and https links and the game's own pages are opened.");
             return;
         }
         try

@@ -20,6 +20,7 @@ internal static class GameStatics
         AdapterAdMob.Reset();
         AdapterIronSource.Reset();
         AdapterYandexAds.Reset();
+        AdShare.Reset();
         Finder.Reset();
     }
 }

@@ -16,10 +16,4 @@ public sealed partial class Engine
     public void GameServicesLeaderboard() => ShowComment("%ServicesOffline%");
 
     public void GameServicesAchievements() => ShowComment("%ServicesOffline%");
-
-    public void RateGame() => ShowComment("%ServicesOffline%");
-
-    public void MoreGames() => ShowComment("%ServicesOffline%");
-
-    public void Community() => ShowComment("%ServicesOffline%");
 }

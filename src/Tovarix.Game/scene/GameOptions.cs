@@ -24,6 +24,12 @@ public sealed class GameOptions
     /// <summary>The cloud, leaderboard and achievement services; null leaves those buttons saying the services are offline.</summary>
     public IGameServicesBackend? Services { get; init; }
 
+    /// <summary>Where the promotion list and the store pages are; null uses the local pages in the data folder.</summary>
+    public PromotionLinks? Promotion { get; init; }
+
+    /// <summary>Reads the promotion icons; null reads none (the built-in row still shows).</summary>
+    public IImageCodec? ImageCodec { get; init; }
+
     /// <summary>Synthesise the long sounds on a worker thread at start instead of on first use.</summary>
     public bool PrepareSounds { get; init; }
 }

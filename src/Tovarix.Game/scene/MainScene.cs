@@ -54,6 +54,7 @@ public static class MainScene
         engine.AudioPlayer = audio;
         engine.LanguageOverride = options.Language;
         engine.AutoSaveSeconds = options.AutoSaveSeconds;
+        engine.Links = options.Promotion ?? PromotionLinks.Local(runtime.Platform.PersistentDataPath);
         if (options.Notifications is not null) engine.Notifications = options.Notifications;
         engine.Services = options.Services;
         var ads = Node(systems, "Ads").AddComponent<Ads>();
@@ -96,7 +97,7 @@ public static class MainScene
         var statistics = StatisticsPage.Build(pages[6], engine);
         MainPage.Build(pages[0], engine, audio, ads, statistics);
         for (var p = 1; p <= 5; p++) ActivityPage.Build(pages[p], p);
-        var settings = SettingsPage.Build(pages[7], engine, audio);
+        var settings = SettingsPage.Build(pages[7], engine, audio, options);
 
         var navigation = Navigation.Build(navigationHolder, engine);
         var screen = root.AddComponent<ScreenManager>();

@@ -7,7 +7,7 @@ internal static class SettingsPage
 {
     public sealed record Buttons(GameObject Help, GameObject Achievements, GameObject Rating, GameObject AdShare, GameObject Community);
 
-    public static Buttons Build(GameObject page, Engine engine, AudioPlayer audio)
+    public static Buttons Build(GameObject page, Engine engine, AudioPlayer audio, GameOptions options)
     {
         var title = Caption(page, "Title", 0, 106, 560, 30, 22, Theme.BrightGold, "%SettingsTitle%", bold: true);
         title.Shadow = true;
@@ -39,9 +39,11 @@ internal static class SettingsPage
         Item("CloudLoadButton", "%CloudLoad%", SpriteNames.IconCloudDownload, engine, nameof(Engine.CloudLoad), out _, out _);
         Item("LeaderboardButton", "%Leaderboards%", SpriteNames.IconLeaderboard, engine, nameof(Engine.GameServicesLeaderboard), out _, out _);
         var achievements = Item("AchievementsButton", "%Achievements%", SpriteNames.IconAchievements, engine, nameof(Engine.GameServicesAchievements), out _, out _);
-        var rating = Item("RatingButton", "%RateGame%", SpriteNames.IconRate, engine, nameof(Engine.RateGame), out _, out _);
-        var adShare = Item("AdShareButton", "%MoreGames%", SpriteNames.IconMoreGames, engine, nameof(Engine.MoreGames), out _, out _);
-        var community = Item("CommunityButton", "%Community%", SpriteNames.IconCommunity, engine, nameof(Engine.Community), out _, out _);
+        var rating = Item("RatingButton", "%RateGame%", SpriteNames.IconRate, engine, nameof(Engine.Like), out _, out _);
+        var adShare = Item("AdShareButton", "%MoreGames%", SpriteNames.IconMoreGames, engine, nameof(Engine.OpenMoreGames), out _, out _);
+        var community = Item("CommunityButton", "%Community%", SpriteNames.IconCommunity, engine, nameof(Engine.OpenLink), out _, out _);
+        community.GetComponent<GameButton>()!.Params = engine.Links.Community;
+        PromotionRow.Build(page, engine, options, -520);
         return new Buttons(help, achievements, rating, adShare, community.Parent!);
     }
 }
