@@ -37,6 +37,8 @@ internal sealed class FrameLoop
     private readonly RedrawTracker _redraw = new();
     private readonly Stopwatch _clock = new();
     private readonly Action _draw;
+    private readonly Action<PixelRect?> _repaint;
+    private readonly DamageTracker _damage = new();
     private double _now;
     private long _lastVersion = -1;
     private bool _paused;
@@ -58,6 +60,7 @@ internal sealed class FrameLoop
         _signals = signals;
         _pacer = new FramePacer { AlwaysActive = options.AlwaysRedraw };
         _draw = () => _renderer.Draw(_now);
+        _repaint = area => _renderer.DrawArea(area);
     }
 
     /// <summary>Runs until the player, the game, a signal or a frame or time limit ends it.</summary>
@@ -122,10 +125,13 @@ internal sealed class FrameLoop
             _focused = _window.IsFocused;
             if (!_redraw.NeedsDraw(version, width, height, _now) && !_renderer.WantsRedraw)
                 return _sampler.Held || input.PointerHeld;
-            // A changed picture is drawn whole, straight into the window: no frame relies on what the back
-            // buffer held before, and an unchanged one is not presented at all.
-            _canvas.DrawToWindow(_draw);
+            // Only what changed is repainted, into the kept picture, which is then presented whole; a version
+            // that moved without changing a pixel presents nothing.
+            var mustPresent = _redraw.MustPresent(width, height, _now);
+            _renderer.Collect(_now, _damage);
+            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent);
             _redraw.Drawn(version, width, height, _now);
+            if (!presented) return _sampler.Held || input.PointerHeld;
             _stats.FramesRendered++;
         }
         _stats.Presented(_stats.FadedIn || PanelsOpaque());

@@ -21,6 +21,13 @@ internal sealed class RedrawTracker
     public bool NeedsDraw(long version, int width, int height, double now) =>
         _requested || version != _version || width != _width || height != _height || now - _drawnAt >= SafetyInterval;
 
+    /// <summary>
+    /// The window must be shown again even if the picture is unchanged: it was asked for, the size moved, or
+    /// the safety interval passed. A version change alone need not be, when it changed nothing visible.
+    /// </summary>
+    public bool MustPresent(int width, int height, double now) =>
+        _requested || width != _width || height != _height || now - _drawnAt >= SafetyInterval;
+
     public void Drawn(long version, int width, int height, double now)
     {
         _version = version;

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Tovarix.Desktop.Rendering;
 
 /// <summary>
-/// Where a picture goes: straight into the window (<see cref="DrawToWindow"/>), or into a render texture
-/// for a screenshot. A window draw clears and draws everything, so it never relies on the back buffer's old
-/// content, which is undefined after a swap on real drivers.
+/// Where a picture goes: into a render texture kept from frame to frame, repainted only where it is damaged
+/// and copied whole into the window (<see cref="PresentDamaged"/>); or straight into the window, all of it
+/// (<see cref="DrawToWindow"/>). Either way every presented frame is complete: nothing relies on the back
+/// buffer's old content, which is undefined after a swap on real drivers.
 /// </summary>
 internal sealed class FrameCanvas : IDisposable
 {
@@ -26,12 +27,65 @@ internal sealed class FrameCanvas : IDisposable
     public void Render(int width, int height, Action draw)
     {
         EnsureSize(width, height);
-        Raylib.BeginTextureMode(_target);
+        BeginTexture();
         Raylib.ClearBackground(Backdrop);
+        draw();
+        EndTexture();
+    }
+
+    /// <summary>
+    /// Repaints the kept picture where <paramref name="damage"/> says (all of it after a new size), with
+    /// <paramref name="repaint"/> drawing the scene clipped to each area (null: everything), then shows it.
+    /// </summary>
+    /// <param name="mustPresent">Present even when nothing is damaged (the window's pixels may be gone).</param>
+    /// <returns>False when nothing was damaged or had to be presented, so nothing was.</returns>
+    public bool PresentDamaged(int width, int height, DamageTracker damage, Action<PixelRect?> repaint, bool mustPresent)
+    {
+        if (EnsureSize(width, height)) damage.Invalidate();
+        if (damage.Clean && !mustPresent) return false;
+        if (!damage.Clean)
+        {
+            BeginTexture();
+            if (damage.Everything)
+            {
+                Raylib.ClearBackground(Backdrop);
+                repaint(null);
+            }
+            else
+            {
+                foreach (var area in damage.Dirty)
+                {
+                    Scissor.SetArea(area);
+                    // Clearing keeps to the scissor: only the damaged area starts again from the backdrop.
+                    Raylib.ClearBackground(Backdrop);
+                    repaint(area);
+                }
+                Scissor.SetArea(null);
+            }
+            EndTexture();
+            damage.Drawn();
+        }
+        Raylib.BeginDrawing();
+        // The copy covers the window, opaque: no blending, no filtering, one quad.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        FinishWindowFrame();
+        return true;
+    }
+
+    private void BeginTexture()
+    {
+        Raylib.BeginTextureMode(_target);
         // Colours blend as usual, but alpha accumulates towards opaque, so the texture presents (and saves) as drawn.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        draw();
+    }
+
+    private static void EndTexture()
+    {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
@@ -48,6 +102,11 @@ internal sealed class FrameCanvas : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Backdrop);
         draw();
+        FinishWindowFrame();
+    }
+
+    private void FinishWindowFrame()
+    {
         if (CapturePresented)
         {
             // Read the finished back buffer before the swap, when its content is still defined.
@@ -81,12 +140,17 @@ internal sealed class FrameCanvas : IDisposable
         return saved;
     }
 
-    private void EnsureSize(int width, int height)
+    /// <returns>True when the texture was made anew, its content undefined.</returns>
+    private bool EnsureSize(int width, int height)
     {
-        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return false;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
         _hasTarget = true;
+        return true;
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tovarix.Desktop.Text;
 
@@ -32,8 +33,23 @@ internal sealed class SceneRenderer : IDisposable
     private double _now;
     private long _drawings;
 
-    // The clip area's rectangle in window pixels for the drawing under way, null when nothing is clipped.
-    private Rectangle? _clip;
+    // Smoothed edges, glyphs and shadows reach this far past a widget's own rectangle.
+    private const float DamageMargin = 3;
+
+    // What the scene shows, in draw order: collected once per drawing, drawn area by area.
+    private readonly List<Item> _items = new();
+
+    private struct Item
+    {
+        public Widget Widget;
+        public Vector2 Center, Scale;
+        public Rectangle Rect;
+        public Rectangle? Clip;
+        public float PanelAlpha, Alpha;
+        public Texture2D? Picture;
+        public WidgetLook Look;
+        public PixelRect Bounds;
+    }
 
     public SceneRenderer(Runtime runtime, FontCache fonts)
     {
@@ -48,32 +64,62 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>True when the last drawing used a stand-in picture and another drawing soon would show the real one.</summary>
     public bool WantsRedraw => _art.WantsRedraw;
 
+    /// <summary>Draws the whole scene as it is now.</summary>
     public void Draw(double now)
     {
-        var scene = _runtime.Scene;
-        var camera = Camera.Main(scene);
+        Collect(now, null);
+        DrawArea(null);
+    }
+
+    /// <summary>
+    /// Takes stock of what the scene shows now: every visible widget in draw order, where it lands and how it
+    /// looks, each told to <paramref name="damage"/> when given. <see cref="DrawArea"/> draws from this list.
+    /// </summary>
+    public void Collect(double now, DamageTracker? damage)
+    {
+        _items.Clear();
+        var camera = Camera.Main(_runtime.Scene);
         if (camera is null) return;
         // The camera finds the UI root on every call; the mapping is fixed for one drawing, so take it once.
         _pixelsPerUnit = camera.PixelsPerUnit;
         _origin = camera.WorldToScreen(Vector3.Zero);
         _now = now;
         _art.BeginDrawing();
-        _clip = null;
-        scene.Walk(_visit);
-        if (_clip is not null) Scissor.SetOuter(null);
+        _runtime.Scene.Walk(_visit);
         _fonts.EndDrawing();
         _art.EndDrawing();
         if (++_drawings % 300 == 0) _labels.ForgetDestroyed();
+        if (damage is null) return;
+        damage.Begin();
+        foreach (ref var item in CollectionsMarshal.AsSpan(_items)) damage.Add(item.Widget, item.Look, item.Bounds);
+        damage.End(_runtime.ScreenWidth, _runtime.ScreenHeight);
+    }
+
+    /// <summary>Draws the collected widgets that reach into <paramref name="area"/> (all of them for null), clipped to it.</summary>
+    public void DrawArea(PixelRect? area)
+    {
+        Rectangle? current = null;
+        foreach (ref var item in CollectionsMarshal.AsSpan(_items))
+        {
+            if (area is { } a && !item.Bounds.Near(a)) continue;
+            if (!SameClip(item.Clip, current))
+            {
+                current = item.Clip;
+                Scissor.SetOuter(current);
+            }
+            DrawItem(in item);
+        }
+        if (current is not null) Scissor.SetOuter(null);
     }
 
     private void Visit(GameObject go)
     {
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Widget { Enabled: true, IsDestroyed: false } widget) DrawWidget(go, widget);
+            if (components[i] is Widget { Enabled: true, IsDestroyed: false } widget) CollectWidget(go, widget);
     }
 
-    private void DrawWidget(GameObject go, Widget widget)
+    private void CollectWidget(GameObject go, Widget widget)
     {
         var position = go.Position;
         var scale = go.LossyScale;
@@ -92,34 +138,75 @@ internal sealed class SceneRenderer : IDisposable
         if (clip is { } c && (rect.X > c.X + c.Width + CullMargin || rect.X + rect.Width < c.X - CullMargin ||
                               rect.Y > c.Y + c.Height + CullMargin || rect.Y + rect.Height < c.Y - CullMargin))
             return;
-        if (!SameClip(clip, _clip))
-        {
-            _clip = clip;
-            Scissor.SetOuter(clip);
-        }
         var panelAlpha = widget.PanelAlpha;
         var alpha = widget.Color.A * panelAlpha;
         if (!(alpha > Invisible)) return;
 
+        var item = new Item
+        {
+            Widget = widget, Center = center, Scale = new Vector2(scale.X, scale.Y), Rect = rect, Clip = clip,
+            PanelAlpha = panelAlpha, Alpha = alpha,
+        };
+        var rectV = new Vector4(rect.X, rect.Y, rect.Width, rect.Height);
+        var clipV = clip is { } cv ? new Vector4(cv.X, cv.Y, cv.Width, cv.Height) : Vector4.Zero;
+        var reach = rect;
         switch (widget)
         {
             case Label label:
-                _labels.Draw(label, center, k, new Vector2(scale.X, scale.Y), alpha);
-                break;
-            case Sprite sprite when string.IsNullOrEmpty(sprite.SpriteName):
-                _shapes.Draw(sprite, rect, k * Math.Min(Math.Abs(scale.X), Math.Abs(scale.Y)), panelAlpha);
+                reach = _labels.Extent(label, center, k, item.Scale);
+                item.Look = new WidgetLook(rectV, alpha, label.Color, label.Text,
+                    new Vector4(label.FontSize, label.MaxLines, (float)label.Alignment, scale.Y * k), default,
+                    (label.Bold ? 1 : 0) | (label.Shadow ? 2 : 0), clipV, 0);
                 break;
             case Sprite sprite:
-                if (_art.Get(sprite.SpriteName!, width, height, _runtime.ScreenWidth, _runtime.ScreenHeight, _now) is { } picture)
+                if (!string.IsNullOrEmpty(sprite.SpriteName))
+                    item.Picture = _art.Get(sprite.SpriteName, width, height, _runtime.ScreenWidth, _runtime.ScreenHeight, _now);
+                var outline = sprite.OutlineWidth * k * Math.Min(Math.Abs(scale.X), Math.Abs(scale.Y));
+                reach = Grow(rect, outline);
+                item.Look = new WidgetLook(rectV, alpha, sprite.Color, sprite.SpriteName,
+                    new Vector4(sprite.FillAmount, sprite.CornerRadius * k * Math.Min(Math.Abs(scale.X), Math.Abs(scale.Y)), outline, (float)sprite.FillDirection),
+                    sprite.OutlineColor, sprite.Ellipse ? 1 : 0, clipV, item.Picture?.Id ?? 0);
+                break;
+            case TextureWidget textured:
+                if (textured.TextureName is { Length: > 0 } path) item.Picture = _files.Get(path);
+                item.Look = new WidgetLook(rectV, alpha, textured.Color, textured.TextureName, default, default, 0, clipV, item.Picture?.Id ?? 0);
+                break;
+            default:
+                // Not drawn here, so nothing of it can be damaged.
+                return;
+        }
+        var bounds = PixelRect.Covering(reach, DamageMargin);
+        if (clip is { } cb) bounds = bounds.Intersect(PixelRect.Covering(cb, 1));
+        item.Bounds = bounds;
+        _items.Add(item);
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private void DrawItem(in Item item)
+    {
+        var k = _pixelsPerUnit;
+        var rect = item.Rect;
+        var scale = item.Scale;
+        switch (item.Widget)
+        {
+            case Label label:
+                _labels.Draw(label, item.Center, k, scale, item.Alpha);
+                break;
+            case Sprite sprite when string.IsNullOrEmpty(sprite.SpriteName):
+                _shapes.Draw(sprite, rect, k * Math.Min(Math.Abs(scale.X), Math.Abs(scale.Y)), item.PanelAlpha);
+                break;
+            case Sprite sprite:
+                if (item.Picture is { } picture)
                 {
                     // The backdrop is opaque: without blending a software renderer fills it several times faster.
-                    var backdrop = sprite.SpriteName == ArtCatalog.Background && alpha >= 1;
+                    var backdrop = sprite.SpriteName == ArtCatalog.Background && item.Alpha >= 1;
                     if (backdrop)
                     {
                         Rlgl.DrawRenderBatchActive();
                         Rlgl.DisableColorBlend();
                     }
-                    _sprites.Draw(picture, sprite, rect, RaylibColors.From(sprite.Color, panelAlpha));
+                    _sprites.Draw(picture, sprite, rect, RaylibColors.From(sprite.Color, item.PanelAlpha));
                     if (backdrop)
                     {
                         Rlgl.DrawRenderBatchActive();
@@ -127,10 +214,10 @@ internal sealed class SceneRenderer : IDisposable
                     }
                 }
                 break;
-            case TextureWidget { TextureName: { Length: > 0 } path } textured:
-                if (_files.Get(path) is { } texture)
+            case TextureWidget textured:
+                if (item.Picture is { } texture)
                     Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0,
-                        RaylibColors.From(textured.Color, panelAlpha));
+                        RaylibColors.From(textured.Color, item.PanelAlpha));
                 break;
         }
     }

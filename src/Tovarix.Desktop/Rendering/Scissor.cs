@@ -3,30 +3,47 @@ using Raylib_cs;
 namespace Tovarix.Desktop.Rendering;
 
 /// <summary>
-/// The window's one scissor rectangle, shared by the clip of an area of the scene (the outer one) and the
-/// short clips a painter needs inside it (the inner one), which is always cut to the outer one. Static
-/// because the scissor it tracks is the graphics library's own global state.
+/// The window's one scissor rectangle, shared by three nested clips, each cut to the ones around it: the
+/// damaged area being repainted (the area), the clip area of a part of the scene (the outer one) and the
+/// short clips a painter needs inside it (the inner one). Static because the scissor it tracks is the
+/// graphics library's own global state.
 /// </summary>
 internal static class Scissor
 {
+    private static Rectangle? _area;
     private static Rectangle? _outer;
 
-    /// <summary>Limits drawing to <paramref name="area"/> (window pixels), or lifts the limit with null.</summary>
+    /// <summary>Limits all drawing to <paramref name="area"/> (window pixels), or lifts every limit with null.</summary>
+    public static void SetArea(PixelRect? area)
+    {
+        _area = area is { } a ? new Rectangle(a.X, a.Y, a.Width, a.Height) : null;
+        _outer = null;
+        Apply(_area);
+    }
+
+    /// <summary>Limits drawing to <paramref name="area"/> (window pixels) inside the area, or to the area alone with null.</summary>
     public static void SetOuter(Rectangle? area)
     {
         _outer = area;
-        if (area is { } a) Begin(a);
-        else Raylib.EndScissorMode();
+        Apply(Within(area, _area));
     }
 
-    /// <summary>Limits drawing further, to the part of <paramref name="area"/> inside the outer rectangle.</summary>
-    public static void BeginInner(Rectangle area) => Begin(_outer is { } o ? Intersect(area, o) : area);
+    /// <summary>Limits drawing further, to the part of <paramref name="area"/> inside the outer rectangle and the area.</summary>
+    public static void BeginInner(Rectangle area) => Apply(Within(Within(area, _outer), _area));
 
     /// <summary>Back to the outer rectangle alone.</summary>
     public static void EndInner() => SetOuter(_outer);
 
-    private static void Begin(Rectangle r)
+    private static Rectangle? Within(Rectangle? r, Rectangle? bounds) =>
+        r is { } a ? bounds is { } b ? Intersect(a, b) : a : bounds;
+
+    private static void Apply(Rectangle? clip)
     {
+        if (clip is not { } r)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int right = (int)MathF.Ceiling(r.X + r.Width), bottom = (int)MathF.Ceiling(r.Y + r.Height);
         Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));

@@ -53,6 +53,39 @@ internal sealed class LabelPainter
         DrawGlyphs(label, layout, styled, font, px, s, left, boxWidth, center.X, top, Vector2.Zero, null, alpha);
     }
 
+    /// <summary>
+    /// Everything <see cref="Draw"/> with the same arguments may touch: the label's box and its lines, which
+    /// may run past the box, with room for glyphs above and below their line and for the shadow.
+    /// </summary>
+    public Rectangle Extent(Label label, Vector2 center, float pixelsPerUnit, Vector2 scale)
+    {
+        var layout = LayoutOf(label, pixelsPerUnit, out _);
+        var s = Math.Abs(scale.Y);
+        var px = layout.FontPx * s;
+        var boxWidth = label.Width * pixelsPerUnit * Math.Abs(scale.X);
+        var boxHeight = label.Height * pixelsPerUnit * Math.Abs(scale.Y);
+        float left = center.X - boxWidth / 2, right = center.X + boxWidth / 2;
+        var top = center.Y - layout.BlockHeight * s / 2;
+        // Drawing soon needs this font: asking now keeps it from being unloaded while the label stays on screen.
+        if (px >= 1 && layout.Lines.Length > 0) _fonts.Get(label.Bold, px);
+        foreach (var line in layout.Lines)
+        {
+            var width = line.Width * s;
+            var x0 = label.Alignment switch
+            {
+                TextAlignment.Left => center.X - boxWidth / 2,
+                TextAlignment.Right => center.X + boxWidth / 2 - width,
+                _ => center.X - width / 2,
+            };
+            left = Math.Min(left, x0);
+            right = Math.Max(right, x0 + width);
+        }
+        var slack = px * 0.3f + ShadowOffsetPx;
+        var y0 = Math.Min(center.Y - boxHeight / 2, top - slack);
+        var y1 = Math.Max(center.Y + boxHeight / 2, top + layout.BlockHeight * s + slack);
+        return new Rectangle(left - slack, y0, right - left + 2 * slack, y1 - y0);
+    }
+
     private static void DrawGlyphs(Label label, TextLayout layout, StyledText styled, Font font, float px, float s,
         float left, float boxWidth, float centerX, float top, Vector2 offset, Raylib_cs.Color? only, float alpha)
     {
