@@ -4,8 +4,12 @@ namespace Tovarix.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) =>
-        Start(args, Console.Out, Console.Error, options => new DesktopHost(options).Run());
+    private static int Main(string[] args)
+    {
+        // Before anything touches Console, which keeps the handles it finds first.
+        Platform.WindowsConsole.AttachToParent();
+        return Start(args, Console.Out, Console.Error, options => new DesktopHost(options).Run());
+    }
 
     /// <summary>
     /// Reads the command line and either answers it (help, version, a mistake) or plays.
