@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Builds everything with packaging/publish.sh, then checks what a user would get: each system's build
-# holds its native libraries (publish.sh itself stops if not), the Debian package holds the program, the
-# launcher, the menu entry and every icon size, the extracted program answers --version, and an install
-# into a temporary prefix works and uninstalls without a trace. Nothing is installed system-wide.
+# holds its native libraries (publish.sh itself stops if not), the game's Debian package holds the program,
+# the launcher, the menu entry and every icon size, the server's holds its program, its unit and a settings
+# file only root can read, both extracted programs answer --version, and an install into a temporary prefix
+# works and uninstalls without a trace. Nothing is installed system-wide.
 # Usage: packaging/check.sh
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -37,6 +38,24 @@ done
 dpkg-deb -x "$deb" "$work/extracted"
 answer="$("$work/extracted/opt/tovarix/Tovarix" --version)"
 [ "$answer" = "$expected" ] || fail "the packaged game answered \"$answer\" to --version, not \"$expected\"."
+
+services_deb="$dist/tovarix-services_${version}_amd64.deb"
+[ -f "$services_deb" ] || fail "$services_deb was not built."
+dpkg-deb -c "$services_deb" | awk '{ print $1, $2, $6 }' | sed 's| \./| |' > "$work/services-contents"
+for path in opt/tovarix-services/Tovarix.Services usr/bin/tovarix-services usr/lib/systemd/system/tovarix-services.service; do
+  grep -q " $path\$" "$work/services-contents" || fail "the services package lacks /$path."
+done
+grep -qx -- "-rw------- root/root etc/tovarix-services.conf" "$work/services-contents" \
+  || fail "/etc/tovarix-services.conf is missing or readable by others than root: $(grep conf "$work/services-contents")"
+dpkg-deb -e "$services_deb" "$work/services-control"
+grep -qx /etc/tovarix-services.conf "$work/services-control/conffiles" || fail "the settings file is not a conffile."
+for script in postinst prerm postrm; do
+  [ -x "$work/services-control/$script" ] || fail "the services package lacks its $script script."
+done
+dpkg-deb -x "$services_deb" "$work/services"
+grep -qx "User=tovarix-services" "$work/services/usr/lib/systemd/system/tovarix-services.service" || fail "the unit does not run as its own user."
+answer="$("$work/services/opt/tovarix-services/Tovarix.Services" --version)"
+[ "$answer" = "Tovarix Simulator services $version" ] || fail "the packaged server answered \"$answer\" to --version."
 
 if command -v desktop-file-validate >/dev/null 2>&1; then
   desktop-file-validate "$dist/share/applications/tovarix.desktop"

@@ -5,12 +5,15 @@
 #                                                   as under /usr/share
 #   dist/screenshots                                the pictures the metainfo names, to be put where
 #                                                   TOVARIX_SCREENSHOTS_URL says they are served from
-#   dist/tovarix_<version>_amd64.deb                the Debian package (see packaging/debian.sh)
+#   dist/services-linux-x64                         the services server, self-contained
+#   dist/tovarix_<version>_amd64.deb                the game's Debian package, and
+#   dist/tovarix-services_<version>_amd64.deb       the server's (see packaging/debian.sh)
 # Needs the .NET SDK, and xvfb-run for the screenshots. Usage: packaging/publish.sh
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 dist="$root/dist"
 game="$root/src/Tovarix.Desktop/Tovarix.Desktop.csproj"
+services="$root/src/Tovarix.Services/Tovarix.Services.csproj"
 
 fail() {
   echo "publish.sh: $1" >&2
@@ -36,6 +39,9 @@ for rid in linux-x64 win-x64 osx-arm64; do
     [ -f "$dist/$rid/$file" ] || fail "the $rid build lacks $file."
   done
 done
+
+dotnet publish "$services" -nologo -v quiet -c Release -r linux-x64 --self-contained -p:DebugType=none -o "$dist/services-linux-x64"
+[ -x "$dist/services-linux-x64/Tovarix.Services" ] || fail "the services build lacks its program."
 
 share="$dist/share"
 mkdir -p -- "$share/applications" "$share/metainfo" "$dist/screenshots"

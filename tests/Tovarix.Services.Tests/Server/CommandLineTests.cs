@@ -1,0 +1,79 @@
+using System.Text.RegularExpressions;
+
+namespace Tovarix.Services.Tests.Server;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--database x.db --help")]
+    public void Help_lists_every_option_on_one_line_each_and_exits_0(string line)
+    {
+        var (code, output, errors) = Answer(line);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        var lines = output.Split('\n');
+        foreach (var option in ServicesCommandLine.Options)
+            Assert.Single(lines, l => l.TrimStart().StartsWith(option.Name + " ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_setting_of_the_server_has_its_option()
+    {
+        // A setting added to ServicesOptions without an entry in the table would be refused as unknown.
+        foreach (var property in typeof(ServicesOptions).GetProperties().Where(p => p.CanWrite))
+        {
+            var name = "--" + Regex.Replace(property.Name, "(?<=[a-z])(?=[A-Z])", "-").ToLowerInvariant();
+            Assert.Contains(ServicesCommandLine.Options, o => o.Name == name);
+        }
+    }
+
+    [Fact]
+    public void Version_prints_the_version_set_for_the_build_and_exits_0()
+    {
+        var (code, output, _) = Answer("--version");
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Tovarix Simulator services \d+\.\d+\.\d+\S*\r?\n$", output);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("--urls http://127.0.0.1:5080 --database Host=db;Database=t;Username=u;Password=p")]
+    [InlineData("--database=x.db --rate-limit=5 --address-rate-limit 50 --sign-in-limit 2")]
+    public void A_good_command_line_starts_the_server(string line)
+    {
+        var (code, output, errors) = Answer(line);
+
+        Assert.Null(code);
+        Assert.Equal("", output + errors);
+    }
+
+    [Theory]
+    [InlineData("--databse x.db", "Unknown option --databse.")]
+    [InlineData("database=x.db", "Unknown option database=x.db.")]
+    [InlineData("--database", "--database needs a value (SETTING).")]
+    [InlineData("--urls --database x.db", "--urls needs a value (URLS).")]
+    [InlineData("--urls=", "--urls needs a value (URLS).")]
+    [InlineData("--rate-limit 0", "--rate-limit wants a whole number above 0, not \"0\".")]
+    [InlineData("--sign-in-limit=lots", "--sign-in-limit wants a whole number above 0, not \"lots\".")]
+    [InlineData("--database a.db --database=b.db", "--database is given twice.")]
+    public void A_bad_command_line_prints_one_line_then_the_usage_and_exits_2(string line, string problem)
+    {
+        var (code, output, errors) = Answer(line);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        var nl = Environment.NewLine;
+        Assert.Equal($"tovarix-services: {problem}{nl}{nl}{ServicesCommandLine.Usage}{nl}", errors);
+    }
+
+    private static (int? Code, string Output, string Errors) Answer(string line)
+    {
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        var code = ServicesCommandLine.Answer(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+}
