@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using Tovarix.Game;
 
 namespace Tovarix.Desktop.Hosting;
 
@@ -11,8 +12,6 @@ namespace Tovarix.Desktop.Hosting;
 /// </summary>
 internal static class CommandLine
 {
-    private static readonly string[] Languages = ["English", "Russian", "French"];
-
     /// <summary>Every option the game understands, in the order the usage text lists them.</summary>
     public static readonly IReadOnlyList<CommandLineOption> Options =
     [
@@ -28,7 +27,7 @@ internal static class CommandLine
             (o, v) => o with { Size = WindowSize("--size", v) }),
         new("--data-dir", "DIR", "keep preferences and the log in DIR",
             (o, v) => o with { DataDir = v }),
-        new("--lang", "LANGUAGE", "English, Russian or French (default: the system's)",
+        new("--lang", "LANGUAGE", Languages.Listed + " (default: the system's)",
             (o, v) => o with { Language = LanguageName("--lang", v) }),
         new("--page", "N", "start on page N (0 to 7)",
             (o, v) => o with { StartPage = Page("--page", v) }),
@@ -118,9 +117,7 @@ internal static class CommandLine
 
     private static string LanguageName(string name, string text)
     {
-        foreach (var language in Languages)
-            if (string.Equals(language, text, StringComparison.OrdinalIgnoreCase)) return language;
-        throw new CommandLineException($"{name} wants English, Russian or French, not \"{text}\".");
+        return Languages.Find(text) ?? throw new CommandLineException($"{name} wants {Languages.Listed}, not \"{text}\".");
     }
 
     private static Uri ServicesAddress(string name, string text)

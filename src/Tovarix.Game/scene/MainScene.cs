@@ -64,8 +64,9 @@ public static class MainScene
         var errorHandler = Node(systems, "ErrorHandler").AddComponent<ErrorHandler>();
         errorHandler.Engine = engine;
 
-        // Texts of the scene's fixed captions need the table before the engine picks the language.
-        LoadLocalization(runtime, options.Language);
+        // The fixed captions are resolved as they are built, so the table and the language the engine will pick
+        // at wake are put in place now; the engine's own pick then finds them already there.
+        Languages.Apply(runtime, options.Language);
 
         var gamePanel = Node(root, "GamePanel");
         gamePanel.AddComponent<Panel>();
@@ -161,15 +162,6 @@ public static class MainScene
             var hymn = Task.Run(SoundLibrary.CreateHymn);
             runtime.Resources.RegisterAudio(SoundLibrary.Hymn, () => hymn.GetAwaiter().GetResult());
         }
-    }
-
-    internal static void LoadLocalization(Runtime runtime, string? language)
-    {
-        var text = runtime.Resources.LoadText("Localization");
-        if (text is null) return;
-        runtime.Localization.Load(text);
-        if (!runtime.Localization.SelectLanguage(language ?? Engine.LanguageFor(runtime.Platform.SystemLanguage)))
-            runtime.Localization.SelectLanguage("English");
     }
 
     internal static string? ReadEmbedded(string name)

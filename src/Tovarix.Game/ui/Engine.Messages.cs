@@ -36,19 +36,5 @@ public sealed partial class Engine
     public void ShowRandomHint() => ShowHint(CRandom.GetRandom(HintCount));
 
     /// <summary>Loads the localisation table and picks the language: the command line's, else the system's.</summary>
-    private void DetectLanguage()
-    {
-        var text = Runtime.Resources.LoadText("Localization");
-        if (text is not null) Runtime.Localization.Load(text);
-        var language = LanguageOverride ?? LanguageFor(Runtime.Platform.SystemLanguage);
-        if (!Runtime.Localization.SelectLanguage(language)) Runtime.Localization.SelectLanguage("English");
-    }
-
-    /// <summary>The table's language for a system language: Russian for the three East Slavic ones.</summary>
-    internal static string LanguageFor(SystemLanguage system) => system switch
-    {
-        SystemLanguage.Belarusian or SystemLanguage.Russian or SystemLanguage.Ukrainian => "Russian",
-        SystemLanguage.French => "French",
-        _ => "English",
-    };
+    private void DetectLanguage() => Languages.Apply(Runtime, LanguageOverride);
 }

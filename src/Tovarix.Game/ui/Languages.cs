@@ -1,0 +1,39 @@
+namespace Tovarix.Game;
+
+/// <summary>
+/// The languages of the localisation table and the one rule that picks the language shown: the player's
+/// choice when given, else the system's, and English when the table lacks it.
+/// </summary>
+public static class Languages
+{
+    public const string English = "English";
+    public const string Russian = "Russian";
+    public const string French = "French";
+
+    /// <summary>The table's languages, in the order of its columns.</summary>
+    public static IReadOnlyList<string> All { get; } = [English, Russian, French];
+
+    /// <summary>The languages as a reader lists them: "English, Russian or French".</summary>
+    public static string Listed => string.Join(", ", All.Take(All.Count - 1)) + " or " + All[^1];
+
+    /// <summary>The table's language for a system language: Russian for the three East Slavic ones.</summary>
+    public static string ForSystem(SystemLanguage system) => system switch
+    {
+        SystemLanguage.Belarusian or SystemLanguage.Russian or SystemLanguage.Ukrainian => Russian,
+        SystemLanguage.French => French,
+        _ => English,
+    };
+
+    /// <summary>The language of that name in any letter case, or null when the table has none.</summary>
+    public static string? Find(string name) =>
+        All.FirstOrDefault(language => string.Equals(language, name, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Loads the table from the resources (parsed once) and selects the language to show.</summary>
+    public static void Apply(Runtime runtime, string? requested)
+    {
+        var text = runtime.Resources.LoadText("Localization");
+        if (text is not null) runtime.Localization.Load(text);
+        var language = requested ?? ForSystem(runtime.Platform.SystemLanguage);
+        if (!runtime.Localization.SelectLanguage(language)) runtime.Localization.SelectLanguage(English);
+    }
+}
