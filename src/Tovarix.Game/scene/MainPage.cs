@@ -73,7 +73,7 @@ internal static class MainPage
         var captchaLock = Node(steal.GameObject, "CaptchaLock");
         var shade = Rect(captchaLock, "Shade", 0, 0, 262, 262, Theme.Black.WithAlpha(0.9f), 0, 5, Theme.BrightGold);
         shade.Ellipse = true;
-        Picture(captchaLock, "Lock", "Locked", 0, 58, 74, 74);
+        Picture(captchaLock, "Lock", SpriteNames.Locked, 0, 58, 74, 74);
         engine.CaptchaLockText = Text(captchaLock, "CaptchaLockText", 0, -34, 214, 96, 22, Theme.Cream, bold: true, lines: 3);
         captchaLock.SetActive(false);
         engine.CaptchaLock = captchaLock;
