@@ -69,6 +69,9 @@ public sealed partial class Engine : Script
     /// <summary>Seconds of play between automatic saves; 0 saves only on pause and quit.</summary>
     public float AutoSaveSeconds;
 
+    /// <summary>While set (a full-screen ad is up), the arrow keys do not page.</summary>
+    public bool InputPaused;
+
     private long _tax;
     private readonly string _captchaKey = Md5.Encode("CaptchaKey");
     private double _nextAutoSave;
@@ -108,10 +111,10 @@ public sealed partial class Engine : Script
     {
         if (Runtime.Input.GetKeyDown(Key.Escape)) Runtime.Platform.Quit();
         // The desktop's arrow keys page like swipes, so they answer the captcha too.
-        if (Runtime.Input.GetKeyDown(Key.Left)) SlidePrevious();
-        if (Runtime.Input.GetKeyDown(Key.Right)) SlideNext();
+        if (!InputPaused && Runtime.Input.GetKeyDown(Key.Left)) SlidePrevious();
+        if (!InputPaused && Runtime.Input.GetKeyDown(Key.Right)) SlideNext();
         // Keys 1 to 8 are the tabs: like them, they do not answer the captcha.
-        for (var page = 0; page < Pages.Length && page < 8; page++)
+        for (var page = 0; page < Pages.Length && page < 8 && !InputPaused; page++)
             if (Runtime.Input.GetKeyDown(Key.Digit1 + page)) ShowPage(page);
         if (ActionButton is not null && ActionButton.State == ActionButtonState.Print) MoneyMachineUpdate();
         if (AutoSaveSeconds > 0 && Runtime.Clock.Time >= _nextAutoSave)

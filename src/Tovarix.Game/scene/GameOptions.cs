@@ -30,6 +30,9 @@ public sealed class GameOptions
     /// <summary>Reads the promotion icons; null reads none (the built-in row still shows).</summary>
     public IImageCodec? ImageCodec { get; init; }
 
+    /// <summary>The house ad network's settings; null runs the game without an ad network.</summary>
+    public HouseAdSettings? HouseAds { get; init; }
+
     /// <summary>Synthesise the long sounds on a worker thread at start instead of on first use.</summary>
     public bool PrepareSounds { get; init; }
 }

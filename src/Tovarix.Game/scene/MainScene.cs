@@ -59,6 +59,7 @@ public static class MainScene
         engine.Services = options.Services;
         var ads = Node(systems, "Ads").AddComponent<Ads>();
         ads.Engine = engine;
+        ads.AdManager = adManager;
         engine.Ads = ads;
 
         var errorHandler = Node(systems, "ErrorHandler").AddComponent<ErrorHandler>();
@@ -104,6 +105,7 @@ public static class MainScene
         var screen = root.AddComponent<ScreenManager>();
         screen.UIRoot = uiRoot;
         screen.Navigation = navigation;
+        screen.GamePanel = gamePanel;
         // Its creation-time fit ran before these references were set.
         screen.Apply();
 
@@ -116,6 +118,9 @@ public static class MainScene
         optimizer.AdShareButton = settings.AdShare;
         optimizer.VKButton = settings.Community;
 
+        // Above the game, under the error screen.
+        if (options.HouseAds is { } houseAds)
+            HouseAds.Build(root, systems, adManager, engine, slider, screen, houseAds, adManager.RemoteConfig);
         ErrorScreen.Build(root, engine);
         BuildHoverGuide(root);
         runtime.Resources.RegisterTemplate("BuyButton", parent => ActivityCard.Build(parent));

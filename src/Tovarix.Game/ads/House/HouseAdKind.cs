@@ -1,0 +1,8 @@
+namespace Tovarix.Game;
+
+public enum HouseAdKind
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+}
