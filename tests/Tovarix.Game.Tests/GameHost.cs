@@ -12,7 +12,8 @@ public sealed class GameHost : IDisposable
 
     public GameHost(DateTime? utcNow = null, string? dataDir = null, string? language = "English",
         SystemLanguage system = SystemLanguage.English, bool build = true, TimeZoneInfo? zone = null, int? startPage = null,
-        IReadOnlyList<IAnalyticsSink>? analytics = null, PromotionLinks? promotion = null, IImageCodec? codec = null, int width = 540, int height = 960)
+        IReadOnlyList<IAnalyticsSink>? analytics = null, PromotionLinks? promotion = null, IImageCodec? codec = null, int width = 540, int height = 960,
+        HouseAdSettings? houseAds = null)
     {
         ResetStatics();
         Host = new HeadlessHost(utcNow ?? DefaultStart, dataDir, system, width, height, zone);
@@ -22,7 +23,7 @@ public sealed class GameHost : IDisposable
             Engine = MainScene.Build(Host.Runtime, new GameOptions
             {
                 Language = language, Notifications = Notifications, StartPage = startPage, Analytics = analytics ?? [],
-                Promotion = promotion, ImageCodec = codec,
+                Promotion = promotion, ImageCodec = codec, HouseAds = houseAds,
             });
     }
 

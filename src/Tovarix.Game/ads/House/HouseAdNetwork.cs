@@ -11,9 +11,6 @@ public sealed class HouseAdNetwork : Script
     public HouseAdSettings Settings = new();
     public HouseAdScreen? Screen;
 
-    /// <summary>Where the fill settings may come from; read at every completed fetch.</summary>
-    public IRemoteConfig? RemoteConfig;
-
     /// <summary>Runs a notification on the network's thread, in order; tests may run it in place.</summary>
     public Action<Action> Notify;
 
@@ -33,11 +30,12 @@ public sealed class HouseAdNetwork : Script
         public double Due = double.NaN;
     }
 
-    protected override void Start()
+    /// <summary>Takes the fill settings from every completed fetch of <paramref name="config"/> from now on.</summary>
+    public void ListenTo(IRemoteConfig config)
     {
-        if (RemoteConfig is null) return;
-        _subscribed = RemoteConfig;
-        _subscribed.FetchCompleted += OnFetchCompleted;
+        if (_subscribed is not null) _subscribed.FetchCompleted -= OnFetchCompleted;
+        _subscribed = config;
+        config.FetchCompleted += OnFetchCompleted;
     }
 
     protected override void OnDestroy()

@@ -10,7 +10,7 @@ internal static class HouseAds
     {
         var network = Node(systems, "HouseAdNetwork").AddComponent<HouseAdNetwork>();
         network.Settings = settings;
-        network.RemoteConfig = remoteConfig;
+        if (remoteConfig is not null) network.ListenTo(remoteConfig);
         network.Screen = HouseAdScreen.Build(root, engine, slider, screenManager, settings);
 
         var placements = new Placements { Interstitial = "house-interstitial", Rewarded = "house-rewarded", Banner = "house-banner" };

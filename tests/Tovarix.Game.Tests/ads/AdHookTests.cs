@@ -1,0 +1,139 @@
+namespace Tovarix.Game.Tests.Ads;
+
+/// <summary>The game's ad hooks on the engine clock, over a scripted network in the game's own manager.</summary>
+public sealed class AdHookTests : IDisposable
+{
+    private const string Notice = "Ads make this game free. Ad starts in 5 seconds...";
+
+    private readonly GameHost _game = new();
+    private readonly ScriptedAdapter _network;
+    private double _time;
+
+    public AdHookTests()
+    {
+        _network = _game.Runtime.Scene.CreateObject("ScriptedNetwork").AddComponent<ScriptedAdapter>();
+        _network.Name = "AdMob";
+        AdManager.Instance!.Adapters.Add(_network);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    /// <summary>Runs the game until <paramref name="seconds"/> of game time have passed since it started.</summary>
+    private void Until(double seconds)
+    {
+        _game.Seconds(seconds - _time);
+        _time = seconds;
+    }
+
+    private int Count(string call) => _network.Calls.Count(c => c == "AdMob." + call);
+
+    [Fact]
+    public void ABannerReadyAfterThreeAndAHalfSeconds_IsShownAtTheNextPoll_AgainTenSecondsLater_ThenRefreshedEveryMinute()
+    {
+        Until(3.5);
+        _network.Banner = true;
+        Until(3.9);
+        Assert.Equal(0, Count("ShowBanner"));
+        Until(4.1);
+        Assert.Equal(1, Count("ShowBanner"));
+        Until(13.9);
+        Assert.Equal(1, Count("ShowBanner"));
+        Until(14.1);
+        Assert.Equal(2, Count("ShowBanner"));
+        Until(73.9);
+        Assert.Equal(0, Count("HideBanner"));
+        Until(74.1);
+        Assert.Equal((1, 3), (Count("HideBanner"), Count("ShowBanner")));
+        Until(134.1);
+        Assert.Equal((2, 4), (Count("HideBanner"), Count("ShowBanner")));
+        Assert.Equal(new[] { "AdMob.HideBanner", "AdMob.ShowBanner" }, _network.Calls.Where(c => c.Contains("Banner")).TakeLast(2));
+    }
+
+    [Fact]
+    public void AnInterstitialReadyAtFiftyFive_IsAnnounced_ThenShownAtSixty_AndNeverAgain()
+    {
+        _network.Interstitial = true;
+        Until(54.9);
+        Assert.NotEqual(Notice, _game.Comment());
+        Until(55.1);
+        Assert.Equal(Notice, _game.Comment());
+        Until(59.9);
+        Assert.Equal(Notice, _game.Comment());
+        Assert.Equal(0, Count("ShowInterstitial"));
+        Until(60.1);
+        Assert.Equal(1, Count("ShowInterstitial"));
+        Until(400);
+        Assert.Equal(1, Count("ShowInterstitial"));
+    }
+
+    [Fact]
+    public void NoInterstitialAtFiftyFive_MeansNoNoticeAndNoAd_EvenIfOneIsReadyLater()
+    {
+        Until(55.1);
+        _network.Interstitial = true;
+        Until(70);
+        Assert.NotEqual(Notice, _game.Comment());
+        Assert.Equal(0, Count("ShowInterstitial"));
+    }
+
+    [Fact]
+    public void AVideoPaidOutAtThirty_PaysOneSecondAfterTheReward_AndSkipsTheStartUpInterstitial()
+    {
+        _network.Rewarded = _network.Interstitial = true;
+        Until(29);
+        _game.Click("ZombieTVButton");
+        Assert.Equal(1, Count("ShowRewarded"));
+        var before = Profile.Get(Data.Balance);
+        _network.Earn("Roubles", 1);
+        _game.Frame();
+        Until(29.9);
+        Assert.Equal(before, Profile.Get(Data.Balance));
+        Until(30.2);
+
+        Assert.True(Profile.Get(Data.Balance) > before);
+        Assert.InRange(TimeHelper.TimeSecondsUtc - Profile.Get(Data.ZombieTVTime), 0, 1);
+        Assert.StartsWith(_game.Says("%ZombieTVFinished%", "").Split(' ')[0], _game.Comment());
+        Until(70);
+        Assert.NotEqual(Notice, _game.Comment());
+        Assert.Equal(0, Count("ShowInterstitial"));
+    }
+
+    [Fact]
+    public void AVideoClosedBeforeTheReward_PaysNothing_AndTheInterstitialStillComes()
+    {
+        _network.Rewarded = _network.Interstitial = true;
+        Until(10);
+        _game.Click("ZombieTVButton");
+        var before = Profile.Get(Data.Balance);
+        Until(61);
+
+        Assert.Equal(0, Profile.Get(Data.ZombieTVTime));
+        Assert.Equal(1, Count("ShowInterstitial"));
+        Assert.True(Profile.Get(Data.Balance) >= before);
+    }
+
+    [Fact]
+    public void TheTelevision_WithNoVideoReady_SaysSoAndPaysNothing()
+    {
+        Until(2);
+        Assert.False(Game.Ads.IsReady());
+        _game.Engine.Ads!.ShowAdVideo();
+
+        Assert.Equal(_game.Says("%ZombieTVNotReady%"), _game.Comment());
+        Assert.Equal(0, Count("ShowRewarded"));
+        Until(4);
+        Assert.Equal(0, Profile.Get(Data.ZombieTVTime));
+    }
+
+    [Fact]
+    public void TheCaptcha_ShowsAnInterstitialInsteadOfItsPrompt_WhenOneIsReady()
+    {
+        _network.Interstitial = true;
+        Until(1);
+        _game.Runtime.Prefs.SetInt(Md5.Encode("CaptchaKey"), 5000);
+        _game.Click("TheftButton");
+
+        Assert.Equal(1, Count("ShowInterstitial"));
+        Assert.Equal(0, _game.Runtime.Prefs.GetInt(Md5.Encode("CaptchaKey")));
+    }
+}

@@ -1,0 +1,162 @@
+namespace Tovarix.Game.Tests.Ads;
+
+/// <summary>
+/// Play-throughs on the house network with the three real adapters: the network answers on its thread as
+/// it would, here run in place so the game's clock alone decides when things happen.
+/// </summary>
+public sealed class HouseNetworkPlayTests : IDisposable
+{
+    private GameHost _game;
+
+    public HouseNetworkPlayTests() => _game = Start();
+
+    public void Dispose() => _game.Dispose();
+
+    private static GameHost Start(string? dataDir = null)
+    {
+        var game = new GameHost(dataDir: dataDir, houseAds: new HouseAdSettings { FillRate = 1, LoadDelayMin = 2, LoadDelayMax = 2 });
+        game.Object("HouseAdNetwork").GetComponent<HouseAdNetwork>()!.Notify = work => work();
+        return game;
+    }
+
+    private HouseAdScreen Screen => _game.Object("HouseAds").GetComponent<HouseAdScreen>()!;
+
+    private bool Shown(string name) => _game.Object(name).ActiveInHierarchy;
+
+    private void AnswerConsent(bool yes)
+    {
+        _game.Seconds(0.5);
+        Assert.True(Screen.IsAskingConsent);
+        _game.Click(yes ? "AdConsentYes" : "AdConsentNo");
+        Assert.False(Screen.IsAskingConsent);
+    }
+
+    [Fact]
+    public void TheVideoWatchedToTheEnd_PaysOneSecondAfterItCloses()
+    {
+        _game.Seed((DataKeys.Activities[0], 3));
+        AnswerConsent(true);
+        _game.Seconds(3);
+        Assert.True(Game.Ads.IsReady());
+        Assert.Equal("Watch ad for reward", _game.Plain("ZombieTVTimer"));
+
+        _game.Click("ZombieTVButton");
+        Assert.True(Screen.IsShowingFullScreen);
+        Assert.Equal("Reward in 15 s", _game.Plain("AdCountdown"));
+        var before = Profile.Get(Data.Balance);
+
+        // The game under the ad takes no press, but the tax keeps coming.
+        _game.Click("TheftButton");
+        Assert.Equal(0, Profile.Get(Data.Clicked));
+        _game.NextTaxTick();
+
+        _game.Seconds(14.5);
+        Assert.True(Screen.IsShowingFullScreen);
+        Assert.Equal(0, Profile.Get(Data.ZombieTVTime));
+        _game.Seconds(0.6);
+        Assert.False(Screen.IsShowingFullScreen);
+        Assert.Equal(0, Profile.Get(Data.ZombieTVTime));
+        _game.Seconds(1.1);
+
+        Assert.NotEqual(0, Profile.Get(Data.ZombieTVTime));
+        Assert.StartsWith("Broadcast over.", _game.Comment());
+        Assert.True(Profile.Get(Data.Balance) > before);
+        Assert.False(_game.Engine.ZombieTVButton!.Enabled);
+    }
+
+    [Fact]
+    public void TheVideoClosedEarly_PaysNothing_AndTheGameTakesPressesAgain()
+    {
+        AnswerConsent(true);
+        _game.Seconds(3);
+        _game.Click("ZombieTVButton");
+        _game.Seconds(5);
+        _game.Click("AdClose");
+        Assert.False(Screen.IsShowingFullScreen);
+        _game.Seconds(15);
+
+        Assert.Equal(0, Profile.Get(Data.ZombieTVTime));
+        _game.Click("TheftButton");
+        Assert.Equal(1, Profile.Get(Data.Clicked));
+    }
+
+    [Fact]
+    public void TheStartUpInterstitial_CanBeClosedAfterFiveSeconds()
+    {
+        AnswerConsent(true);
+        _game.Seconds(59.9 - _game.Runtime.Clock.Time);
+        Assert.False(Screen.IsShowingFullScreen);
+        _game.Seconds(0.2);
+        Assert.True(Screen.IsShowingFullScreen);
+        Assert.False(Shown("AdProgress"));
+        Assert.Equal("Close in 5", _game.Plain("AdCountdown"));
+
+        _game.Click("AdClose");
+        Assert.True(Screen.IsShowingFullScreen);
+        _game.Seconds(5);
+        _game.Click("AdClose");
+        Assert.False(Screen.IsShowingFullScreen);
+    }
+
+    [Fact]
+    public void TheBanner_GetsItsOwnStrip_BelowEveryControl()
+    {
+        AnswerConsent(true);
+        _game.Seconds(4);
+
+        Assert.True(Shown("AdBanner"));
+        Assert.NotNull(Screen.BannerOwner);
+        var strip = _game.Object("AdBanner");
+        var stripTop = strip.Position.Y + HouseAdScreen.BannerHeight / 2;
+        var window = _game.Object("UI Root").GetComponent<UIRoot>()!.ManualHeight;
+        Assert.Equal(-window / 2f, strip.Position.Y - HouseAdScreen.BannerHeight / 2, 1);
+        foreach (var collider in _game.Object("GamePanel").GetComponentsInChildren<BoxCollider>())
+        {
+            if (!collider.Enabled) continue;
+            Assert.True(collider.WorldBounds.MinY >= stripTop - 0.5f, $"{collider.GameObject.Name} reaches into the banner strip");
+        }
+    }
+
+    [Fact]
+    public void ConsentRefused_IsRemembered_AndTheOtherNetworksStillServe()
+    {
+        AnswerConsent(false);
+        _game.Seconds(3);
+        Assert.False(AdapterAdMob.Instance!.Initialized);
+        Assert.True(Game.Ads.IsReady());
+        Assert.Equal(0, _game.Runtime.Prefs.GetInt(HouseAdMobSdk.ConsentKey));
+
+        var folder = _game.Host.DataDir;
+        _game.Runtime.Quit();
+        using var again = Start(folder);
+        again.Seconds(1);
+        Assert.False(again.Object("HouseAds").GetComponent<HouseAdScreen>()!.IsAskingConsent);
+    }
+
+    [Fact]
+    public void TheRemoteConfiguration_SetsTheRewardedWaterfallAndTheFill()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tovarix-ads-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dataDir, LocalRemoteConfig.FileName),
+                "{\"AdManager.Waterfall.Rewarded\": \"YandexAds,AdMob\", \"HouseAds.FillRate\": \"0\"}");
+            _game.Dispose();
+            _game = Start(dataDir);
+            _game.Frame();
+            var network = _game.Object("HouseAdNetwork").GetComponent<HouseAdNetwork>()!;
+
+            Assert.Equal(new[] { "YandexAds", "AdMob" }, AdManager.Instance!.WaterfallRewarded);
+            Assert.Equal(0, network.Settings.FillRate);
+            AnswerConsent(true);
+            _game.Seconds(5);
+            Assert.False(Game.Ads.IsReady());
+        }
+        finally
+        {
+            _game.Dispose();
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+}
