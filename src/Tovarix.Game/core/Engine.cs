@@ -55,6 +55,7 @@ public sealed partial class Engine : Script
     public Sprite? NotificationsButton;
     public Label? NotificationsLabel;
     public GameObject? CaptchaLock;
+    public AwayPanel? AwayPanel;
     public Label? CaptchaLockText;
 
     /// <summary>Where reminders go; the scene sets the host's scheduler.</summary>
@@ -96,6 +97,7 @@ public sealed partial class Engine : Script
         if (Profile.Get(Data.Balance) != 0) ShowRandomHint();
         else ShowHint(0);
         ShowOfflineCredit();
+        ShowAwayReport();
         CollectTax();
         CloudStart();
         Notifications.CancelAll();
@@ -109,7 +111,12 @@ public sealed partial class Engine : Script
 
     protected override void Update()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) Runtime.Platform.Quit();
+        if (Runtime.Input.GetKeyDown(Key.Escape))
+        {
+            // Escape closes the report first; with nothing open it is the back key, which quits.
+            if (AwayPanel is { IsOpen: true }) AwayPanel.Close();
+            else Runtime.Platform.Quit();
+        }
         // The desktop's arrow keys page like swipes, so they answer the captcha too.
         if (!InputPaused && Runtime.Input.GetKeyDown(Key.Left)) SlidePrevious();
         if (!InputPaused && Runtime.Input.GetKeyDown(Key.Right)) SlideNext();
@@ -135,6 +142,7 @@ public sealed partial class Engine : Script
         {
             Load();
             ShowOfflineCredit();
+            ShowAwayReport();
         }
     }
 
@@ -172,11 +180,15 @@ public sealed partial class Engine : Script
         var taxPerSecond = CalcTaxSum(1);
         var cmax = GetMaxCorruption();
         var corruption = CalcCorruptionOffline();
+        var corruptionBefore = Profile.Get(Data.Corruption);
+        var inflationBefore = Profile.Get(Data.Inflation);
+        long t0 = 0, delta = 0, credited = 0;
+        var settled = false;
         try
         {
-            var t0 = Profile.Get(Data.TimeSave);
+            t0 = Profile.Get(Data.TimeSave);
             var now = TimeHelper.TimeSecondsUtc;
-            var delta = TimeHelper.Elapsed(t0, now);
+            delta = TimeHelper.Elapsed(t0, now);
             if (delta > 10)
             {
                 var sum = CalcRollbackOffline(t0, now, Profile.Get(Data.Corruption), corruption, taxPerSecond, cmax);
@@ -189,6 +201,8 @@ public sealed partial class Engine : Script
                 Profile.Inc(Data.Balance, sum);
                 Profile.Inc(Data.TaxGained, sum);
                 _offlineCredit = sum;
+                credited = sum;
+                settled = true;
             }
         }
         catch (Exception e) when (e is not TimeCheckException)
@@ -197,11 +211,33 @@ public sealed partial class Engine : Script
             Runtime.Log.Warning($"Engine.Load: the time away was not settled: {e.GetType().Name}: {e.Message}");
         }
         Profile.Set(Data.Corruption, corruption);
-        Profile.Set(Data.Inflation, CalcInflationOffline());
+        var inflation = CalcInflationOffline();
+        Profile.Set(Data.Inflation, inflation);
+        LastAway = settled
+            ? new AwayReport(delta, credited, corruptionBefore, corruption, inflationBefore, inflation,
+                Plan5Unlocked() && EndedWithin(Data.TimePlan5, CalcPlan5Timeout(), t0),
+                EndedWithin(Data.LottoTime, LottoTimeout, t0),
+                EndedWithin(Data.ZombieTVTime, ZombieTVTimeout, t0))
+            : null;
         UpdateState(true);
     }
 
+    /// <summary>What the last load settled for the time away; null when it settled none.</summary>
+    public AwayReport? LastAway { get; private set; }
+
+    /// <summary>True when the timer started at the stored time ran out after <paramref name="since"/> and by now.</summary>
+    private static bool EndedWithin(Data start, long timeout, long since)
+    {
+        var end = SafeSum(Profile.Get(start), timeout);
+        return end > since && end <= TimeHelper.TimeSecondsUtc;
+    }
+
     /// <summary>Tells the player, once, what the tax office collected while the game was closed.</summary>
+    private void ShowAwayReport()
+    {
+        if (LastAway is { } report) AwayPanel?.Show(report);
+    }
+
     private void ShowOfflineCredit()
     {
         if (_offlineCredit <= 0) return;

@@ -121,6 +121,7 @@ public static class MainScene
         // Above the game, under the error screen.
         if (options.HouseAds is { } houseAds)
             HouseAds.Build(root, systems, adManager, engine, slider, screen, houseAds, adManager.RemoteConfig);
+        engine.AwayPanel = AwayReportScreen.Build(root);
         ErrorScreen.Build(root, engine);
         BuildHoverGuide(root);
         runtime.Resources.RegisterTemplate("BuyButton", parent => ActivityCard.Build(parent));
