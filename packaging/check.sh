@@ -20,6 +20,12 @@ fail() {
 version="$(dotnet msbuild "$root/src/Tovarix.Desktop/Tovarix.Desktop.csproj" -getProperty:Version -nologo)"
 expected="Tovarix Simulator $version"
 
+mac_app="$dist/osx-arm64/Tovarix Simulator.app/Contents"
+for path in Info.plist MacOS/Tovarix Resources/tovarix.icns; do
+  [ -f "$mac_app/$path" ] || fail "the macOS application bundle lacks Contents/$path."
+done
+grep -q "<string>$version</string>" "$mac_app/Info.plist" || fail "the macOS bundle does not carry the version $version."
+
 deb="$dist/tovarix_${version}_amd64.deb"
 [ -f "$deb" ] || fail "$deb was not built."
 dpkg-deb -c "$deb" | awk '{ print $6 }' | sed 's|^\./||' > "$work/contents"

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds everything a player or an operator installs, into dist/:
-#   dist/linux-x64, dist/win-x64, dist/osx-arm64   the game, self-contained (no .NET needed to run it)
+#   dist/linux-x64, dist/win-x64                    the game, self-contained (no .NET needed to run it)
+#   dist/osx-arm64/Tovarix Simulator.app            the same for macOS, as an application bundle
 #   dist/share                                      menu entry, icons and AppStream metainfo, laid out
 #                                                   as under /usr/share
 #   dist/screenshots                                the pictures the metainfo names, to be put where
@@ -27,18 +28,23 @@ echo "Publishing Tovarix Simulator $version into $dist"
 rm -rf -- "$dist"
 mkdir -p -- "$dist"
 
-# The native libraries each system needs besides the program; a build without them would not start.
+# Where each system's build goes, and the native libraries it needs besides the program; a build without
+# them would not start.
+mac_app="$dist/osx-arm64/Tovarix Simulator.app"
+declare -A outputs=([linux-x64]="$dist/linux-x64" [win-x64]="$dist/win-x64" [osx-arm64]="$mac_app/Contents/MacOS")
 declare -A natives=(
   [linux-x64]="Tovarix libraylib.so libSkiaSharp.so"
   [win-x64]="Tovarix.exe raylib.dll libSkiaSharp.dll"
   [osx-arm64]="Tovarix libraylib.dylib libSkiaSharp.dylib"
 )
 for rid in linux-x64 win-x64 osx-arm64; do
-  dotnet publish "$game" -nologo -v quiet -c Release -r "$rid" --self-contained -p:DebugType=none -o "$dist/$rid"
+  dotnet publish "$game" -nologo -v quiet -c Release -r "$rid" --self-contained -p:DebugType=none -o "${outputs[$rid]}"
   for file in ${natives[$rid]}; do
-    [ -f "$dist/$rid/$file" ] || fail "the $rid build lacks $file."
+    [ -f "${outputs[$rid]}/$file" ] || fail "the $rid build lacks $file."
   done
 done
+mkdir -p -- "$mac_app/Contents/Resources"
+sed "s/@VERSION@/$version/" "$root/packaging/macos/Info.plist" > "$mac_app/Contents/Info.plist"
 
 dotnet publish "$services" -nologo -v quiet -c Release -r linux-x64 --self-contained -p:DebugType=none -o "$dist/services-linux-x64"
 [ -x "$dist/services-linux-x64/Tovarix.Services" ] || fail "the services build lacks its program."
@@ -58,7 +64,7 @@ case "$screenshots_url" in
 esac
 sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$release_date/" -e "s|@SCREENSHOTS@|${screenshots_url%/}|" \
   "$root/packaging/linux/tovarix.metainfo.xml" > "$share/metainfo/tovarix.metainfo.xml"
-dotnet run --project "$root/packaging/Tovarix.IconWriter/Tovarix.IconWriter.csproj" -c Release -v quiet -- "$share/icons"
+dotnet run --project "$root/packaging/Tovarix.IconWriter/Tovarix.IconWriter.csproj" -c Release -v quiet -- "$share/icons" "$mac_app/Contents/Resources/tovarix.icns"
 
 # Screenshots of the published game itself, each with a fresh profile, well after the screen faded in.
 shots="$(mktemp -d)"

@@ -1,10 +1,11 @@
 using Tovarix.Desktop.Art;
 
-// Usage: Tovarix.IconWriter DIR
-// Writes DIR/hicolor/<n>x<n>/apps/tovarix.png for every icon theme size, the layout of share/icons.
-if (args.Length != 1 || args[0].StartsWith('-'))
+// Usage: Tovarix.IconWriter ICONS_DIR ICNS_FILE
+// Writes ICONS_DIR/hicolor/<n>x<n>/apps/tovarix.png for every icon theme size (the layout of share/icons)
+// and the macOS application icon ICNS_FILE.
+if (args.Length != 2 || args.Any(a => a.StartsWith('-')))
 {
-    Console.Error.WriteLine("Usage: Tovarix.IconWriter DIR   (writes DIR/hicolor/<n>x<n>/apps/tovarix.png)");
+    Console.Error.WriteLine("Usage: Tovarix.IconWriter ICONS_DIR ICNS_FILE");
     return 2;
 }
 foreach (var size in AppIcon.ThemeSizes)
@@ -13,4 +14,5 @@ foreach (var size in AppIcon.ThemeSizes)
     Directory.CreateDirectory(folder);
     File.WriteAllBytes(Path.Combine(folder, "tovarix.png"), AppIcon.RenderPng(size));
 }
+File.WriteAllBytes(args[1], AppleIconFile.Build(AppIcon.RenderPng));
 return 0;

@@ -24,4 +24,32 @@ public class AppIconTests
         Assert.Equal(255, belowHub.Alpha);
         Assert.True(belowHub.Green > 120, $"Below the star is {belowHub}, not the disc.");
     }
+
+    [Fact]
+    public void The_apple_icon_file_holds_each_size_as_a_block_whose_lengths_add_up()
+    {
+        var drawn = new List<int>();
+        var icns = AppleIconFile.Build(size =>
+        {
+            drawn.Add(size);
+            return [.. "png"u8, (byte)(size >> 8), (byte)size];
+        });
+
+        Assert.Equal("icns"u8.ToArray(), icns[..4]);
+        Assert.Equal(icns.Length, BigEndian(icns, 4));
+        var blocks = new Dictionary<string, int>();
+        for (var at = 8; at < icns.Length; at += BigEndian(icns, at + 4))
+        {
+            var length = BigEndian(icns, at + 4);
+            Assert.Equal(8 + 5, length);
+            blocks[System.Text.Encoding.ASCII.GetString(icns, at, 4)] = (icns[at + 11] << 8) | icns[at + 12];
+        }
+        Assert.Equal(16, blocks["icp4"]);
+        Assert.Equal(32, blocks["ic11"]);
+        Assert.Equal(128, blocks["ic07"]);
+        Assert.Equal(1024, blocks["ic10"]);
+        Assert.Equal(drawn.Distinct().Count(), drawn.Count);
+    }
+
+    private static int BigEndian(byte[] bytes, int at) => (bytes[at] << 24) | (bytes[at + 1] << 16) | (bytes[at + 2] << 8) | bytes[at + 3];
 }
