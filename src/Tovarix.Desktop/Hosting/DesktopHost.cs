@@ -119,11 +119,13 @@ internal sealed class DesktopHost
         var prefs = new PreferenceStore(Path.Combine(dataDir, "preferences.json"), log, FolderSync.Flush);
         RaylibLog.Attach(log);
         var placements = new WindowPlacementStore(dataDir, log);
+        // Made before the window so it is disposed after it: the reminders of the quit are handed to systemd
+        // once the window has closed, not while it hangs on the screen.
+        using var reminders = new DesktopNotificationScheduler(dataDir, log, new ProcessCommandRunner(), () => DateTime.UtcNow);
         using var window = new GameWindow(_options.FullScreen, _options.Size, placements.Load());
         using var audio = new RaylibAudioOutput(log);
         var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height);
         foreach (var name in ArtCatalog.RegisteredNames()) runtime.Resources.RegisterSprite(name);
-        var reminders = new DesktopNotificationScheduler(dataDir, runtime.Log, new ProcessCommandRunner(), () => DateTime.UtcNow);
         var services = OpenServices(dataDir, log);
         using var closeServices = services as IDisposable;
         _buildScene(runtime, new GameOptions

@@ -7,9 +7,10 @@ namespace Tovarix.Desktop.Notifications;
 /// Desktop reminders. On Linux with systemd-run and notify-send, each reminder is a transient
 /// systemd user timer that runs notify-send, so it fires after the game has exited; the unit names
 /// go to reminders.json so a later run can cancel them. Elsewhere the reminders are only kept in
-/// that file, where a later run (or a test) can read them back.
+/// that file, where a later run (or a test) can read them back. The work runs on a background thread in the
+/// order it was asked for, since each child process can take a moment; <see cref="Dispose"/> waits for it.
 /// </summary>
-public sealed class DesktopNotificationScheduler : INotificationScheduler
+public sealed class DesktopNotificationScheduler : INotificationScheduler, IDisposable
 {
     public const string UnitPrefix = "tovarix-reminder-";
     public const string AppName = "Tovarix";
@@ -19,21 +20,28 @@ public sealed class DesktopNotificationScheduler : INotificationScheduler
 
     private const int MaxUnitNameLength = 128;
 
+    /// <summary>How long the end of the run waits for reminders still being handed to systemd.</summary>
+    private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(15);
+
     private readonly ReminderStore _store;
     private readonly DebugLog _log;
     private readonly ICommandRunner _runner;
     private readonly Func<DateTime> _utcNow;
     private readonly object _gate = new();
+    private readonly ReminderWorker _worker;
     private bool _fallbackAnnounced;
 
     public DesktopNotificationScheduler(string dataDir, DebugLog log, ICommandRunner runner, Func<DateTime> utcNow)
-        : this(dataDir, log, runner, utcNow, OperatingSystem.IsLinux())
+        : this(dataDir, log, runner, utcNow, OperatingSystem.IsLinux(), inBackground: true)
     {
     }
 
-    /// <summary>Lets tests pick the operating system instead of taking the one they run on.</summary>
+    /// <summary>
+    /// Lets tests pick the operating system instead of taking the one they run on, and run the work on the
+    /// calling thread.
+    /// </summary>
     internal DesktopNotificationScheduler(
-        string dataDir, DebugLog log, ICommandRunner runner, Func<DateTime> utcNow, bool isLinux)
+        string dataDir, DebugLog log, ICommandRunner runner, Func<DateTime> utcNow, bool isLinux, bool inBackground = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         ArgumentNullException.ThrowIfNull(log);
@@ -43,6 +51,7 @@ public sealed class DesktopNotificationScheduler : INotificationScheduler
         _log = log;
         _runner = runner;
         _utcNow = utcNow;
+        _worker = new ReminderWorker(inline: !inBackground);
         UsesSystemdTimers = isLinux && runner.Exists("systemd-run") && runner.Exists("notify-send");
     }
 
@@ -58,26 +67,7 @@ public sealed class DesktopNotificationScheduler : INotificationScheduler
         }
     }
 
-    public void CancelAll()
-    {
-        lock (_gate)
-        {
-            AnnounceFallbackOnce();
-            var record = _store.Load();
-            foreach (var unit in record.Units)
-            {
-                // The file can be edited by anyone; only names we could have made reach systemctl.
-                if (!IsOwnUnitName(unit))
-                {
-                    _log.Info($"Reminders: skipped a recorded unit with an unexpected name ({CommandResult.OneLine(unit, 80)})");
-                    continue;
-                }
-                RunLogged("systemctl", ["--user", "stop", unit + ".timer"]);
-            }
-            // Stopping fails for timers that already fired and were unloaded; they are gone either way.
-            _store.Save(new ReminderRecord());
-        }
-    }
+    public void CancelAll() => _worker.Post(() => Guarded(nameof(CancelAll), CancelAllNow));
 
     public void Schedule(TimeSpan delay, string title, string text, Color iconColor, int smallIcon, bool silent)
     {
@@ -85,10 +75,46 @@ public sealed class DesktopNotificationScheduler : INotificationScheduler
         // notifications have no equivalent, so both are ignored here.
         title ??= "";
         text ??= "";
-        lock (_gate)
+        _worker.Post(() => Guarded(nameof(Schedule), () =>
         {
             if (UsesSystemdTimers) ScheduleTimer(delay, title, text, silent);
             else Keep(delay, title, text, silent);
+        }));
+    }
+
+    /// <summary>Waits (a while at most) for the reminders still being handed over, so none is lost at exit.</summary>
+    public void Dispose()
+    {
+        if (!_worker.Drain(DrainTimeout)) _log.Info("Reminders: gave up waiting for the scheduler at exit");
+    }
+
+    private void CancelAllNow()
+    {
+        AnnounceFallbackOnce();
+        var record = _store.Load();
+        var timers = new List<string>();
+        foreach (var unit in record.Units)
+        {
+            // The file can be edited by anyone; only names we could have made reach systemctl.
+            if (IsOwnUnitName(unit)) timers.Add(unit + ".timer");
+            else _log.Info($"Reminders: skipped a recorded unit with an unexpected name ({CommandResult.OneLine(unit, 80)})");
+        }
+        // One call for all of them. Stopping fails for timers that already fired and were unloaded; they are
+        // gone either way.
+        if (timers.Count > 0) RunLogged("systemctl", ["--user", "stop", .. timers]);
+        _store.Save(new ReminderRecord());
+    }
+
+    /// <summary>Runs one piece of the work under the lock; a failure is logged, never thrown at the game.</summary>
+    private void Guarded(string what, Action work)
+    {
+        try
+        {
+            lock (_gate) work();
+        }
+        catch (Exception e)
+        {
+            _log.Info($"Reminders: {what} failed: {e.GetType().Name}: {e.Message}");
         }
     }
 

@@ -86,7 +86,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void CancelAll_stops_every_recorded_timer_and_forgets_them(bool inALaterRun)
+    public void CancelAll_stops_every_recorded_timer_in_one_call_and_forgets_them(bool inALaterRun)
     {
         var runner = WithTools();
         var first = Create(runner);
@@ -98,7 +98,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
 
         (inALaterRun ? Create(runner) : first).CancelAll();
 
-        Assert.Equal(units.Select(unit => $"--user stop {unit}.timer"), Joined(runner.CallsTo("systemctl")));
+        Assert.Equal(["--user stop " + string.Join(' ', units.Select(unit => unit + ".timer"))], Joined(runner.CallsTo("systemctl")));
         Assert.Equal([ReminderStore.FileName], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
         runner.Calls.Clear();
         Create(runner).CancelAll();
@@ -240,10 +240,39 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
 
         scheduler.CancelAll();
 
-        Assert.Equal(2, runner.CallsTo("systemctl").Count());
-        Assert.Equal(2, _messages.Count(m => m.Kind == LogKind.Info && m.Text.Contains("systemctl exit code 5")));
+        Assert.Single(runner.CallsTo("systemctl"));
+        Assert.Single(_messages, m => m.Kind == LogKind.Info && m.Text.Contains("systemctl exit code 5"));
         runner.Calls.Clear();
         Create(runner).CancelAll();
         Assert.Empty(runner.Calls);
+    }
+
+    [Fact]
+    public void The_game_thread_only_queues_the_work_which_runs_in_order_elsewhere_and_Dispose_waits_for_it()
+    {
+        var runner = WithTools();
+        using var release = new ManualResetEventSlim();
+        var threads = new List<int>();
+        var heldUp = false;
+        runner.Respond = (_, _) =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            // Holds the worker until the game thread has queued everything; a bound, so a fault fails instead of hanging.
+            heldUp |= !release.Wait(TimeSpan.FromSeconds(30));
+            return new CommandResult(CommandStatus.Completed, 0, "", "");
+        };
+        var scheduler = new DesktopNotificationScheduler(_folder.Path, _log, runner, () => Now, isLinux: true, inBackground: true);
+
+        scheduler.Schedule(TimeSpan.FromHours(1), "Лотерея", "ждёт", Color.White, 0, false);
+        scheduler.Schedule(TimeSpan.FromDays(1), "Товарищ", "вернись", Color.White, 0, false);
+        scheduler.CancelAll();
+        release.Set();
+        scheduler.Dispose();
+
+        Assert.False(heldUp);
+        Assert.Equal(["systemd-run", "systemd-run", "systemctl"], runner.Calls.Select(call => call.Program));
+        var units = runner.CallsTo("systemd-run").Select(UnitOf);
+        Assert.Equal(["--user stop " + string.Join(' ', units.Select(unit => unit + ".timer"))], Joined(runner.CallsTo("systemctl")));
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, threads);
     }
 }
