@@ -1,3 +1,4 @@
+using Tovarix.Services.Analytics;
 using Tovarix.Services.Contract;
 using Tovarix.Services.Players;
 using Tovarix.Services.Storage;
@@ -75,6 +76,15 @@ internal static class ServicesEndpoints
             await services.UnlockAchievementAsync(ServicesServer.Player(context), id, cancel);
             return Results.NoContent();
         });
+
+        // Events carry no player: anyone may send them, within the per-address rate limit.
+        v1.MapPost("/analytics/events", async (HttpRequest request, IServicesRepository repository, CancellationToken cancel) =>
+        {
+            using var reader = new StreamReader(request.Body);
+            var (events, dropped) = AnalyticsBatch.Parse(await reader.ReadToEndAsync(cancel));
+            await repository.AddAnalyticsEventsAsync(events, dropped, DateTimeOffset.UtcNow, cancel);
+            return Results.NoContent();
+        }).AllowAnonymous();
 
         v1.MapGet("/config", async (PlayerServices services, CancellationToken cancel) =>
             Results.Ok(await services.GetConfigAsync(cancel)));

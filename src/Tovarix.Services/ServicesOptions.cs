@@ -14,6 +14,7 @@ public sealed class ServicesOptions
         options.RateLimit = Number("rate-limit", options.RateLimit);
         options.AddressRateLimit = Number("address-rate-limit", options.AddressRateLimit);
         options.SignInLimit = Number("sign-in-limit", options.SignInLimit);
+        options.PromotionList = Value("promotion-list") ?? options.PromotionList;
         return options;
 
         // The command line spells a name with dashes, the environment with underscores.
@@ -36,6 +37,12 @@ public sealed class ServicesOptions
 
     /// <summary>Requests a minute from one network address, whoever signs them.</summary>
     public int AddressRateLimit { get; set; } = 600;
+
+    /// <summary>
+    /// The promotion list the games download, a JSON file the operator edits (it is created with the maker's
+    /// four other games when missing). Addresses in it may be relative to /promotion/list.json.
+    /// </summary>
+    public string PromotionList { get; set; } = "promotion-list.json";
 
     /// <summary>New players an hour from one network address.</summary>
     public int SignInLimit { get; set; } = 20;

@@ -44,6 +44,7 @@ public static class ServicesServer
         app.Use(RefuseServicesErrors);
         app.Use(RequirePlayer);
         ServicesEndpoints.Map(app);
+        PromotionEndpoints.Map(app, options);
         return app;
     }
 

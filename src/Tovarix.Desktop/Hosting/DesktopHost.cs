@@ -138,7 +138,7 @@ internal sealed class DesktopHost
             AutoSaveSeconds = 60,
             // The anthem (a minute of music) is made when it is first played, not at every start.
             PrepareSounds = false,
-            Analytics = AnalyticsSinks(_options, dataDir, log),
+            Analytics = AnalyticsSinks(_options, dataDir, log, AnalyticsIngest(services)),
             Promotion = Promotion(dataDir, log),
             ImageCodec = new SkiaImageCodec(),
         });
@@ -156,12 +156,17 @@ internal sealed class DesktopHost
     }
 
     /// <summary>The services' queue first, then the player's own file; none with --no-analytics.</summary>
-    internal static IReadOnlyList<IAnalyticsSink> AnalyticsSinks(DesktopOptions options, string dataDir, DebugLog log)
+    internal static IReadOnlyList<IAnalyticsSink> AnalyticsSinks(DesktopOptions options, string dataDir, DebugLog log,
+        IAnalyticsIngest? ingest)
     {
         if (options.NoAnalytics) return [];
         var queue = new AnalyticsQueue(dataDir, log);
-        return [new ServiceAnalyticsSink(queue, ingest: null, log), new JsonLinesAnalyticsSink(dataDir, log)];
+        return [new ServiceAnalyticsSink(queue, ingest, log), new JsonLinesAnalyticsSink(dataDir, log)];
     }
+
+    /// <summary>The server's event store with --services, the built-in services' otherwise.</summary>
+    private IAnalyticsIngest? AnalyticsIngest(IGameServicesBackend services) =>
+        _options.ServicesUrl is { } url ? new HttpAnalyticsIngest(url) : services as IAnalyticsIngest;
 
     /// <summary>The server given with --services, or the services built in over a file in the data folder.</summary>
     private IGameServicesBackend OpenServices(string dataDir, DebugLog log)
@@ -174,10 +179,13 @@ internal sealed class DesktopHost
         return new EmbeddedGameServices(dataDir);
     }
 
-    /// <summary>The maker's pages written into the data folder, where the links and the built-in row find them.</summary>
-    private static PromotionLinks Promotion(string dataDir, DebugLog log)
+    /// <summary>
+    /// The maker's pages written into the data folder, where the built-in row finds its icons and, without a
+    /// server, the links their pages; with --services the list and the links are the server's.
+    /// </summary>
+    private PromotionLinks Promotion(string dataDir, DebugLog log)
     {
-        var links = PromotionLinks.Local(dataDir);
+        var links = _options.ServicesUrl is { } url ? PromotionLinks.Server(url, dataDir) : PromotionLinks.Local(dataDir);
         try { PromotionPages.Write(links.PagesFolder!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

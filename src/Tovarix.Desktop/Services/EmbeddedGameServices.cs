@@ -1,4 +1,5 @@
 using Tovarix.Game;
+using Tovarix.Services.Analytics;
 using Tovarix.Services.Players;
 using Tovarix.Services.Storage;
 
@@ -9,7 +10,7 @@ namespace Tovarix.Desktop.Services;
 /// button works on a machine with no server. Calls run on the thread pool; the database is the only thing
 /// they share.
 /// </summary>
-internal sealed class EmbeddedGameServices : IGameServicesBackend, IDisposable
+internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIngest, IDisposable
 {
     private readonly SqliteServicesRepository _repository;
     private readonly PlayerServices _services;
@@ -98,6 +99,31 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IDisposable
             await InitialiseAsync(cancel);
             return await _services.GetConfigAsync(cancel);
         });
+
+    /// <summary>Stores analytics events in the same database, read and checked as the server reads a batch.</summary>
+    public Task SendAsync(IReadOnlyList<AnalyticsEvent> events, long dropped, CancellationToken cancellationToken) => Task.Run(async () =>
+    {
+        await InitialiseAsync(cancellationToken);
+        IReadOnlyList<AnalyticsEventRecord> records;
+        long droppedCount;
+        try
+        {
+            (records, droppedCount) = AnalyticsBatch.Parse(HttpAnalyticsIngest.Body(events, dropped));
+        }
+        catch (ServicesException e)
+        {
+            throw new AnalyticsRefusedException(e.Message);
+        }
+        try
+        {
+            await _repository.AddAnalyticsEventsAsync(records, droppedCount, DateTimeOffset.UtcNow, cancellationToken);
+        }
+        catch (System.Data.Common.DbException e)
+        {
+            // A full or locked disk: the sink keeps the batch for later.
+            throw new IOException(e.Message, e);
+        }
+    }, cancellationToken);
 
     public void Dispose()
     {

@@ -241,8 +241,11 @@ public sealed class AdShare : Script
         UpdateTime = TimeHelper.UtcNow;
     }
 
-    /// <summary>The entries of a list text; throws <see cref="JsonException"/> for anything but an array of objects.</summary>
-    private static List<AdParams> ReadList(string text)
+    /// <summary>
+    /// The entries of a list text; throws <see cref="JsonException"/> for anything but an array of objects.
+    /// Addresses written relative to the list are made absolute against <see cref="DataLink"/>.
+    /// </summary>
+    private List<AdParams> ReadList(string text)
     {
         using var doc = JsonDocument.Parse(text);
         if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new JsonException("not an array");
@@ -253,12 +256,18 @@ public sealed class AdShare : Script
             entries.Add(new AdParams
             {
                 Text = Member(item, "Text"),
-                GooglePlay = Member(item, "GooglePlay"),
-                AppStore = Member(item, "AppStore"),
-                Icon = Member(item, "Icon"),
+                GooglePlay = Resolve(Member(item, "GooglePlay")),
+                AppStore = Resolve(Member(item, "AppStore")),
+                Icon = Resolve(Member(item, "Icon")),
             });
         }
         return entries;
+    }
+
+    private string Resolve(string address)
+    {
+        if (address.Length == 0 || Uri.TryCreate(address, UriKind.Absolute, out _)) return address;
+        return Uri.TryCreate(DataLink, UriKind.Absolute, out var list) && Uri.TryCreate(list, address, out var full) ? full.AbsoluteUri : address;
     }
 
     private static string Member(JsonElement item, string name) =>

@@ -4,8 +4,9 @@ using System.Text;
 namespace Tovarix.Game;
 
 /// <summary>
-/// Posts batches to a services server: <c>POST {services}/analytics/events</c> with
-/// {"dropped":N,"events":[…]}, each event in its one-line JSON form. Any answer but success counts as "away".
+/// Posts batches to a services server: <c>POST {services}/v1/analytics/events</c> with
+/// {"dropped":N,"events":[…]}, each event in its one-line JSON form. A refusal of the batch itself (400, 413)
+/// is <see cref="AnalyticsRefusedException"/>; any other answer but success counts as "away".
 /// </summary>
 public sealed class HttpAnalyticsIngest : IAnalyticsIngest
 {
@@ -18,10 +19,11 @@ public sealed class HttpAnalyticsIngest : IAnalyticsIngest
     {
         _http = http ?? new HttpClient { Timeout = Timeout };
         var root = servicesBase.AbsoluteUri.EndsWith('/') ? servicesBase : new Uri(servicesBase.AbsoluteUri + "/");
-        _endpoint = new Uri(root, "analytics/events");
+        _endpoint = new Uri(root, "v1/analytics/events");
     }
 
-    public async Task SendAsync(IReadOnlyList<AnalyticsEvent> events, long dropped, CancellationToken cancellationToken)
+    /// <summary>The request body of a batch.</summary>
+    public static string Body(IReadOnlyList<AnalyticsEvent> events, long dropped)
     {
         var body = new StringBuilder("{\"dropped\":").Append(dropped).Append(",\"events\":[");
         for (var i = 0; i < events.Count; i++)
@@ -29,10 +31,16 @@ public sealed class HttpAnalyticsIngest : IAnalyticsIngest
             if (i > 0) body.Append(',');
             body.Append(events[i].ToJson());
         }
-        body.Append("]}");
-        using var content = new StringContent(body.ToString(), Encoding.UTF8);
+        return body.Append("]}").ToString();
+    }
+
+    public async Task SendAsync(IReadOnlyList<AnalyticsEvent> events, long dropped, CancellationToken cancellationToken)
+    {
+        using var content = new StringContent(Body(events, dropped), Encoding.UTF8);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         using var response = await _http.PostAsync(_endpoint, content, cancellationToken).ConfigureAwait(false);
+        if (response.StatusCode is System.Net.HttpStatusCode.BadRequest or System.Net.HttpStatusCode.RequestEntityTooLarge)
+            throw new AnalyticsRefusedException($"the services refused the batch: {(int)response.StatusCode} {response.ReasonPhrase}");
         if (!response.IsSuccessStatusCode)
             throw new HttpRequestException($"{(int)response.StatusCode} {response.ReasonPhrase}", null, response.StatusCode);
     }

@@ -47,6 +47,22 @@ public static class PromotionPages
         File.WriteAllText(stamp, version);
     }
 
+    /// <summary>
+    /// The promotion list a server starts with: the four other games, their pages and icons named relative to
+    /// the list's own address, so the file works wherever the server is reached.
+    /// </summary>
+    public static string DefaultList()
+    {
+        var entries = PromotionCatalog.OtherGames.Select(g => new Dictionary<string, string>
+        {
+            ["Text"] = g.Title,
+            ["GooglePlay"] = PageFile(g.Slug),
+            ["AppStore"] = PageFile(g.Slug),
+            ["Icon"] = IconFile(g.Slug),
+        });
+        return System.Text.Json.JsonSerializer.Serialize(entries, new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
+
     public static string GamePage(PromotedGame game)
     {
         var facts = string.Concat(game.Facts.Select(f => $"      <li>{H(f)}</li>\n"));

@@ -4,7 +4,8 @@ namespace Tovarix.Game;
 /// Sends events to the services' event store. Each event is first put in the file-backed queue; batches of
 /// at most <see cref="BatchSize"/> then go out on a worker thread, one send at a time, and leave the queue only
 /// once delivered. When the services are away the events stay queued (a warning is logged once per outage)
-/// and go out at the next <see cref="Flush"/>. Without an ingest (no services configured) they only queue.
+/// and go out at the next <see cref="Flush"/>. A batch the services refuse as malformed is dropped with a
+/// warning, so it cannot block the queue. Without an ingest (no services configured) they only queue.
 /// </summary>
 public sealed class ServiceAnalyticsSink : IAnalyticsSink
 {
@@ -53,6 +54,12 @@ public sealed class ServiceAnalyticsSink : IAnalyticsSink
             try
             {
                 await _ingest!.SendAsync(events, dropped, CancellationToken.None).ConfigureAwait(false);
+            }
+            catch (AnalyticsRefusedException e)
+            {
+                _log.Warning($"ServiceAnalyticsSink: {events.Count} event(s) dropped: {e.Message}");
+                Queue.Remove(events, dropped);
+                continue;
             }
             catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or TimeoutException)
             {

@@ -50,4 +50,11 @@ public interface IServicesRepository
     Task<IReadOnlyDictionary<string, string>> GetConfigAsync(CancellationToken cancel = default);
 
     Task SetConfigValueAsync(string key, string value, CancellationToken cancel = default);
+
+    /// <summary>Stores a batch of analytics events and the count of events the game dropped before them, in one transaction.</summary>
+    Task AddAnalyticsEventsAsync(IReadOnlyList<AnalyticsEventRecord> events, long dropped, DateTimeOffset received,
+        CancellationToken cancel = default);
+
+    /// <summary>The first <paramref name="limit"/> events in the order they happened, and the total dropped.</summary>
+    Task<(IReadOnlyList<AnalyticsEventRecord> Events, long Dropped)> ReadAnalyticsAsync(int limit, CancellationToken cancel = default);
 }

@@ -31,3 +31,6 @@ public enum SaveWriteStatus
 
 /// <param name="Stored">The version that is stored after the call: the new one, or the one that won.</param>
 public sealed record SaveWriteResult(SaveWriteStatus Status, SavedGameInfo? Stored);
+
+/// <summary>One analytics event as stored: when it happened, its name and its parameters as a JSON object.</summary>
+public sealed record AnalyticsEventRecord(DateTimeOffset Time, string Name, string Parameters);

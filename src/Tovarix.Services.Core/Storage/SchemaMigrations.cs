@@ -50,5 +50,21 @@ internal static class SchemaMigrations
                 value TEXT NOT NULL)
             """,
         ],
+        // 2: analytics events, kept apart from any player, and the count of events the games had to drop.
+        [
+            """
+            CREATE TABLE analytics_events (
+                time_ms BIGINT NOT NULL,
+                name TEXT NOT NULL,
+                parameters TEXT NOT NULL,
+                received_ms BIGINT NOT NULL)
+            """,
+            "CREATE INDEX analytics_events_by_time ON analytics_events (time_ms)",
+            """
+            CREATE TABLE analytics_dropped (
+                received_ms BIGINT NOT NULL,
+                dropped BIGINT NOT NULL)
+            """,
+        ],
     ];
 }

@@ -196,6 +196,33 @@ public abstract class SqlServicesRepository : IServicesRepository, IDisposable
             """, cancel, ("key", key), ("value", value));
     }
 
+    public async Task AddAnalyticsEventsAsync(IReadOnlyList<AnalyticsEventRecord> events, long dropped, DateTimeOffset received,
+        CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        var at = received.ToUnixTimeMilliseconds();
+        foreach (var e in events)
+            await ExecuteAsync(connection, transaction,
+                "INSERT INTO analytics_events (time_ms, name, parameters, received_ms) VALUES (@time, @name, @parameters, @received)",
+                cancel, ("time", e.Time.ToUnixTimeMilliseconds()), ("name", e.Name), ("parameters", e.Parameters), ("received", at));
+        if (dropped > 0)
+            await ExecuteAsync(connection, transaction, "INSERT INTO analytics_dropped (received_ms, dropped) VALUES (@received, @dropped)",
+                cancel, ("received", at), ("dropped", dropped));
+        await transaction.CommitAsync(cancel);
+    }
+
+    public async Task<(IReadOnlyList<AnalyticsEventRecord> Events, long Dropped)> ReadAnalyticsAsync(int limit,
+        CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        var events = await QueryAsync(connection,
+            "SELECT time_ms, name, parameters FROM analytics_events ORDER BY time_ms, received_ms LIMIT @limit",
+            r => new AnalyticsEventRecord(FromMs(r.GetInt64(0)), r.GetString(1), r.GetString(2)), cancel, ("limit", limit));
+        var dropped = Convert.ToInt64(await ScalarAsync(connection, null, "SELECT COALESCE(SUM(dropped), 0) FROM analytics_dropped", cancel));
+        return (events, dropped);
+    }
+
     private static SavedGameInfo ReadInfo(DbDataReader r) =>
         new(r.GetString(0), r.GetInt64(1), r.GetString(2), FromMs(r.GetInt64(3)));
 

@@ -18,6 +18,12 @@ public abstract class BackendTests : IAsyncLifetime
     /// <summary>A backend for one computer, keeping its token in <paramref name="dataDir"/>.</summary>
     private protected abstract IGameServicesBackend Open(string dataDir);
 
+    /// <summary>Where a game on that computer sends its analytics events.</summary>
+    private protected abstract IAnalyticsIngest Ingest(IGameServicesBackend backend);
+
+    /// <summary>What reached the event store.</summary>
+    private protected abstract Task<(IReadOnlyList<Tovarix.Services.Storage.AnalyticsEventRecord> Events, long Dropped)> StoredEventsAsync();
+
     public virtual Task InitializeAsync() => Task.CompletedTask;
 
     public virtual Task DisposeAsync()
@@ -66,11 +72,41 @@ public abstract class BackendTests : IAsyncLifetime
         var unknown = await Assert.ThrowsAsync<GameServicesException>(() => services.ReportScoreAsync("made-up", 1));
         Assert.Equal("BadInputError", unknown.Status);
     }
+
+    [Fact]
+    public async Task The_game_s_analytics_events_reach_the_event_store_in_order()
+    {
+        var log = new DebugLog();
+        var warnings = new List<string>();
+        log.MessageLogged += m => { if (m.Kind != LogKind.Info) lock (warnings) warnings.Add(m.Text); };
+        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(DataDir.Path, log), Ingest(Open(DataDir.Path)), log);
+        var at = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+
+        sink.Send(new AnalyticsEvent(at, "AdCompleted", [new("Provider", "House"), new("Placement", "?")]));
+        await sink.Flush();
+        sink.Send(new AnalyticsEvent(at.AddSeconds(1), "OpenURL", [new("URL", "file:pages/bread-queue.html")]));
+        await sink.Flush();
+
+        var (events, dropped) = await StoredEventsAsync();
+        Assert.Equal(["AdCompleted", "OpenURL"], events.Select(e => e.Name));
+        Assert.Equal("""{"Provider":"House","Placement":"?"}""", events[0].Parameters);
+        Assert.Equal(0, dropped);
+        Assert.Equal(0, sink.Queue.Count);
+        Assert.Empty(warnings);
+    }
 }
 
 public sealed class EmbeddedBackendTests : BackendTests
 {
     private protected override IGameServicesBackend Open(string dataDir) => new EmbeddedGameServices(dataDir);
+
+    private protected override IAnalyticsIngest Ingest(IGameServicesBackend backend) => (IAnalyticsIngest)backend;
+
+    private protected override async Task<(IReadOnlyList<Tovarix.Services.Storage.AnalyticsEventRecord> Events, long Dropped)> StoredEventsAsync()
+    {
+        using var repository = new Tovarix.Services.Storage.SqliteServicesRepository(Path.Combine(DataDir.Path, "services.db"));
+        return await repository.ReadAnalyticsAsync(100);
+    }
 }
 
 public sealed class HttpBackendTests : BackendTests
@@ -82,7 +118,11 @@ public sealed class HttpBackendTests : BackendTests
     public override async Task InitializeAsync()
     {
         _server = await ServicesServer.CreateAsync(["--urls", "http://127.0.0.1:0"],
-            options => options.Database = Path.Combine(_serverFolder.Path, "server.db"));
+            options =>
+            {
+                options.Database = Path.Combine(_serverFolder.Path, "server.db");
+                options.PromotionList = Path.Combine(_serverFolder.Path, "promotion-list.json");
+            });
         await _server.StartAsync();
         _address = new Uri(_server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single() + "/");
     }
@@ -95,6 +135,11 @@ public sealed class HttpBackendTests : BackendTests
     }
 
     private protected override IGameServicesBackend Open(string dataDir) => new HttpGameServices(_address!, dataDir);
+
+    private protected override IAnalyticsIngest Ingest(IGameServicesBackend backend) => new HttpAnalyticsIngest(_address!);
+
+    private protected override Task<(IReadOnlyList<Tovarix.Services.Storage.AnalyticsEventRecord> Events, long Dropped)> StoredEventsAsync() =>
+        _server!.Services.GetRequiredService<Tovarix.Services.Storage.IServicesRepository>().ReadAnalyticsAsync(100);
 
     [Fact]
     public async Task A_server_that_forgot_the_player_gives_a_new_one()

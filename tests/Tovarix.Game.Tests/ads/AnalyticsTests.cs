@@ -135,7 +135,7 @@ public sealed class AnalyticsTests : IDisposable
     {
         var away = true;
         var batches = new List<JsonDocument>();
-        using var server = new TestWebServer(app => app.MapPost("/analytics/events", async (HttpContext context) =>
+        using var server = new TestWebServer(app => app.MapPost("/v1/analytics/events", async (HttpContext context) =>
         {
             if (away) return Results.StatusCode(503);
             batches.Add(await JsonDocument.ParseAsync(context.Request.Body));

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Tovarix.Services.Contract;
+using Tovarix.Services.Storage;
 using Tovarix.Services.Tests.Storage;
 
 namespace Tovarix.Services.Tests.Server;
@@ -24,12 +25,18 @@ public sealed class TestServer : IAsyncDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The server's storage, for looking at what requests left there.</summary>
+    public IServicesRepository Repository => _app.Services.GetRequiredService<IServicesRepository>();
+
+    public ServicesOptions Options => _app.Services.GetRequiredService<ServicesOptions>();
+
     public static async Task<TestServer> StartAsync(Action<ServicesOptions>? configure = null)
     {
         var database = new SqliteTestDatabase();
         var app = await ServicesServer.CreateAsync(["--urls", "http://127.0.0.1:0"], options =>
         {
             options.Database = database.Setting;
+            options.PromotionList = Path.Combine(Path.GetDirectoryName(database.Setting)!, "promotion-list.json");
             configure?.Invoke(options);
         });
         await app.StartAsync();

@@ -45,6 +45,22 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task Analytics_events_come_back_in_time_order_with_the_dropped_counts_added_up()
+    {
+        await Repository.AddAnalyticsEventsAsync(
+            [new(T0.AddSeconds(5), "OpenURL", """{"URL":"https://example.org/"}"""), new(T0, "AdCompleted", """{"Provider":"House"}""")],
+            dropped: 2, T0.AddMinutes(1));
+        await Repository.AddAnalyticsEventsAsync([], dropped: 3, T0.AddMinutes(2));
+
+        var (events, dropped) = await Repository.ReadAnalyticsAsync(10);
+
+        Assert.Equal(["AdCompleted", "OpenURL"], events.Select(e => e.Name));
+        Assert.Equal(T0.AddSeconds(5), events[1].Time);
+        Assert.Equal("""{"URL":"https://example.org/"}""", events[1].Parameters);
+        Assert.Equal(5, dropped);
+    }
+
+    [SkippableFact]
     public async Task Players_are_found_by_token_hash_only_and_can_be_renamed()
     {
         await PlayerAsync("a");

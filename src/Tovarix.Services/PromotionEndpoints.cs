@@ -1,0 +1,45 @@
+using Tovarix.Game;
+
+namespace Tovarix.Services;
+
+/// <summary>
+/// The maker's small web site under /promotion/: the list the games download (the operator's file, read
+/// at every request so an edit shows at once), the pages in the poster style and the icons. No sign-in.
+/// </summary>
+internal static class PromotionEndpoints
+{
+    public const string ListPath = "/promotion/list.json";
+
+    private static readonly Lazy<IReadOnlyDictionary<string, byte[]>> Site = new(() =>
+        PromotionPages.Files().ToDictionary(f => f.Path, f => f.Bytes, StringComparer.Ordinal));
+
+    public static void Map(WebApplication app, ServicesOptions options)
+    {
+        try
+        {
+            using var created = new FileStream(options.PromotionList, FileMode.CreateNew, FileAccess.Write);
+            created.Write(System.Text.Encoding.UTF8.GetBytes(PromotionPages.DefaultList()));
+            app.Logger.LogInformation("Promotion list: created {File}", Path.GetFullPath(options.PromotionList));
+        }
+        catch (IOException) when (File.Exists(options.PromotionList))
+        {
+            // The operator's own list.
+        }
+
+        app.MapGet(ListPath, () => Results.File(File.ReadAllBytes(options.PromotionList), "application/json")).AllowAnonymous();
+
+        // Only the files of the site answer; the path is a key of that table, never a path on the disk.
+        app.MapGet("/promotion/{**file}", (string file) =>
+            Site.Value.TryGetValue(file, out var bytes) ? Results.File(bytes, ContentType(file)) : Results.NotFound())
+            .AllowAnonymous();
+        app.MapGet("/", () => Results.Redirect("/promotion/" + PromotionPages.PageFile(PromotionCatalog.Own.Slug))).AllowAnonymous();
+    }
+
+    private static string ContentType(string file) => Path.GetExtension(file) switch
+    {
+        ".html" => "text/html; charset=utf-8",
+        ".css" => "text/css; charset=utf-8",
+        ".png" => "image/png",
+        _ => "application/octet-stream",
+    };
+}

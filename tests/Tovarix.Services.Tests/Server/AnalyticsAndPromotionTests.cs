@@ -1,0 +1,97 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Tovarix.Services.Tests.Server;
+
+/// <summary>The event store's ingest and the maker's site, over real HTTP.</summary>
+public sealed class AnalyticsAndPromotionTests
+{
+    private static StringContent Json(string body) => new(body, Encoding.UTF8, "application/json");
+
+    [Fact]
+    public async Task A_batch_is_stored_without_a_player_and_with_its_dropped_count()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = server.Anonymous();
+
+        var response = await client.PostAsync("/v1/analytics/events", Json("""
+            {"dropped":3,"events":[
+              {"time":"2026-06-01T12:00:00.000Z","name":"AdCompleted","params":{"Provider":"House","Placement":"?"}},
+              {"time":"2026-06-01T12:00:05.000Z","name":"OpenURL","params":{"URL":"https://example.org/"}}]}
+            """));
+
+        Assert.Equal(HttpStatusCode.NoContent, response.StatusCode);
+        var (events, dropped) = await server.Repository.ReadAnalyticsAsync(10);
+        Assert.Equal(["AdCompleted", "OpenURL"], events.Select(e => e.Name));
+        Assert.Equal("""{"Provider":"House","Placement":"?"}""", events[0].Parameters);
+        Assert.Equal(new DateTimeOffset(2026, 6, 1, 12, 0, 5, TimeSpan.Zero), events[1].Time);
+        Assert.Equal(3, dropped);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""[{"name":"x"}]""")]
+    [InlineData("""{"events":[{"name":"","time":"2026-06-01T12:00:00Z","params":{}}]}""")]
+    [InlineData("""{"events":[{"name":"x","time":"yesterday","params":{}}]}""")]
+    [InlineData("""{"events":[{"name":"x","time":"2026-06-01T12:00:00Z","params":"URL"}]}""")]
+    [InlineData("""{"dropped":-1,"events":[]}""")]
+    [InlineData("TOO_MANY")]
+    [InlineData("LONG_NAME")]
+    public async Task A_malformed_or_oversized_batch_is_refused_whole(string body)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = server.Anonymous();
+        var one = """{"name":"x","time":"2026-06-01T12:00:00Z","params":{}}""";
+        body = body switch
+        {
+            "TOO_MANY" => "{\"events\":[" + string.Join(",", Enumerable.Repeat(one, 101)) + "]}",
+            "LONG_NAME" => "{\"events\":[" + one.Replace("\"x\"", "\"" + new string('x', 65) + "\"") + "]}",
+            _ => body,
+        };
+
+        var response = await client.PostAsync("/v1/analytics/events", Json(body));
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Empty((await server.Repository.ReadAnalyticsAsync(10)).Events);
+    }
+
+    [Fact]
+    public async Task The_list_is_the_operator_s_file_and_names_pages_and_icons_the_server_has()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = server.Anonymous();
+
+        var list = await client.GetStringAsync("/promotion/list.json");
+        Assert.Equal(File.ReadAllText(server.Options.PromotionList), list);
+        using var doc = JsonDocument.Parse(list);
+        Assert.Equal(4, doc.RootElement.GetArrayLength());
+        foreach (var entry in doc.RootElement.EnumerateArray())
+            foreach (var member in new[] { "GooglePlay", "Icon" })
+            {
+                var address = new Uri(new Uri(server.Address, "/promotion/list.json"), entry.GetProperty(member).GetString());
+                Assert.Equal(HttpStatusCode.OK, (await client.GetAsync(address)).StatusCode);
+            }
+
+        File.WriteAllText(server.Options.PromotionList, "[]");
+        Assert.Equal("[]", await client.GetStringAsync("/promotion/list.json"));
+    }
+
+    [Fact]
+    public async Task The_game_s_page_is_served_with_everything_it_names_and_nothing_else_is()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = server.Anonymous();
+
+        var page = await client.GetAsync("/promotion/tovarix.html");
+        Assert.Equal("text/html", page.Content.Headers.ContentType?.MediaType);
+        var html = await page.Content.ReadAsStringAsync();
+        Assert.Contains("Tovarix Simulator", html);
+        foreach (Match m in Regex.Matches(html, "(?:href|src)=\"([^\"#]+)"))
+            Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/promotion/" + m.Groups[1].Value)).StatusCode);
+
+        foreach (var path in new[] { "/promotion/../services.db", "/promotion/%2E%2E%2Fservices.db", "/promotion/missing.html" })
+            Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync(path)).StatusCode);
+    }
+}
