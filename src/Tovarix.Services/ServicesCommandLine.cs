@@ -20,6 +20,7 @@ internal static class ServicesCommandLine
         new("--rate-limit", "N", "requests a minute one player may make (default 120)"),
         new("--address-rate-limit", "N", "requests a minute from one network address (default 600)"),
         new("--sign-in-limit", "N", "new players an hour from one network address (default 20)"),
+        new("--promotion-list", "FILE", "the promotion list the games download, made when missing (default promotion-list.json)"),
         new("--version", null, "print the version and quit"),
         new("--help", null, "show this text and quit"),
     ];
