@@ -103,13 +103,16 @@ internal sealed class ArtTextures : IDisposable
 
     public void BeginDrawing() => WantsRedraw = false;
 
-    /// <summary>Ends one drawing of the scene; unloads pictures that went unused long enough.</summary>
-    public void EndDrawing()
+    /// <summary>
+    /// Ends one drawing of the scene; unloads pictures that went unused long enough, or, with
+    /// <paramref name="dropUnused"/>, every picture this drawing did not use.
+    /// </summary>
+    public void EndDrawing(bool dropUnused = false)
     {
-        _drawing++;
-        if (_drawing % 60 != 0) return;
+        var current = _drawing++;
+        if (!dropUnused && _drawing % 60 != 0) return;
         foreach (var (key, entry) in _textures)
-            if (_drawing - entry.LastUsed > UnusedDrawings) _stale.Add(key);
+            if (dropUnused ? entry.LastUsed != current : _drawing - entry.LastUsed > UnusedDrawings) _stale.Add(key);
         foreach (var key in _stale)
         {
             if (_textures[key].Texture is { } t) Raylib.UnloadTexture(t);

@@ -64,6 +64,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>True when the last drawing used a stand-in picture and another drawing soon would show the real one.</summary>
     public bool WantsRedraw => _art.WantsRedraw;
 
+    private (int Width, int Height) _drawnSize;
+
     /// <summary>Draws the whole scene as it is now.</summary>
     public void Draw(double now)
     {
@@ -86,8 +88,13 @@ internal sealed class SceneRenderer : IDisposable
         _now = now;
         _art.BeginDrawing();
         _runtime.Scene.Walk(_visit);
-        _fonts.EndDrawing();
-        _art.EndDrawing();
+        // A drawing at a new window size leaves the pictures and fonts made for the old one unused: let them go
+        // now rather than hundreds of drawings later, or a storm of resizes keeps every size it passed through.
+        var size = (_runtime.ScreenWidth, _runtime.ScreenHeight);
+        var resized = size != _drawnSize;
+        _drawnSize = size;
+        _fonts.EndDrawing(dropUnused: resized);
+        _art.EndDrawing(dropUnused: resized);
         if (++_drawings % 300 == 0) _labels.ForgetDestroyed();
         if (damage is null) return;
         damage.Begin();

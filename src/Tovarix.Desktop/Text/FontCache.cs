@@ -96,13 +96,16 @@ internal sealed unsafe class FontCache : IDisposable
         return Math.Min(LargestBake, (n + 3) / 4 * 4);
     }
 
-    /// <summary>Ends one drawing of the scene; unloads fonts that went unused long enough.</summary>
-    public void EndDrawing()
+    /// <summary>
+    /// Ends one drawing of the scene; unloads fonts that went unused long enough, or, with
+    /// <paramref name="dropUnused"/>, every font this drawing did not use.
+    /// </summary>
+    public void EndDrawing(bool dropUnused = false)
     {
-        _drawing++;
-        if (_drawing % 60 != 0) return;
+        var current = _drawing++;
+        if (!dropUnused && _drawing % 60 != 0) return;
         foreach (var (key, baked) in _fonts)
-            if (_drawing - baked.LastUsed > UnusedDrawings) _stale.Add(key);
+            if (dropUnused ? baked.LastUsed != current : _drawing - baked.LastUsed > UnusedDrawings) _stale.Add(key);
         foreach (var key in _stale)
         {
             Unload(_fonts[key].Font);
