@@ -43,6 +43,8 @@ internal sealed class FrameLoop
     private long _lastVersion = -1;
     private bool _paused;
     private bool _focused = true;
+    private (int Width, int Height) _size;
+    private double _trimAt = double.PositiveInfinity;
     private bool _handCursor;
 
     public FrameLoop(DesktopOptions options, Runtime runtime, DesktopPlatform platform, GameWindow window, RaylibAudioOutput audio,
@@ -105,6 +107,7 @@ internal sealed class FrameLoop
         if (!_queue.ApplyFrame(input)) input.MovePointer(_sampler.Position);
         int width = _window.Width, height = _window.Height;
         _runtime.SetScreenSize(width, height);
+        TrimAfterResizing(width, height);
         _runtime.Frame(dt);
         _stats.FramesRun++;
         ApplyScreenModeRequest();
@@ -145,6 +148,24 @@ internal sealed class FrameLoop
         foreach (var panel in _runtime.Scene.FindObjectsOfType<Panel>())
             if (panel.Alpha < 1) return false;
         return true;
+    }
+
+    /// <summary>
+    /// A second after the window last changed size, hands the memory freed with the old sizes' textures back to
+    /// the system; without it a storm of resizes leaves the process far larger than before.
+    /// </summary>
+    private void TrimAfterResizing(int width, int height)
+    {
+        if ((width, height) != _size)
+        {
+            _trimAt = _size == default ? double.PositiveInfinity : _now + 1;
+            _size = (width, height);
+        }
+        else if (_now >= _trimAt)
+        {
+            _trimAt = double.PositiveInfinity;
+            NativeHeap.Trim();
+        }
     }
 
     /// <returns>True when something new was queued.</returns>
