@@ -27,6 +27,13 @@ version="$(dotnet msbuild "$game" -getProperty:Version -nologo)"
 echo "Publishing Tovarix Simulator $version into $dist"
 rm -rf -- "$dist"
 mkdir -p -- "$dist"
+work="$(mktemp -d)"
+trap 'rm -rf -- "$work"' EXIT
+share="$dist/share"
+
+# The icons first: the Windows build carries its own inside the program file.
+dotnet run --project "$root/packaging/Tovarix.IconWriter/Tovarix.IconWriter.csproj" -c Release -v quiet -- \
+  "$share/icons" "$work/tovarix.icns" "$work/tovarix.ico"
 
 # Where each system's build goes, and the native libraries it needs besides the program; a build without
 # them would not start.
@@ -38,18 +45,20 @@ declare -A natives=(
   [osx-arm64]="Tovarix libraylib.dylib libSkiaSharp.dylib"
 )
 for rid in linux-x64 win-x64 osx-arm64; do
-  dotnet publish "$game" -nologo -v quiet -c Release -r "$rid" --self-contained -p:DebugType=none -o "${outputs[$rid]}"
+  extra=()
+  [ "$rid" = win-x64 ] && extra+=("-p:ApplicationIcon=$work/tovarix.ico")
+  dotnet publish "$game" -nologo -v quiet -c Release -r "$rid" --self-contained -p:DebugType=none "${extra[@]}" -o "${outputs[$rid]}"
   for file in ${natives[$rid]}; do
     [ -f "${outputs[$rid]}/$file" ] || fail "the $rid build lacks $file."
   done
 done
 mkdir -p -- "$mac_app/Contents/Resources"
+cp -- "$work/tovarix.icns" "$mac_app/Contents/Resources/tovarix.icns"
 sed "s/@VERSION@/$version/" "$root/packaging/macos/Info.plist" > "$mac_app/Contents/Info.plist"
 
 dotnet publish "$services" -nologo -v quiet -c Release -r linux-x64 --self-contained -p:DebugType=none -o "$dist/services-linux-x64"
 [ -x "$dist/services-linux-x64/Tovarix.Services" ] || fail "the services build lacks its program."
 
-share="$dist/share"
 mkdir -p -- "$share/applications" "$share/metainfo" "$dist/screenshots"
 install -m 644 -- "$root/packaging/linux/tovarix.desktop" "$share/applications/tovarix.desktop"
 release_date="$(git -C "$root" log -1 --format=%cs 2>/dev/null || date -u +%F)"
@@ -64,11 +73,10 @@ case "$screenshots_url" in
 esac
 sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$release_date/" -e "s|@SCREENSHOTS@|${screenshots_url%/}|" \
   "$root/packaging/linux/tovarix.metainfo.xml" > "$share/metainfo/tovarix.metainfo.xml"
-dotnet run --project "$root/packaging/Tovarix.IconWriter/Tovarix.IconWriter.csproj" -c Release -v quiet -- "$share/icons" "$mac_app/Contents/Resources/tovarix.icns"
 
 # Screenshots of the published game itself, each with a fresh profile, well after the screen faded in.
-shots="$(mktemp -d)"
-trap 'rm -rf -- "$shots"' EXIT
+shots="$work/shots"
+mkdir -p -- "$shots"
 for shot in main:0 activities:1 statistics:6; do
   name="${shot%%:*}"
   xvfb-run -a -s "-screen 0 1024x1024x24" "$dist/linux-x64/Tovarix" --seconds 3 --lang English \

@@ -51,5 +51,23 @@ public class AppIconTests
         Assert.Equal(drawn.Distinct().Count(), drawn.Count);
     }
 
+    [Fact]
+    public void The_windows_icon_file_lists_each_size_with_a_real_picture_where_its_entry_says()
+    {
+        var ico = WindowsIconFile.Build(AppIcon.RenderPng);
+
+        Assert.Equal([0, 0, 1, 0], ico[..4]);
+        Assert.Equal(WindowsIconFile.Sizes.Count, BitConverter.ToUInt16(ico, 4));
+        for (var i = 0; i < WindowsIconFile.Sizes.Count; i++)
+        {
+            var entry = 6 + 16 * i;
+            var (length, offset) = (BitConverter.ToInt32(ico, entry + 8), BitConverter.ToInt32(ico, entry + 12));
+            using var picture = SKBitmap.Decode(ico.AsSpan(offset, length));
+            var size = WindowsIconFile.Sizes[i];
+            Assert.Equal((size, size), (picture.Width, picture.Height));
+            Assert.Equal(size % 256, ico[entry]);
+        }
+    }
+
     private static int BigEndian(byte[] bytes, int at) => (bytes[at] << 24) | (bytes[at + 1] << 16) | (bytes[at + 2] << 8) | bytes[at + 3];
 }
