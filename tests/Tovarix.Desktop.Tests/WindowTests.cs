@@ -9,18 +9,18 @@ namespace Tovarix.Desktop.Tests;
 public sealed class WindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tovarix-window-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new();
 
     [SkippableFact]
-    public void The_game_draws_a_window_sized_picture_that_is_not_blank()
+    public void TheGameDrawsAWindowSizedPictureThatIsNotBlank()
     {
         var launcher = Launcher();
         Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
-        var shot = Path.Combine(_dir, "shot.png");
-        var stats = Path.Combine(_dir, "stats.json");
+        var shot = Path.Combine(_dir.Path, "shot.png");
+        var stats = Path.Combine(_dir.Path, "stats.json");
         var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
 
-        var (exitCode, output) = Run(launcher!.Value, [Dotnet(), game, "--frames", "30", "--screenshot", shot, "--data-dir", _dir, "--stats", stats]);
+        var (exitCode, output) = Run(launcher!.Value, [Dotnet(), game, "--frames", "30", "--screenshot", shot, "--data-dir", _dir.Path, "--stats", stats]);
 
         Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
@@ -33,7 +33,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void An_idle_window_presents_a_label_as_soon_as_it_changes()
+    public void AnIdleWindowPresentsALabelAsSoonAsItChanges()
     {
         var launcher = Launcher();
         Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
@@ -45,7 +45,7 @@ public sealed class WindowTests : IDisposable
         var shots = new List<SKBitmap>();
         foreach (var seconds in new[] { "3.5", "4.5" })
         {
-            var dir = Path.Combine(_dir, seconds);
+            var dir = Path.Combine(_dir.Path, seconds);
             var shot = Path.Combine(dir, "shot.png");
             var stats = Path.Combine(dir, "stats.json");
             var (exitCode, output) = Run(launcher!.Value, [Dotnet(), game, "--seconds", seconds, "--screenshot", shot, "--data-dir", dir, "--stats", stats, "--lang", "English"]);
@@ -69,7 +69,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_wide_window_shows_only_the_backdrop_beside_the_portrait_column()
+    public void AWideWindowShowsOnlyTheBackdropBesideThePortraitColumn()
     {
         var launcher = Launcher();
         Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
@@ -79,7 +79,7 @@ public sealed class WindowTests : IDisposable
         var shots = new List<SKBitmap>();
         foreach (var page in new[] { "0", "7" })
         {
-            var dir = Path.Combine(_dir, "page" + page);
+            var dir = Path.Combine(_dir.Path, "page" + page);
             var shot = Path.Combine(dir, "shot.png");
             var (exitCode, output) = Run(launcher!.Value,
                 [Dotnet(), game, "--frames", "60", "--size", "1200x900", "--page", page, "--screenshot", shot, "--data-dir", dir, "--lang", "English"]);
@@ -101,13 +101,13 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_second_copy_on_the_same_folder_says_so_in_its_window_and_touches_nothing()
+    public void ASecondCopyOnTheSameFolderSaysSoInItsWindowAndTouchesNothing()
     {
         var launcher = Launcher();
         Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
         var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
-        var dataDir = Path.Combine(_dir, "data");
-        var shot = Path.Combine(_dir, "second.png");
+        var dataDir = Path.Combine(_dir.Path, "data");
+        var shot = Path.Combine(_dir.Path, "second.png");
         // This test holds the folder as a first copy would.
         using var first = DataFolderLock.Take(dataDir, out _);
         Assert.False(first.HeldElsewhere);
@@ -179,6 +179,6 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _dir.Dispose();
     }
 }

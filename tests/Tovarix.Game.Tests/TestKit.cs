@@ -44,17 +44,18 @@ internal sealed class StaticProfile : IDisposable
 /// <summary>A preference file written by a game that saved at a given time, in a folder removed on dispose.</summary>
 internal sealed class SavedGame : IDisposable
 {
-    private SavedGame(string folder) => Folder = folder;
+    private readonly TempFolder _folder;
 
-    public string Folder { get; }
+    private SavedGame(TempFolder folder) => _folder = folder;
+
+    public string Folder => _folder.Path;
 
     public static SavedGame Write(DateTime savedAt, params (Data Key, long Value)[] values)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "tovarix-save-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var folder = new TempFolder();
         GameHost.ResetStatics();
         TimeHelper.Clock = new ManualWallClock(savedAt);
-        Profile.Store = new PreferenceStore(Path.Combine(folder, "preferences.json"));
+        Profile.Store = new PreferenceStore(folder.File("preferences.json"));
         Profile.Load();
         foreach (var (key, value) in values) Profile.Set(key, value);
         Profile.Save();
@@ -62,10 +63,7 @@ internal sealed class SavedGame : IDisposable
         return new SavedGame(folder);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }
 
 internal static class GameHostExtensions

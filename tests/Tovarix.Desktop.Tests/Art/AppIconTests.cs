@@ -9,7 +9,7 @@ public class AppIconTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Every_theme_size_is_a_red_star_on_an_opaque_disc_with_clear_corners(int size)
+    public void EveryThemeSizeIsARedStarOnAnOpaqueDiscWithClearCorners(int size)
     {
         using var icon = SKBitmap.Decode(AppIcon.RenderPng(size));
 
@@ -26,7 +26,7 @@ public class AppIconTests
     }
 
     [Fact]
-    public void The_apple_icon_file_holds_each_size_as_a_block_whose_lengths_add_up()
+    public void TheAppleIconFileHoldsEachSizeAsABlockWhoseLengthsAddUp()
     {
         var drawn = new List<int>();
         var icns = AppleIconFile.Build(size =>

@@ -10,7 +10,7 @@ public class ArtTests
     public static TheoryData<string> AllNames => new(IconRenderer.Names);
 
     [Fact]
-    public void The_host_has_art_for_every_sprite_name_of_the_game_and_for_no_other()
+    public void TheHostHasArtForEverySpriteNameOfTheGameAndForNoOther()
     {
         string[] painted = [SpriteNames.Background, SpriteNames.Star, SpriteNames.Rays];
         Assert.Equal(SpriteNames.All.Except(painted).Order(), IconRenderer.Names.Order());
@@ -21,7 +21,7 @@ public class ArtTests
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void Every_sprite_renders_as_a_visible_icon_and_badge(string name)
+    public void EverySpriteRendersAsAVisibleIconAndBadge(string name)
     {
         var tint = new SKColor(20, 200, 40);
         using var icon = Decode(IconRenderer.RenderIconPng(name, 48, tint), 48, 48);
@@ -39,7 +39,7 @@ public class ArtTests
     [InlineData("Railroads", true)]
     [InlineData("IconSettings", true)]
     [InlineData("Locked", false)]
-    public void Badge_disc_is_red_except_for_the_grey_locked_one(string name, bool red)
+    public void BadgeDiscIsRedExceptForTheGreyLockedOne(string name, bool red)
     {
         const int size = 200;
         using var badge = Decode(IconRenderer.RenderBadgePng(name, size), size, size);
@@ -56,7 +56,7 @@ public class ArtTests
     [InlineData("")]
     [InlineData("railroads")]
     [InlineData("NoSuchSprite")]
-    public void Unknown_sprite_names_are_rejected(string name)
+    public void UnknownSpriteNamesAreRejected(string name)
     {
         Assert.False(IconRenderer.Has(name));
         var iconError = Assert.Throws<ArgumentException>(() => IconRenderer.RenderIconPng(name, 32, SKColors.White));
@@ -65,7 +65,7 @@ public class ArtTests
     }
 
     [Fact]
-    public void Sizes_must_be_positive()
+    public void SizesMustBePositive()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => IconRenderer.RenderIconPng("Corn", 0, SKColors.White));
         Assert.Throws<ArgumentOutOfRangeException>(() => IconRenderer.RenderBadgePng("Corn", -4));
@@ -78,7 +78,7 @@ public class ArtTests
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(7, 3)]
-    public void Background_is_an_opaque_red_poster_lit_from_the_top(int width, int height)
+    public void BackgroundIsAnOpaqueRedPosterLitFromTheTop(int width, int height)
     {
         using var bg = Decode(PosterArt.RenderBackgroundPng(width, height), width, height);
         Assert.All(Pixels(bg), p => Assert.Equal(255, p.Alpha));
@@ -91,7 +91,7 @@ public class ArtTests
     }
 
     [Fact]
-    public void Star_is_solid_in_the_middle_and_clear_in_the_corners()
+    public void StarIsSolidInTheMiddleAndClearInTheCorners()
     {
         using var star = Decode(PosterArt.RenderStarPng(64, PosterPalette.Gold), 64, 64);
         Assert.Equal(PosterPalette.Gold, star.GetPixel(32, 32));
@@ -101,7 +101,7 @@ public class ArtTests
     }
 
     [Fact]
-    public void Rays_fade_out_before_the_square_edge()
+    public void RaysFadeOutBeforeTheSquareEdge()
     {
         using var rays = Decode(PosterArt.RenderRaysPng(128), 128, 128);
         var up = rays.GetPixel(64, 30);

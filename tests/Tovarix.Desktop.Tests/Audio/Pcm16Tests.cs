@@ -13,7 +13,7 @@ public class Pcm16Tests
     [InlineData(-7f, -32767)]
     [InlineData(float.NaN, 0)]
     [InlineData(float.PositiveInfinity, 32767)]
-    public void Scales_and_clamps_each_sample(float sample, short expected)
+    public void ScalesAndClampsEachSample(float sample, short expected)
     {
         Assert.Equal([expected], Pcm16.FromFloats([sample]));
     }

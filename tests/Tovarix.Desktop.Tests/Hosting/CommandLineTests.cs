@@ -27,7 +27,7 @@ public class CommandLineTests
 
     [Theory]
     [MemberData(nameof(GoodLines))]
-    public void Reads_good_command_lines(string line)
+    public void ReadsGoodCommandLines(string line)
     {
         var (options, error) = CommandLine.Parse(Split(line));
 
@@ -57,7 +57,7 @@ public class CommandLineTests
     [InlineData("--seconds NaN", "--seconds wants")]
     [InlineData("--windowed", "Unknown option --windowed")]
     [InlineData("stray", "Unknown option stray")]
-    public void Refuses_bad_command_lines(string line, string problem)
+    public void RefusesBadCommandLines(string line, string problem)
     {
         var (options, error) = CommandLine.Parse(Split(line));
 
@@ -66,7 +66,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Usage_has_one_line_for_every_option_and_every_option_is_read_by_its_own_name()
+    public void UsageHasOneLineForEveryOptionAndEveryOptionIsReadByItsOwnName()
     {
         var lines = CommandLine.Usage.Split('\n');
         foreach (var option in CommandLine.Options)
@@ -79,7 +79,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void The_readme_documents_every_option()
+    public void TheReadmeDocumentsEveryOption()
     {
         var readme = File.ReadAllText(Repository.File("README.md"));
         foreach (var option in CommandLine.Options.Where(o => o.Name is not "--help" and not "--version"))
@@ -87,7 +87,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Help_and_version_answer_on_standard_output_and_exit_0_without_playing()
+    public void HelpAndVersionAnswerOnStandardOutputAndExit0WithoutPlaying()
     {
         foreach (var (line, expected) in new[] { ("--help", CommandLine.Usage), ("-h", CommandLine.Usage), ("--version", CommandLine.VersionLine) })
         {
@@ -101,7 +101,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void The_version_is_the_one_the_build_properties_set()
+    public void TheVersionIsTheOneTheBuildPropertiesSet()
     {
         var props = File.ReadAllText(Repository.File("Directory.Build.props"));
         var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
@@ -114,7 +114,7 @@ public class CommandLineTests
     [InlineData("--frames ten")]
     [InlineData("--lang")]
     [InlineData("--screenshot shot.png")]
-    public void A_command_line_that_cannot_run_prints_one_line_then_the_usage_and_exits_2(string line)
+    public void ACommandLineThatCannotRunPrintsOneLineThenTheUsageAndExits2(string line)
     {
         var (code, output, errors, played) = Start(line);
 
@@ -127,7 +127,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void A_good_command_line_plays_with_its_options()
+    public void AGoodCommandLinePlaysWithItsOptions()
     {
         var (code, _, _, played) = Start("--frames 5", play: options => options.Frames == 5 ? 7 : 1);
 

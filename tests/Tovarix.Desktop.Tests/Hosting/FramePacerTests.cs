@@ -12,7 +12,7 @@ public class FramePacerTests
     [InlineData(false, false, 0.49, FramePacer.ActiveInterval)]
     [InlineData(false, false, 0.5, FramePacer.IdleInterval)]
     [InlineData(false, false, 3.0, FramePacer.IdleInterval)]
-    public void Runs_fast_only_while_something_moves_or_the_player_acts(bool sceneChanged, bool pointerHeld, double? secondsSinceInput, double expected)
+    public void RunsFastOnlyWhileSomethingMovesOrThePlayerActs(bool sceneChanged, bool pointerHeld, double? secondsSinceInput, double expected)
     {
         var pacer = new FramePacer();
         const double now = 100;
@@ -22,7 +22,7 @@ public class FramePacerTests
     }
 
     [Fact]
-    public void The_plain_loop_never_slows_down()
+    public void ThePlainLoopNeverSlowsDown()
     {
         var pacer = new FramePacer { AlwaysActive = true };
 

@@ -11,7 +11,7 @@ public class RedrawTrackerTests
     [InlineData(7, 540, 900, 10.5, true)]
     [InlineData(7, 540, 960, 10.999, false)]
     [InlineData(7, 540, 960, 11.0, true)]
-    public void Draws_again_when_the_version_or_size_moved_or_a_second_passed(long version, int width, int height, double now, bool expected)
+    public void DrawsAgainWhenTheVersionOrSizeMovedOrASecondPassed(long version, int width, int height, double now, bool expected)
     {
         var tracker = new RedrawTracker();
         tracker.Drawn(version: 7, width: 540, height: 960, now: 10);
@@ -20,7 +20,7 @@ public class RedrawTrackerTests
     }
 
     [Fact]
-    public void A_request_forces_one_drawing()
+    public void ARequestForcesOneDrawing()
     {
         var tracker = new RedrawTracker();
         tracker.Drawn(7, 540, 960, 10);

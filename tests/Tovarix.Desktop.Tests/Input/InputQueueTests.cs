@@ -9,7 +9,7 @@ public class InputQueueTests
     private readonly InputState _input = new();
 
     [Fact]
-    public void A_press_and_its_release_polled_before_one_frame_reach_the_game_in_two_frames()
+    public void APressAndItsReleasePolledBeforeOneFrameReachTheGameInTwoFrames()
     {
         _queue.Add(InputEvent.Down(new Vector2(10, 20)));
         _queue.Add(InputEvent.Up(new Vector2(12, 21)));
@@ -32,7 +32,7 @@ public class InputQueueTests
     }
 
     [Fact]
-    public void Keys_come_with_the_pointer_change_they_follow_and_wait_for_the_next_one()
+    public void KeysComeWithThePointerChangeTheyFollowAndWaitForTheNextOne()
     {
         _queue.Add(InputEvent.Press(Key.Left));
         _queue.Add(InputEvent.Down(Vector2.Zero));

@@ -5,29 +5,28 @@ namespace Tovarix.Desktop.Tests.Logging;
 
 public sealed class LogFileTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tovarix-log-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new();
 
     [Fact]
-    public void Keeps_the_previous_run_and_writes_every_message_as_it_comes()
+    public void KeepsThePreviousRunAndWritesEveryMessageAsItComes()
     {
-        Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, LogFile.FileName), "last run\n");
-        File.WriteAllText(Path.Combine(_dir, LogFile.FileName + ".1"), "run before that\n");
+        File.WriteAllText(Path.Combine(_dir.Path, LogFile.FileName), "last run\n");
+        File.WriteAllText(Path.Combine(_dir.Path, LogFile.FileName + ".1"), "run before that\n");
         var errors = new StringWriter();
         var log = new DebugLog();
 
-        using (var file = new LogFile(_dir, errors))
+        using (var file = new LogFile(_dir.Path, errors))
         {
             file.Attach(log);
             log.Info("started");
             log.Warning("two\nlines");
             // Flushed as it goes: readable while the game still runs.
-            var now = ReadShared(Path.Combine(_dir, LogFile.FileName));
+            var now = ReadShared(Path.Combine(_dir.Path, LogFile.FileName));
             Assert.Contains("Info      started", now);
             Assert.Contains("Warning   two lines", now);
         }
 
-        Assert.Equal("last run\n", File.ReadAllText(Path.Combine(_dir, LogFile.FileName + ".1")));
+        Assert.Equal("last run\n", File.ReadAllText(Path.Combine(_dir.Path, LogFile.FileName + ".1")));
         Assert.DoesNotContain("started", errors.ToString());
         Assert.Contains("two lines", errors.ToString());
     }
@@ -37,7 +36,7 @@ public sealed class LogFileTests : IDisposable
     [InlineData(LogKind.Warning, false)]
     [InlineData(LogKind.Error, true)]
     [InlineData(LogKind.Exception, true)]
-    public void Errors_and_exceptions_carry_their_stack(LogKind kind, bool withStack)
+    public void ErrorsAndExceptionsCarryTheirStack(LogKind kind, bool withStack)
     {
         var text = LogFile.Format(new DateTime(2026, 6, 1, 12, 30, 5, 250), new LogMessage("boom", "at A.B()\nat C.D()", kind));
 
@@ -48,7 +47,7 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void A_full_disk_drops_lines_counts_them_and_says_so_when_writing_works_again()
+    public void AFullDiskDropsLinesCountsThemAndSaysSoWhenWritingWorksAgain()
     {
         var disk = new FillableStream { Full = true };
         var log = new DebugLog();
@@ -74,7 +73,7 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void A_log_on_a_device_that_is_always_full_never_throws()
+    public void ALogOnADeviceThatIsAlwaysFullNeverThrows()
     {
         if (!File.Exists("/dev/full")) return;
         var log = new DebugLog();
@@ -107,6 +106,6 @@ public sealed class LogFileTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _dir.Dispose();
     }
 }

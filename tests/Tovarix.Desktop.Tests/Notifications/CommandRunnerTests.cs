@@ -9,11 +9,11 @@ public sealed class CommandRunnerTests
     [InlineData("/bin/sh", true)]
     [InlineData("tovarix-no-such-program", false)]
     [InlineData("", false)]
-    public void Exists_looks_programs_up_on_path(string program, bool expected) =>
+    public void ExistsLooksProgramsUpOnPath(string program, bool expected) =>
         Assert.Equal(expected, CommandRunner.Exists(program));
 
     [Fact]
-    public void Find_takes_the_first_executable_file_and_passes_over_anything_else()
+    public void FindTakesTheFirstExecutableFileAndPassesOverAnythingElse()
     {
         if (OperatingSystem.IsWindows()) return;
         using var folder = new TempFolder();

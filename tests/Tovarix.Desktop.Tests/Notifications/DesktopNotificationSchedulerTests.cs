@@ -54,7 +54,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(TimerCases))]
-    public void Schedule_creates_a_user_timer_that_runs_notify_send(
+    public void ScheduleCreatesAUserTimerThatRunsNotifySend(
         double delaySeconds, bool silent, string title, string text, string[] expectedAfterUnit)
     {
         var runner = WithTools();
@@ -74,7 +74,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     [InlineData(400, "1s")]
     [InlineData(0, "1s")]
     [InlineData(-5_000, "1s")]
-    public void The_delay_is_rounded_up_to_whole_seconds_and_at_least_one(long delayMilliseconds, string expected)
+    public void TheDelayIsRoundedUpToWholeSecondsAndAtLeastOne(long delayMilliseconds, string expected)
     {
         var runner = WithTools();
 
@@ -86,7 +86,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void CancelAll_stops_every_recorded_timer_in_one_call_and_forgets_them(bool inALaterRun)
+    public void CancelAllStopsEveryRecordedTimerInOneCallAndForgetsThem(bool inALaterRun)
     {
         var runner = WithTools();
         var first = Create(runner);
@@ -106,7 +106,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void CancelAll_passes_only_our_own_unit_names_to_systemctl()
+    public void CancelAllPassesOnlyOurOwnUnitNamesToSystemctl()
     {
         File.WriteAllText(_folder.File(ReminderStore.FileName), """
             {
@@ -139,7 +139,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     [InlineData(true, new[] { "systemd-run", "systemctl" })]
     [InlineData(true, new[] { "notify-send", "systemctl" })]
     [InlineData(false, new[] { "systemd-run", "notify-send", "systemctl" })]
-    public void Without_a_desktop_scheduler_reminders_are_kept_in_the_file(bool isLinux, string[] tools)
+    public void WithoutADesktopSchedulerRemindersAreKeptInTheFile(bool isLinux, string[] tools)
     {
         var runner = new RecordingCommandRunner(tools);
         var scheduler = Create(runner, isLinux);
@@ -175,7 +175,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     [InlineData("""{"pending": [null]}""")]
     [InlineData("""{"pending": [{"dueUtc": "2031-11-07T09:00:00Z", "text": "no title", "silent": false}]}""")]
     [InlineData("""{"pending": [{"dueUtc": "2031-11-07T09:00:00Z", "title": null, "text": "x", "silent": false}]}""")]
-    public void An_unreadable_record_counts_as_empty_and_is_replaced(string contents)
+    public void AnUnreadableRecordCountsAsEmptyAndIsReplaced(string contents)
     {
         File.WriteAllText(_folder.File(ReminderStore.FileName), contents);
         var scheduler = Create(new RecordingCommandRunner());
@@ -193,7 +193,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     [InlineData(CommandStatus.NotFound, -1, false)]
     [InlineData(CommandStatus.FailedToStart, -1, false)]
     [InlineData(CommandStatus.Completed, 0, true)]
-    public void A_failing_systemd_run_is_logged_once_and_keeps_the_reminder_in_the_file(
+    public void AFailingSystemdRunIsLoggedOnceAndKeepsTheReminderInTheFile(
         CommandStatus status, int exitCode, bool runnerThrows)
     {
         var runner = WithTools();
@@ -215,7 +215,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void A_systemd_run_that_timed_out_is_still_cancelled_later()
+    public void ASystemdRunThatTimedOutIsStillCancelledLater()
     {
         var runner = WithTools();
         runner.Respond = (_, _) => new CommandResult(CommandStatus.TimedOut, -1, "", "");
@@ -228,7 +228,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_stop_is_logged_and_the_record_is_still_cleared()
+    public void AFailingStopIsLoggedAndTheRecordIsStillCleared()
     {
         var runner = WithTools();
         var scheduler = Create(runner);
@@ -248,7 +248,7 @@ public sealed class DesktopNotificationSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void The_game_thread_only_queues_the_work_which_runs_in_order_elsewhere_and_Dispose_waits_for_it()
+    public void TheGameThreadOnlyQueuesTheWorkWhichRunsInOrderElsewhereAndDisposeWaitsForIt()
     {
         var runner = WithTools();
         using var release = new ManualResetEventSlim();

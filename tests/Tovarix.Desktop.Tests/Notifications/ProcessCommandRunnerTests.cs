@@ -5,7 +5,7 @@ namespace Tovarix.Desktop.Tests.Notifications;
 public sealed class ProcessCommandRunnerTests
 {
     [Fact]
-    public void Arguments_reach_the_program_unchanged_and_its_output_is_captured()
+    public void ArgumentsReachTheProgramUnchangedAndItsOutputIsCaptured()
     {
         var result = new ProcessCommandRunner().Run(
             "printf", ["%s|", "two words", "$HOME", "'single' \"double\"", "; echo injected", ""]);
@@ -15,7 +15,7 @@ public sealed class ProcessCommandRunnerTests
     }
 
     [Fact]
-    public void A_failing_program_reports_its_exit_code_and_error_output()
+    public void AFailingProgramReportsItsExitCodeAndErrorOutput()
     {
         var result = new ProcessCommandRunner().Run("cat", ["/nonexistent/tovarix-test-file"]);
 
@@ -26,7 +26,7 @@ public sealed class ProcessCommandRunnerTests
     }
 
     [Fact]
-    public void A_program_reading_input_gets_end_of_input_instead_of_waiting()
+    public void AProgramReadingInputGetsEndOfInputInsteadOfWaiting()
     {
         var result = new ProcessCommandRunner().Run("cat", []);
 
@@ -37,7 +37,7 @@ public sealed class ProcessCommandRunnerTests
     [Theory]
     [InlineData("tovarix-no-such-program")]
     [InlineData("/nonexistent/folder/tovarix-no-such-program")]
-    public void A_missing_program_is_reported_as_not_found(string program)
+    public void AMissingProgramIsReportedAsNotFound(string program)
     {
         var result = new ProcessCommandRunner().Run(program, ["--help"]);
 
@@ -47,7 +47,7 @@ public sealed class ProcessCommandRunnerTests
     }
 
     [Fact]
-    public void A_program_that_outlives_the_time_limit_is_killed()
+    public void AProgramThatOutlivesTheTimeLimitIsKilled()
     {
         var result = new ProcessCommandRunner(TimeSpan.FromMilliseconds(200)).Run("sleep", ["600"]);
 

@@ -25,7 +25,7 @@ public sealed class InstallScriptTests : IDisposable
     }
 
     [SkippableFact]
-    public void An_install_puts_a_working_launcher_its_entry_and_icons_and_an_uninstall_restores_the_prefix()
+    public void AnInstallPutsAWorkingLauncherItsEntryAndIconsAndAnUninstallRestoresThePrefix()
     {
         var prefix = Path.Combine(_temp.Path, "prefix with space");
         // What was there before must survive: other programs, other entries and the game's own saves.
@@ -55,7 +55,7 @@ public sealed class InstallScriptTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_second_install_replaces_the_first_so_one_uninstall_removes_everything()
+    public void ASecondInstallReplacesTheFirstSoOneUninstallRemovesEverything()
     {
         var prefix = Path.Combine(_temp.Path, "prefix");
         Directory.CreateDirectory(prefix);
@@ -71,7 +71,7 @@ public sealed class InstallScriptTests : IDisposable
     }
 
     [SkippableFact]
-    public void An_uninstall_refuses_a_manifest_that_points_outside_the_prefix_and_removes_nothing()
+    public void AnUninstallRefusesAManifestThatPointsOutsideThePrefixAndRemovesNothing()
     {
         var prefix = Path.Combine(_temp.Path, "prefix");
         Write("outside.txt", "keep me");
@@ -90,7 +90,7 @@ public sealed class InstallScriptTests : IDisposable
     [InlineData("unknown option --prefix-typo", "--prefix-typo")]
     [InlineData("--prefix needs a folder", "--prefix")]
     [InlineData("may not contain", "--prefix", "/tmp/a$b")]
-    public void A_bad_command_line_says_what_is_wrong_and_exits_2(string problem, params string[] args)
+    public void ABadCommandLineSaysWhatIsWrongAndExits2(string problem, params string[] args)
     {
         var result = RunScript(args);
 

@@ -14,7 +14,7 @@ public class DesktopPlatformTests
     [InlineData("en-GB", SystemLanguage.English)]
     [InlineData("de-DE", SystemLanguage.Other)]
     [InlineData("", SystemLanguage.Other)]
-    public void Takes_the_language_from_the_culture(string culture, SystemLanguage expected)
+    public void TakesTheLanguageFromTheCulture(string culture, SystemLanguage expected)
     {
         var platform = new DesktopPlatform("/data", new DebugLog(), CultureInfo.GetCultureInfo(culture));
 
@@ -33,13 +33,13 @@ public class DesktopPlatformTests
     [InlineData("https://", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void Opens_only_web_links(string? url, bool opens)
+    public void OpensOnlyWebLinks(string? url, bool opens)
     {
         Assert.Equal(opens, DesktopPlatform.IsWebUrl(url));
     }
 
     [Fact]
-    public void Refusing_a_link_says_why_in_the_log()
+    public void RefusingALinkSaysWhyInTheLog()
     {
         var log = new DebugLog();
         var messages = new List<LogMessage>();
@@ -51,7 +51,7 @@ public class DesktopPlatformTests
     }
 
     [Fact]
-    public void Quitting_and_screen_mode_are_requests_for_the_host()
+    public void QuittingAndScreenModeAreRequestsForTheHost()
     {
         var platform = new DesktopPlatform("/data", new DebugLog());
         Assert.False(platform.QuitRequested);

@@ -9,7 +9,7 @@ public class SkiaImageCodecTests
     private readonly SkiaImageCodec _codec = new();
 
     [Fact]
-    public void A_picture_within_the_limit_comes_back_as_png_of_its_size()
+    public void APictureWithinTheLimitComesBackAsPngOfItsSize()
     {
         var jpeg = Encode(SKEncodedImageFormat.Jpeg, 40, 30);
 
@@ -26,7 +26,7 @@ public class SkiaImageCodecTests
 
     [Theory]
     [MemberData(nameof(NotIcons))]
-    public void What_is_not_a_picture_of_at_most_the_limit_is_refused(string kind)
+    public void WhatIsNotAPictureOfAtMostTheLimitIsRefused(string kind)
     {
         var png = PromotionCatalog.Icon("tovarix", 64);
         var data = kind switch
@@ -42,7 +42,7 @@ public class SkiaImageCodecTests
     }
 
     [Fact]
-    public void The_game_s_own_icons_decode()
+    public void TheGameSOwnIconsDecode()
     {
         foreach (var slug in PromotionCatalog.IconSlugs)
             Assert.Equal(PromotionCatalog.IconSize, _codec.Decode(PromotionCatalog.Icon(slug), 512)?.Width);

@@ -15,14 +15,14 @@ public class ArtCatalogTests
     [InlineData("Background", "Background")]
     [InlineData("Star", "Star")]
     [InlineData("Rays", "Rays")]
-    public void Each_name_goes_to_its_painter(string name, string kind)
+    public void EachNameGoesToItsPainter(string name, string kind)
     {
         // The kind is internal to the host; the theory names it.
         Assert.Equal(kind, ArtCatalog.Classify(name).ToString());
     }
 
     [Fact]
-    public void Every_activity_is_listed_once_and_registered()
+    public void EveryActivityIsListedOnceAndRegistered()
     {
         Assert.Equal(59, ArtCatalog.Activities.Distinct().Count());
         var registered = ArtCatalog.RegisteredNames().ToHashSet();
@@ -38,13 +38,13 @@ public class ArtCatalogTests
     [InlineData(21f, 25)]
     [InlineData(100f, 119)]
     [InlineData(5000f, SizeBuckets.Largest)]
-    public void Pictures_are_made_at_the_next_size_step(float px, int size)
+    public void PicturesAreMadeAtTheNextSizeStep(float px, int size)
     {
         Assert.Equal(size, SizeBuckets.RoundUp(px));
     }
 
     [Fact]
-    public void Size_steps_never_fall_below_the_sprite_nor_exceed_it_by_a_quarter()
+    public void SizeStepsNeverFallBelowTheSpriteNorExceedItByAQuarter()
     {
         for (var px = 16f; px < 1500; px += 0.7f)
         {

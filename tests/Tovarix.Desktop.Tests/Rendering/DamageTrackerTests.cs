@@ -35,7 +35,7 @@ public class DamageTrackerTests
         damage.Everything || damage.Dirty.Any(d => d.Intersect(r) == r);
 
     [Fact]
-    public void An_unchanged_scene_damages_nothing_even_with_new_but_equal_texts()
+    public void AnUnchangedSceneDamagesNothingEvenWithNewButEqualTexts()
     {
         var a = new Widget("Treasury", new PixelRect(10, 10, 200, 40));
         var b = new Widget("Tax", new PixelRect(10, 300, 200, 40));
@@ -51,7 +51,7 @@ public class DamageTrackerTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_damages_where_the_widget_is_and_where_it_was_and_nothing_far_away(string change)
+    public void AChangeDamagesWhereTheWidgetIsAndWhereItWasAndNothingFarAway(string change)
     {
         var a = new Widget("Treasury", new PixelRect(10, 10, 200, 40));
         var b = new Widget("Button", new PixelRect(150, 300, 240, 240));
@@ -84,7 +84,7 @@ public class DamageTrackerTests
     }
 
     [Fact]
-    public void Scattered_damage_is_merged_into_few_rectangles_and_most_of_the_window_into_everything()
+    public void ScatteredDamageIsMergedIntoFewRectanglesAndMostOfTheWindowIntoEverything()
     {
         var coins = Enumerable.Range(0, 40).Select(i => new Widget("Coin" + i, new PixelRect(i * 13, (i * 37) % 900, 10, 10))).ToArray();
         var damage = Drawn(coins);
@@ -100,7 +100,7 @@ public class DamageTrackerTests
     }
 
     [Fact]
-    public void After_an_invalidation_everything_is_repainted_once()
+    public void AfterAnInvalidationEverythingIsRepaintedOnce()
     {
         var a = new Widget("Treasury", new PixelRect(10, 10, 200, 40));
         var damage = Drawn(a);

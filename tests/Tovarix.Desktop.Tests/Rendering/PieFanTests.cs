@@ -11,7 +11,7 @@ public class PieFanTests
     [InlineData(0.5f, 0.5f, 1f)]
     [InlineData(0.75f, 0f, 0.5f)]
     [InlineData(1f, 0.5f, 0f)]
-    public void The_hand_turns_clockwise_from_twelve_oclock(float fill, float x, float y)
+    public void TheHandTurnsClockwiseFromTwelveOclock(float fill, float x, float y)
     {
         var end = PieFan.EdgePoint(fill);
 
@@ -29,7 +29,7 @@ public class PieFanTests
     [InlineData(0.7f, 6)]
     [InlineData(0.95f, 7)]
     [InlineData(1.5f, 7)]
-    public void The_fan_takes_in_every_corner_the_hand_has_passed(float fill, int points)
+    public void TheFanTakesInEveryCornerTheHandHasPassed(float fill, int points)
     {
         Span<Vector2> fan = stackalloc Vector2[PieFan.MaxPoints];
 
@@ -41,7 +41,7 @@ public class PieFanTests
     [InlineData(0.5f, 0.5f)]
     [InlineData(0.75f, 0.75f)]
     [InlineData(1f, 1f)]
-    public void Quarter_turns_cover_quarters_of_the_square(float fill, float area)
+    public void QuarterTurnsCoverQuartersOfTheSquare(float fill, float area)
     {
         Span<Vector2> fan = stackalloc Vector2[PieFan.MaxPoints];
         var n = PieFan.Build(fill, fan);

@@ -33,7 +33,7 @@ public abstract class BackendTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_token_is_kept_for_the_owner_only_and_signs_in_the_same_player_again()
+    public async Task TheTokenIsKeptForTheOwnerOnlyAndSignsInTheSamePlayerAgain()
     {
         var first = await Open(DataDir.Path).SignInAsync();
         var again = await Open(DataDir.Path).SignInAsync();
@@ -45,7 +45,7 @@ public abstract class BackendTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Saves_scores_achievements_and_names_round_trip()
+    public async Task SavesScoresAchievementsAndNamesRoundTrip()
     {
         var services = Open(DataDir.Path);
         var written = await services.WriteSavedGameAsync("Tovarix", Encoding.UTF8.GetBytes("Balance=5"), TimeSpan.FromSeconds(300), "Saved game at noon");
@@ -142,7 +142,7 @@ public sealed class HttpBackendTests : BackendTests
         _server!.Services.GetRequiredService<Tovarix.Services.Storage.IServicesRepository>().ReadAnalyticsAsync(100);
 
     [Fact]
-    public async Task A_server_that_forgot_the_player_gives_a_new_one()
+    public async Task AServerThatForgotThePlayerGivesANewOne()
     {
         await Open(DataDir.Path).SignInAsync();
         File.WriteAllText(Directory.GetFiles(DataDir.Path, "*.token").Single(), "forgotten");
@@ -154,7 +154,7 @@ public sealed class HttpBackendTests : BackendTests
     }
 
     [Fact]
-    public async Task A_server_that_is_not_there_is_a_network_error()
+    public async Task AServerThatIsNotThereIsANetworkError()
     {
         // A port that was free a moment ago: nothing listens there.
         var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

@@ -16,13 +16,13 @@ public class CodepointSetTests
     [InlineData('№')]
     [InlineData('₽')]
     [InlineData('…')]
-    public void Always_holds_the_fixed_ranges_and_symbols(char c)
+    public void AlwaysHoldsTheFixedRangesAndSymbols(char c)
     {
         Assert.Contains(c, CodepointSet.Build([]));
     }
 
     [Fact]
-    public void Holds_every_character_of_every_language_in_the_table_once_and_in_order()
+    public void HoldsEveryCharacterOfEveryLanguageInTheTableOnceAndInOrder()
     {
         var table = new Localization();
         table.Load("Key,English,Russian,French\nTitle,Star ★,Звезда ★,Étoile ★\nMood,😀,,Œuvre ✓\n");
@@ -38,7 +38,7 @@ public class CodepointSetTests
     }
 
     [Fact]
-    public void The_baking_set_holds_the_shown_language_and_ascii_but_not_the_other_languages()
+    public void TheBakingSetHoldsTheShownLanguageAndAsciiButNotTheOtherLanguages()
     {
         var table = new Localization();
         table.Load("Key,English,Russian,French\nTitle,Star ★,Звезда ☭,Étoile ✓\n");
@@ -57,7 +57,7 @@ public class CodepointSetTests
     }
 
     [Fact]
-    public void Leaves_out_control_characters_and_lone_combining_marks()
+    public void LeavesOutControlCharactersAndLoneCombiningMarks()
     {
         var set = CodepointSet.Build(["tab\there\nnew line\u0007"]);
 

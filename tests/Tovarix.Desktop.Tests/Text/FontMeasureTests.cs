@@ -42,7 +42,7 @@ public class FontMeasureTests
     [InlineData(49f, 52)]
     [InlineData(127f, 128)]
     [InlineData(400f, FontCache.LargestBake)]
-    public void Fonts_are_baked_at_a_few_sizes_never_below_the_text(float px, int bake)
+    public void FontsAreBakedAtAFewSizesNeverBelowTheText(float px, int bake)
     {
         Assert.Equal(bake, FontCache.BakeSize(px));
     }

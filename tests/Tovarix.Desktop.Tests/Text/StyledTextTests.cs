@@ -5,7 +5,7 @@ namespace Tovarix.Desktop.Tests.Text;
 public class StyledTextTests
 {
     [Fact]
-    public void Each_character_carries_its_markup_colour_or_none()
+    public void EachCharacterCarriesItsMarkupColourOrNone()
     {
         var styled = StyledText.Parse("a[ff0000]b[00ff00]c[-]d[-]e");
 
@@ -19,7 +19,7 @@ public class StyledTextTests
     }
 
     [Fact]
-    public void Tabs_become_spaces_other_controls_go_and_line_breaks_stay()
+    public void TabsBecomeSpacesOtherControlsGoAndLineBreaksStay()
     {
         var styled = StyledText.Parse("a\tb\r\nc😀");
 

@@ -23,7 +23,7 @@ public class TextLayouterTests
     [InlineData("  indented words", 160, 1, new[] { "  indented words" })]
     [InlineData("a\nb c", 200, 1, new[] { "a", "b c" })]
     [InlineData("a\n\nb", 200, 1, new[] { "a", "", "b" })]
-    public void Wraps_at_spaces_and_explicit_breaks_without_shrinking_what_fits(string text, float width, int maxLines, string[] expected)
+    public void WrapsAtSpacesAndExplicitBreaksWithoutShrinkingWhatFits(string text, float width, int maxLines, string[] expected)
     {
         var layout = Fit(text, width, 0, maxLines);
 
@@ -33,7 +33,7 @@ public class TextLayouterTests
     }
 
     [Fact]
-    public void A_wrapped_line_drops_the_spaces_it_broke_at()
+    public void AWrappedLineDropsTheSpacesItBrokeAt()
     {
         var layout = Fit("one   two", 60, 0, 2);
 
@@ -46,7 +46,7 @@ public class TextLayouterTests
     [InlineData("one two three four five", 110, 0, 2, 3)]
     [InlineData("a b c", 200, 15, 1, 5)]
     [InlineData("longword", 70, 0, 3, 3)]
-    public void Shrinks_step_by_step_to_the_first_size_that_fits_lines_width_and_height(string text, float width, float height, int maxLines, int steps)
+    public void ShrinksStepByStepToTheFirstSizeThatFitsLinesWidthAndHeight(string text, float width, float height, int maxLines, int steps)
     {
         var layout = Fit(text, width, height, maxLines);
 
@@ -56,7 +56,7 @@ public class TextLayouterTests
     }
 
     [Fact]
-    public void At_the_smallest_size_a_single_line_label_overflows_instead_of_wrapping()
+    public void AtTheSmallestSizeASingleLineLabelOverflowsInsteadOfWrapping()
     {
         var text = "this sentence cannot possibly fit";
 
@@ -67,7 +67,7 @@ public class TextLayouterTests
     }
 
     [Fact]
-    public void Pen_positions_restart_on_every_line()
+    public void PenPositionsRestartOnEveryLine()
     {
         var text = "ab cd\nef";
 
@@ -82,7 +82,7 @@ public class TextLayouterTests
     [InlineData(0f)]
     [InlineData(-5f)]
     [InlineData(float.NaN)]
-    public void A_font_size_of_nothing_lays_out_nothing(float px)
+    public void AFontSizeOfNothingLaysOutNothing(float px)
     {
         var layout = TextLayouter.Fit("abc".Select(c => (int)c).ToArray(), px, 100, 100, 1, Mono);
 

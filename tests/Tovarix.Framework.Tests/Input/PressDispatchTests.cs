@@ -42,7 +42,7 @@ public sealed class PressDispatchTests : IDisposable
     [InlineData("!Front", "Child")]
     [InlineData("Front,Child", "Back")]
     [InlineData("Front,!Back", "nobody")]
-    public void APress_GoesToTheTopmostEnabledColliderUnderThePointer_AndItsReleaseToTheSameObject(string switchedOff, string expected)
+    public void APressGoesToTheTopmostEnabledColliderUnderThePointerAndItsReleaseToTheSameObject(string switchedOff, string expected)
     {
         // Draw order: Back, then its Child, then Front; the last drawn is on top.
         var back = Pressable("Back");
@@ -61,7 +61,7 @@ public sealed class PressDispatchTests : IDisposable
     }
 
     [Fact]
-    public void TheRelease_GoesToThePressedObject_WhereverThePointerIsReleased()
+    public void TheReleaseGoesToThePressedObjectWhereverThePointerIsReleased()
     {
         Pressable("Pressed", x: -200);
         Pressable("Other", x: 200);
@@ -74,7 +74,7 @@ public sealed class PressDispatchTests : IDisposable
     }
 
     [Fact]
-    public void APressOnEmptySpace_SendsNothing_EvenWhenReleasedOverACollider()
+    public void APressOnEmptySpaceSendsNothingEvenWhenReleasedOverACollider()
     {
         Pressable("Target", x: 200);
 
@@ -85,7 +85,7 @@ public sealed class PressDispatchTests : IDisposable
     }
 
     [Fact]
-    public void EveryHandlerOfTheHitObjectReceivesTheEvents_ButNotThoseOfItsParent()
+    public void EveryHandlerOfTheHitObjectReceivesTheEventsButNotThoseOfItsParent()
     {
         var holder = _host.Scene.CreateObject("Holder");
         holder.AddComponent<Handler>().Tag = "Parent";

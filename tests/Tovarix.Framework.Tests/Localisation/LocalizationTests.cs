@@ -16,7 +16,7 @@ public sealed class LocalizationTests
     [InlineData("two\\nlines", "two\nlines")]
     [InlineData("\"quoted, with\\nescape\"", "quoted, with\nescape")]
     [InlineData("\"a real\nbreak\"", "a real\nbreak")]
-    public void AField_IsReadWithItsQuotesCommasAndLineBreaks_AndTheNextRowStaysIntact(string field, string expected)
+    public void AFieldIsReadWithItsQuotesCommasAndLineBreaksAndTheNextRowStaysIntact(string field, string expected)
     {
         var table = Table("Key,English,French\n%K%," + field + ",fr\n%Next%,after,après\n");
 
@@ -26,7 +26,7 @@ public sealed class LocalizationTests
     }
 
     [Fact]
-    public void ATableWithAByteOrderMarkAndWindowsLineEnds_ReadsLikeAPlainOne()
+    public void ATableWithAByteOrderMarkAndWindowsLineEndsReadsLikeAPlainOne()
     {
         var table = Table("\uFEFFKey,English,Russian\r\n%A%,a,а\r\n%B%,b,б");
 
@@ -40,7 +40,7 @@ public sealed class LocalizationTests
     [InlineData("%Missing%")]
     [InlineData("%EmptyInEnglish%")]
     [InlineData("%ShortRow%")]
-    public void AKeyWithoutTextInTheSelectedLanguage_AnswersTheKeyItself(string key)
+    public void AKeyWithoutTextInTheSelectedLanguageAnswersTheKeyItself(string key)
     {
         var table = Table("Key,English,French\n%EmptyInEnglish%,,texte\n%ShortRow%\n");
 
@@ -51,7 +51,7 @@ public sealed class LocalizationTests
     }
 
     [Fact]
-    public void SwitchingLanguage_ChangesEveryAnswer_AndAnUnknownLanguageKeepsTheCurrentOne()
+    public void SwitchingLanguageChangesEveryAnswerAndAnUnknownLanguageKeepsTheCurrentOne()
     {
         var table = Table("Key,English,Russian,French\n%Rubles%,rub.,руб.,roub.\n");
         Assert.Equal("rub.", table.Get("%Rubles%"));
@@ -67,7 +67,7 @@ public sealed class LocalizationTests
     }
 
     [Fact]
-    public void LoadingAgain_ReplacesTheTableInsteadOfMergingIt()
+    public void LoadingAgainReplacesTheTableInsteadOfMergingIt()
     {
         var table = Table("Key,English\n%Old%,old\n");
 

@@ -25,7 +25,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData(0.3f, 1f, 3)]
     [InlineData(0f, 1f, 1)]
     [InlineData(1f, 0f, -1)]
-    public void WaitingSeconds_ResumesInTheFirstFrameWhoseScaledGameTimeReachesTheWait(float seconds, float timeScale, int expectedFrame)
+    public void WaitingSecondsResumesInTheFirstFrameWhoseScaledGameTimeReachesTheWait(float seconds, float timeScale, int expectedFrame)
     {
         _host.Runtime.Clock.TimeScale = timeScale;
         long resumedAt = -1;
@@ -42,7 +42,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void ARoutine_NeverResumesInTheFrameItWasStartedIn()
+    public void ARoutineNeverResumesInTheFrameItWasStartedIn()
     {
         var events = new List<string>();
         IEnumerator Inner()
@@ -79,7 +79,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void AnExceptionInARoutineStep_IsLogged_EndsThatRoutine_AndTheOthersGoOn()
+    public void AnExceptionInARoutineStepIsLoggedEndsThatRoutineAndTheOthersGoOn()
     {
         var failingSteps = 0;
         var otherSteps = 0;
@@ -115,7 +115,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData("StopAllRoutines")]
     [InlineData("DestroyComponent")]
     [InlineData("DestroyObject")]
-    public void ARoutineEnds_WhenStoppedOrWhenItsOwnerIsDestroyed(string how)
+    public void ARoutineEndsWhenStoppedOrWhenItsOwnerIsDestroyed(string how)
     {
         var steps = 0;
         IEnumerator Forever()

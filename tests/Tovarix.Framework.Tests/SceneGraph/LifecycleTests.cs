@@ -50,7 +50,7 @@ public sealed class LifecycleTests : IDisposable
     private GameObject Create(string name, GameObject? parent = null) => _host.Scene.CreateObject(name, parent);
 
     [Fact]
-    public void Hooks_RunInOrder_FromAddingToDestruction()
+    public void HooksRunInOrderFromAddingToDestruction()
     {
         var go = Create("A");
         go.AddComponent<Probe>();
@@ -62,7 +62,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Starts_AllComeBeforeTheFirstUpdateOfTheFrame_AndUpdatesFollowCreationOrder()
+    public void StartsAllComeBeforeTheFirstUpdateOfTheFrameAndUpdatesFollowCreationOrder()
     {
         var p = Create("P");
         var q = Create("Q", p);
@@ -80,7 +80,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void AComponentAddedDuringAFrame_StartsInTheNextFrame()
+    public void AComponentAddedDuringAFrameStartsInTheNextFrame()
     {
         var spawner = Create("Spawner");
         spawner.AddComponent<Spawning>();
@@ -106,7 +106,7 @@ public sealed class LifecycleTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AComponentOnAnInactiveObject_SleepsUntilTheObjectBecomesActive(bool inactiveParent)
+    public void AComponentOnAnInactiveObjectSleepsUntilTheObjectBecomesActive(bool inactiveParent)
     {
         var parent = Create("Parent");
         var child = Create("Child", parent);
@@ -123,7 +123,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void EnableAndDisable_FireOnTransitionsOnly()
+    public void EnableAndDisableFireOnTransitionsOnly()
     {
         var parent = Create("Parent");
         var go = Create("C", parent);
@@ -153,7 +153,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void AComponentDisabledBeforeItsFirstFrame_StartsInTheFirstFrameItIsEnabled()
+    public void AComponentDisabledBeforeItsFirstFrameStartsInTheFirstFrameItIsEnabled()
     {
         var probe = Create("C").AddComponent<Probe>();
         probe.Enabled = false;
@@ -167,7 +167,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void PauseResumeAndQuit_ReachAwakeComponentsOfActiveObjects_EnabledOrNot()
+    public void PauseResumeAndQuitReachAwakeComponentsOfActiveObjectsEnabledOrNot()
     {
         Create("On").AddComponent<Probe>();
         Create("Off").AddComponent<Probe>().Enabled = false;
@@ -191,7 +191,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingAComponentTwice_CallsOnDestroyOnce_AndLeavesTheObjectsOtherComponents()
+    public void DestroyingAComponentTwiceCallsOnDestroyOnceAndLeavesTheObjectsOtherComponents()
     {
         var go = Create("C");
         var probe = go.AddComponent<Probe>();
@@ -212,7 +212,7 @@ public sealed class LifecycleTests : IDisposable
     [InlineData("OnEnable")]
     [InlineData("Start")]
     [InlineData("Update")]
-    public void AnExceptionFromAHook_IsLoggedUnderItsTypeName_AndTheFrameGoesOn(string hook)
+    public void AnExceptionFromAHookIsLoggedUnderItsTypeNameAndTheFrameGoesOn(string hook)
     {
         Create("Thrower:" + hook).AddComponent<Thrower>();
         Create("After").AddComponent<Probe>();
@@ -224,7 +224,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void AnExceptionFromThePauseHook_DoesNotKeepTheOthersFromHearingIt()
+    public void AnExceptionFromThePauseHookDoesNotKeepTheOthersFromHearingIt()
     {
         Create("Thrower:OnApplicationPause").AddComponent<Thrower>();
         Create("After").AddComponent<Probe>();

@@ -14,7 +14,7 @@ public sealed class PreferenceStoreCrashTests
     private const int Entries = 400;
 
     [Fact]
-    public async Task KilledMidSave_LeavesACompleteFile()
+    public async Task KilledMidSaveLeavesACompleteFile()
     {
         using var folder = new TempFolder();
         var random = new Random(1917);

@@ -43,7 +43,7 @@ public sealed class PreferenceStoreOddFileTests : IDisposable
     [InlineData(Odd.LinkToNothing)]
     [InlineData(Odd.Folder)]
     [InlineData(Odd.FolderWithFiles)]
-    public async Task SomethingThatIsNotARegularFileIsMovedAsideWithoutBlocking_AndTheNextSaveWorks(Odd odd)
+    public async Task SomethingThatIsNotARegularFileIsMovedAsideWithoutBlockingAndTheNextSaveWorks(Odd odd)
     {
         if (odd == Odd.Pipe && !OperatingSystem.IsLinux()) return;
         Put(odd);
@@ -77,7 +77,7 @@ public sealed class PreferenceStoreOddFileTests : IDisposable
     }
 
     [Fact]
-    public void ASaveOnAFullDiskFails_KeepsTheOldFile_AndLeavesNoTemporaryFile()
+    public void ASaveOnAFullDiskFailsKeepsTheOldFileAndLeavesNoTemporaryFile()
     {
         if (!File.Exists("/dev/full")) return;
         var store = new PreferenceStore(PrefsPath);
@@ -120,7 +120,7 @@ public sealed class PreferenceStoreOddFileTests : IDisposable
     }
 
     [Fact]
-    public void KeepingACopyLeavesTheFileInPlace_AndCopiesOnlyOnce()
+    public void KeepingACopyLeavesTheFileInPlaceAndCopiesOnlyOnce()
     {
         File.WriteAllText(PrefsPath, "{\"format\":\"tovarix-preferences\",\"version\":1,\"entries\":{\"a\":{\"int\":1}}}");
         var store = new PreferenceStore(PrefsPath);

@@ -11,7 +11,7 @@ public sealed class PreferenceStoreTests : IDisposable
     private string PrefsPath => _folder.File("prefs.json");
 
     [Fact]
-    public void Entries_SurviveSaveAndReload_WithTheirKind()
+    public void EntriesSurviveSaveAndReloadWithTheirKind()
     {
         var store = new PreferenceStore(PrefsPath);
         store.SetString("name", "Товарищ \"Ivan\"\n\t\\ 🚜");
@@ -41,7 +41,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeletedKeys_StayDeletedAfterReload()
+    public void DeletedKeysStayDeletedAfterReload()
     {
         var store = new PreferenceStore(PrefsPath);
         store.SetString("keep", "yes");
@@ -66,7 +66,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Save_LeavesOnlyTheFile_NoTemporaryOne()
+    public void SaveLeavesOnlyTheFileNoTemporaryOne()
     {
         var store = new PreferenceStore(PrefsPath);
         store.SetInt("a", 1);
@@ -79,7 +79,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Save_CreatesAMissingFolder()
+    public void SaveCreatesAMissingFolder()
     {
         var path = Path.Combine(_folder.Path, "a", "b", "prefs.json");
         var store = new PreferenceStore(path);
@@ -90,7 +90,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void InMemoryStore_KeepsEntries_AndSaveWritesNothing()
+    public void InMemoryStoreKeepsEntriesAndSaveWritesNothing()
     {
         var before = Directory.GetFiles(Environment.CurrentDirectory);
         var store = new PreferenceStore();
@@ -104,7 +104,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingFile_IsAnEmptyStore_NotAFailure()
+    public void MissingFileIsAnEmptyStoreNotAFailure()
     {
         var store = new PreferenceStore(PrefsPath);
 
@@ -138,7 +138,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void UnreadableFile_IsMovedAsideIntact_AndTheStoreStartsEmpty(string kind, byte[] content)
+    public void UnreadableFileIsMovedAsideIntactAndTheStoreStartsEmpty(string kind, byte[] content)
     {
         File.WriteAllBytes(PrefsPath, content);
         var log = new DebugLog();
@@ -163,7 +163,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void SecondUnreadableFile_GetsItsOwnBackup()
+    public void SecondUnreadableFileGetsItsOwnBackup()
     {
         File.WriteAllBytes(PrefsPath, [1]);
         var first = new PreferenceStore(PrefsPath).BackupPath;

@@ -26,7 +26,7 @@ public sealed class TweenTests : IDisposable
     [InlineData("EaseInOut", 1f, 0.5f)]
     [InlineData("Linear", 0.5f, 0.5f)]
     [InlineData("Linear", 2f, 0.5f)]
-    public void APositionTween_FollowsItsCurve_AndReachesTheTargetAtItsDurationInGameTime(string curve, float timeScale, float shareAtHalfTime)
+    public void APositionTweenFollowsItsCurveAndReachesTheTargetAtItsDurationInGameTime(string curve, float timeScale, float shareAtHalfTime)
     {
         _host.Runtime.Clock.TimeScale = timeScale;
         var framesToEnd = (int)(4 / timeScale);
@@ -54,7 +54,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void BeginningAgain_AbortsTheRunInProgress_AndStartsANewOneFromWhereTheObjectIsNow()
+    public void BeginningAgainAbortsTheRunInProgressAndStartsANewOneFromWhereTheObjectIsNow()
     {
         var first = TweenPosition.Begin(_go, 0.5f, new Vector3(100, 0, 0));
         var (firstFinished, firstAborted, secondFinished) = (0, 0, 0);
@@ -80,7 +80,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void SwitchingTheTweenOff_AbortsItsRun_WhileAnInactiveObjectOnlyPausesIt()
+    public void SwitchingTheTweenOffAbortsItsRunWhileAnInactiveObjectOnlyPausesIt()
     {
         var paused = TweenPosition.Begin(_go, 0.5f, new Vector3(100, 0, 0));
         _host.Frame();
@@ -111,7 +111,7 @@ public sealed class TweenTests : IDisposable
     [Theory]
     [InlineData(0f)]
     [InlineData(0.5f)]
-    public void ScaleColourAndAlphaTweens_EndExactlyOnTheirTargets(float duration)
+    public void ScaleColourAndAlphaTweensEndExactlyOnTheirTargets(float duration)
     {
         var sprite = _go.AddComponent<Sprite>();
         sprite.Color = Color.White;

@@ -39,7 +39,7 @@ public sealed class ChangeTrackingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void AVisibleProperty_MarksThePictureChangedOnlyWhenItsValueDiffers_AndNeedsNoObjectToBeSet(string name)
+    public void AVisiblePropertyMarksThePictureChangedOnlyWhenItsValueDiffersAndNeedsNoObjectToBeSet(string name)
     {
         var (make, change) = Properties[name];
         change(make(null));

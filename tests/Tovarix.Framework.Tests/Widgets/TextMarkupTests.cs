@@ -3,7 +3,7 @@ namespace Tovarix.Framework.Tests.Widgets;
 public sealed class TextMarkupTests
 {
     [Fact]
-    public void Parse_SplitsTheTextIntoColouredRuns_AndAClosingTagReturnsToTheOuterColour()
+    public void ParseSplitsTheTextIntoColouredRunsAndAClosingTagReturnsToTheOuterColour()
     {
         var red = new Color(1, 0, 0, 1);
         var green = new Color(0, 1, 0, 1);
@@ -14,7 +14,7 @@ public sealed class TextMarkupTests
     }
 
     [Fact]
-    public void Parse_ReadsTheSixDigitsAsRedGreenAndBlue()
+    public void ParseReadsTheSixDigitsAsRedGreenAndBlue()
     {
         var run = Assert.Single(TextMarkup.Parse("[c83232]x"));
 
@@ -31,7 +31,7 @@ public sealed class TextMarkupTests
     [InlineData("an [ that never closes", "an [ that never closes")]
     [InlineData("[[ff0000]]", "[]")]
     [InlineData("", "")]
-    public void Strip_RemovesOnlyWellFormedColourTags(string text, string plain)
+    public void StripRemovesOnlyWellFormedColourTags(string text, string plain)
     {
         Assert.Equal(plain, TextMarkup.Strip(text));
     }

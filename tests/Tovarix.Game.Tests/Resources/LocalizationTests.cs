@@ -113,7 +113,7 @@ public sealed class LocalizationTests
     }
 
     [Fact]
-    public void EveryKeyTheGameUses_HasATextInEnglishRussianAndFrench()
+    public void EveryKeyTheGameUsesHasATextInEnglishRussianAndFrench()
     {
         var table = LoadTable();
         var keys = KeysInUse();
@@ -126,7 +126,7 @@ public sealed class LocalizationTests
     }
 
     [Fact]
-    public void EveryKeysPlaceholders_AgreeAcrossTheLanguages_AndFormat()
+    public void EveryKeysPlaceholdersAgreeAcrossTheLanguagesAndFormat()
     {
         var table = LoadTable();
         var problems = new List<string>();

@@ -28,7 +28,7 @@ public sealed class AdHookTests : IDisposable
     private int Count(string call) => _network.Calls.Count(c => c == "AdMob." + call);
 
     [Fact]
-    public void ABannerReadyAfterThreeAndAHalfSeconds_IsShownAtTheNextPoll_AgainTenSecondsLater_ThenRefreshedEveryMinute()
+    public void ABannerReadyAfterThreeAndAHalfSecondsIsShownAtTheNextPollAgainTenSecondsLaterThenRefreshedEveryMinute()
     {
         Until(3.5);
         _network.Banner = true;
@@ -50,7 +50,7 @@ public sealed class AdHookTests : IDisposable
     }
 
     [Fact]
-    public void AnInterstitialReadyAtFiftyFive_IsAnnounced_ThenShownAtSixty_AndNeverAgain()
+    public void AnInterstitialReadyAtFiftyFiveIsAnnouncedThenShownAtSixtyAndNeverAgain()
     {
         _network.Interstitial = true;
         Until(54.9);
@@ -67,7 +67,7 @@ public sealed class AdHookTests : IDisposable
     }
 
     [Fact]
-    public void NoInterstitialAtFiftyFive_MeansNoNoticeAndNoAd_EvenIfOneIsReadyLater()
+    public void NoInterstitialAtFiftyFiveMeansNoNoticeAndNoAdEvenIfOneIsReadyLater()
     {
         Until(55.1);
         _network.Interstitial = true;
@@ -77,7 +77,7 @@ public sealed class AdHookTests : IDisposable
     }
 
     [Fact]
-    public void AVideoPaidOutAtThirty_PaysOneSecondAfterTheReward_AndSkipsTheStartUpInterstitial()
+    public void AVideoPaidOutAtThirtyPaysOneSecondAfterTheRewardAndSkipsTheStartUpInterstitial()
     {
         _network.Rewarded = _network.Interstitial = true;
         Until(29);
@@ -99,7 +99,7 @@ public sealed class AdHookTests : IDisposable
     }
 
     [Fact]
-    public void AVideoClosedBeforeTheReward_PaysNothing_AndTheInterstitialStillComes()
+    public void AVideoClosedBeforeTheRewardPaysNothingAndTheInterstitialStillComes()
     {
         _network.Rewarded = _network.Interstitial = true;
         Until(10);
@@ -113,7 +113,7 @@ public sealed class AdHookTests : IDisposable
     }
 
     [Fact]
-    public void TheTelevision_WithNoVideoReady_SaysSoAndPaysNothing()
+    public void TheTelevisionWithNoVideoReadySaysSoAndPaysNothing()
     {
         Until(2);
         Assert.False(Game.Ads.IsReady());
@@ -126,7 +126,7 @@ public sealed class AdHookTests : IDisposable
     }
 
     [Fact]
-    public void TheCaptcha_ShowsAnInterstitialInsteadOfItsPrompt_WhenOneIsReady()
+    public void TheCaptchaShowsAnInterstitialInsteadOfItsPromptWhenOneIsReady()
     {
         _network.Interstitial = true;
         Until(1);

@@ -22,14 +22,14 @@ public sealed class AdManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Waterfalls))]
-    public void Adapters_AreRankedByFirstOccurrence_UnlistedLastInTheirOwnOrder(string[] waterfall, string[] expected)
+    public void AdaptersAreRankedByFirstOccurrenceUnlistedLastInTheirOwnOrder(string[] waterfall, string[] expected)
     {
         Assert.Equal(expected, Order(waterfall));
         Assert.Equal(new[] { "AdMob", "IronSource", "YandexAds" }, _rig.Manager.Adapters.Select(a => a.ProviderName));
     }
 
     [Fact]
-    public void EqualNames_KeepTheirOrder_AndAnAdapterThatOverridesNothing_IsNeverChosen()
+    public void EqualNamesKeepTheirOrderAndAnAdapterThatOverridesNothingIsNeverChosen()
     {
         var second = _rig.Add("AdMob");
         var bare = _rig.ManagerObject.AddChild("Bare").AddComponent<BareAdapter>();
@@ -44,7 +44,7 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void ShowInterstitial_UsesTheFirstReadyInWaterfallOrder_AndAsksNoFurther()
+    public void ShowInterstitialUsesTheFirstReadyInWaterfallOrderAndAsksNoFurther()
     {
         _rig.Manager.WaterfallInterstitial = new List<string> { "YandexAds", "AdMob" };
         _rig["IronSource"].Interstitial = true;
@@ -59,7 +59,7 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void IsReady_ScansAdaptersOrder_UntilTheFirstYes()
+    public void IsReadyScansAdaptersOrderUntilTheFirstYes()
     {
         _rig.Manager.WaterfallRewarded = new List<string> { "YandexAds" };
         _rig["IronSource"].Rewarded = true;
@@ -70,7 +70,7 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void NothingReady_WarnsAndAnswersNull_ForEveryKind()
+    public void NothingReadyWarnsAndAnswersNullForEveryKind()
     {
         Assert.Null(_rig.Manager.ShowInterstitial());
         Assert.Null(_rig.Manager.ShowRewarded((_, _, _) => throw new InvalidOperationException()));
@@ -82,7 +82,7 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheBanner_IsHandedOver_OnlyWhenAnotherAdapterComesFirst()
+    public void TheBannerIsHandedOverOnlyWhenAnotherAdapterComesFirst()
     {
         _rig["IronSource"].Banner = true;
         Assert.Equal("IronSource", _rig.Manager.ShowBanner());
@@ -107,7 +107,7 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void AReward_ArrivesOnceOnTheMainThread_AtTheNextFrame_WithTheProviderName()
+    public void ARewardArrivesOnceOnTheMainThreadAtTheNextFrameWithTheProviderName()
     {
         _rig["YandexAds"].Rewarded = true;
         var paid = new List<(string, string, float, int)>();
@@ -127,7 +127,7 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void ARewardReportedFromTwoThreadsAtOnce_PaysOnce()
+    public void ARewardReportedFromTwoThreadsAtOncePaysOnce()
     {
         _rig["AdMob"].Rewarded = true;
         for (var round = 0; round < 200; round++)
@@ -148,7 +148,7 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void AVideoClosedEarly_NeverCallsBack_AndANullCallbackIsAllowed()
+    public void AVideoClosedEarlyNeverCallsBackAndANullCallbackIsAllowed()
     {
         _rig["AdMob"].Rewarded = true;
         var paid = 0;
@@ -163,7 +163,7 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void ASecondManager_DestroysItsOwnObject_AndInstanceStaysTheFirst()
+    public void ASecondManagerDestroysItsOwnObjectAndInstanceStaysTheFirst()
     {
         _rig.Host.Frame();
         var later = _rig.Host.Scene.CreateObject("LaterAdManager");
@@ -176,7 +176,7 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void Start_InitialisesEveryAdapterInOrder()
+    public void StartInitialisesEveryAdapterInOrder()
     {
         _rig.Host.Frame();
         Assert.Equal(new[] { "AdMob.Initialize", "IronSource.Initialize", "YandexAds.Initialize" }, _rig.Calls);
@@ -184,7 +184,7 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void EventLines_HaveTheirThreeForms_AndAnAbsentValueWritesNothing()
+    public void EventLinesHaveTheirThreeFormsAndAnAbsentValueWritesNothing()
     {
         var adapter = _rig["AdMob"];
         adapter.Event("Plain");

@@ -7,7 +7,7 @@ public sealed class AdShareTests : IDisposable
     public void Dispose() => _rig.Dispose();
 
     [Fact]
-    public void First_run_shows_the_built_in_games_until_the_list_and_every_icon_have_arrived()
+    public void FirstRunShowsTheBuiltInGamesUntilTheListAndEveryIconHaveArrived()
     {
         _rig.FiveGames(withoutStore: 3);
         _rig.IconGate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -33,7 +33,7 @@ public sealed class AdShareTests : IDisposable
     [Theory]
     [InlineData(6 * 24 + 23, false)]
     [InlineData(7 * 24, true)]
-    public void The_list_is_fetched_at_most_once_every_seven_days(int hoursSinceUpdate, bool fetched)
+    public void TheListIsFetchedAtMostOnceEverySevenDays(int hoursSinceUpdate, bool fetched)
     {
         _rig.FiveGames();
 
@@ -45,7 +45,7 @@ public sealed class AdShareTests : IDisposable
     }
 
     [Fact]
-    public void Four_buttons_take_the_four_usable_entries_of_five_in_a_random_order()
+    public void FourButtonsTakeTheFourUsableEntriesOfFiveInARandomOrder()
     {
         var orders = new HashSet<string>();
         for (var run = 0; run < 6; run++)
@@ -62,7 +62,7 @@ public sealed class AdShareTests : IDisposable
     }
 
     [Fact]
-    public void Two_entries_without_a_store_page_leave_the_buttons_as_they_were_but_the_list_is_cached()
+    public void TwoEntriesWithoutAStorePageLeaveTheButtonsAsTheyWereButTheListIsCached()
     {
         _rig.FiveGames(withoutStore: [2, 4]);
 
@@ -81,7 +81,7 @@ public sealed class AdShareTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failed_update_changes_nothing_and_tries_again_next_start(string failure)
+    public void AFailedUpdateChangesNothingAndTriesAgainNextStart(string failure)
     {
         _rig.FiveGames();
         switch (failure)
@@ -110,7 +110,7 @@ public sealed class AdShareTests : IDisposable
     }
 
     [Fact]
-    public void An_icon_name_that_climbs_out_of_the_folder_is_cached_inside_it()
+    public void AnIconNameThatClimbsOutOfTheFolderIsCachedInsideIt()
     {
         _rig.FiveGames();
         _rig.Icons["evil.png"] = _rig.Icons["p1.png"];
@@ -141,13 +141,13 @@ public sealed class AdShareTests : IDisposable
     [InlineData("https://cdn.example/..", "icon.png")]
     [InlineData("", "icon.png")]
     [InlineData("https://cdn.example/.hidden", "hidden.png")]
-    public void Icon_file_names_are_plain_names(string address, string expected)
+    public void IconFileNamesArePlainNames(string address, string expected)
     {
         Assert.Equal(expected, IconFileNames.FromAddress(address));
     }
 
     [Fact]
-    public void Store_addresses_that_are_not_web_pages_are_neither_shown_nor_opened()
+    public void StoreAddressesThatAreNotWebPagesAreNeitherShownNorOpened()
     {
         _rig.FiveGames();
         _rig.List = _rig.List!.Replace("https://store.example/game2", "javascript:alert(1)");
@@ -166,7 +166,7 @@ public sealed class AdShareTests : IDisposable
     }
 
     [Fact]
-    public void A_restart_shows_the_cache_and_skips_an_entry_whose_icon_file_is_gone()
+    public void ARestartShowsTheCacheAndSkipsAnEntryWhoseIconFileIsGone()
     {
         _rig.FiveGames();
         _rig.Start();
@@ -190,7 +190,7 @@ public sealed class AdShareTests : IDisposable
     }
 
     [Fact]
-    public void Entries_sharing_an_icon_address_share_one_download()
+    public void EntriesSharingAnIconAddressShareOneDownload()
     {
         _rig.FiveGames();
         _rig.List = _rig.List!.Replace(_rig.IconUrl("p2.png"), _rig.IconUrl("p1.png"));
@@ -204,7 +204,7 @@ public sealed class AdShareTests : IDisposable
     }
 
     [Fact]
-    public void A_press_on_a_promotion_button_reports_the_link_and_opens_it()
+    public void APressOnAPromotionButtonReportsTheLinkAndOpensIt()
     {
         var game = _rig.Start(updatedAgo: TimeSpan.FromDays(1));
         var first = game.Object("AdButton1");

@@ -22,7 +22,7 @@ public sealed class AdapterAdMobTests : IDisposable
     private AdapterAdMob Adapter => _rig.Adapter;
 
     [Fact]
-    public void ASuccessfulStart_RunsConsentThenStartUp_AndRequestsEachKindWithTheKeyword()
+    public void ASuccessfulStartRunsConsentThenStartUpAndRequestsEachKindWithTheKeyword()
     {
         Adapter.Initialize();
         Assert.False(Adapter.IsReadyInterstitial());
@@ -65,7 +65,7 @@ public sealed class AdapterAdMobTests : IDisposable
     }
 
     [Fact]
-    public void AConsentError_StopsTheAdapterForTheRun()
+    public void AConsentErrorStopsTheAdapterForTheRun()
     {
         _sdk.ConsentError = new AdMobError("no connection");
         Adapter.Initialize();
@@ -77,7 +77,7 @@ public sealed class AdapterAdMobTests : IDisposable
     }
 
     [Fact]
-    public void AFormError_StillStarts_ButAnswerNo_RequestsNothing()
+    public void AFormErrorStillStartsButAnswerNoRequestsNothing()
     {
         _sdk.FormError = new AdMobError("form broke");
         Adapter.Initialize();
@@ -98,7 +98,7 @@ public sealed class AdapterAdMobTests : IDisposable
     [InlineData("Interstitial", "OnInterstitialFailedToLoad: Error=no fill")]
     [InlineData("Rewarded", "OnRewardedAdFailedToLoad: Error=no fill")]
     [InlineData("AppOpen", "OnAppOpenAdFailedToLoad: Error=no fill")]
-    public void AFailedLoad_IsWritten_AndNotRetried(string kind, string line)
+    public void AFailedLoadIsWrittenAndNotRetried(string kind, string line)
     {
         Adapter.Initialize();
         _sdk.Answer(kind, new AdMobError("no fill"));
@@ -110,7 +110,7 @@ public sealed class AdapterAdMobTests : IDisposable
     }
 
     [Fact]
-    public void AClosedInterstitial_IsDestroyedAndReplaced_NotReadyUntilTheNewOneLoads()
+    public void AClosedInterstitialIsDestroyedAndReplacedNotReadyUntilTheNewOneLoads()
     {
         Adapter.Initialize();
         var first = _sdk.Answer("Interstitial")!;
@@ -127,7 +127,7 @@ public sealed class AdapterAdMobTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyId_RequestsNothingOfThatKind()
+    public void AnEmptyIdRequestsNothingOfThatKind()
     {
         Adapter.AndroidPlacements.Interstitial = "";
         Adapter.AndroidPlacements.LoadRewarded = false;
@@ -138,7 +138,7 @@ public sealed class AdapterAdMobTests : IDisposable
     }
 
     [Fact]
-    public void TheBanner_StaysReadyAfterALaterFailure_AndIsShownAndHidden()
+    public void TheBannerStaysReadyAfterALaterFailureAndIsShownAndHidden()
     {
         Adapter.Initialize();
         var banner = _sdk.Banners.Single();
@@ -156,7 +156,7 @@ public sealed class AdapterAdMobTests : IDisposable
     }
 
     [Fact]
-    public void AnEarnedReward_ReachesTheGameAsAFloat_OnTheMainThread_AtTheNextFrame()
+    public void AnEarnedRewardReachesTheGameAsAFloatOnTheMainThreadAtTheNextFrame()
     {
         Adapter.Initialize();
         var video = _sdk.Answer("Rewarded")!;
@@ -172,7 +172,7 @@ public sealed class AdapterAdMobTests : IDisposable
     }
 
     [Fact]
-    public void TheAppOpenAd_IsNotReadyOnScreen_AndIsReplacedWhenClosedOrFailed()
+    public void TheAppOpenAdIsNotReadyOnScreenAndIsReplacedWhenClosedOrFailed()
     {
         Adapter.Initialize();
         var ad = _sdk.Answer("AppOpen")!;
@@ -201,7 +201,7 @@ public sealed class AdapterAdMobTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheAdapter_DestroysItsBannerView()
+    public void DestroyingTheAdapterDestroysItsBannerView()
     {
         Adapter.Initialize();
         Adapter.Destroy();

@@ -20,7 +20,7 @@ public sealed class AdapterIronSourceTests : IDisposable
     private AdapterIronSource Adapter => _rig.Adapter;
 
     [Fact]
-    public void ASuccessfulStart_SubscribesFirst_ThenLoadsTheInterstitialAndAHiddenAdaptiveBanner()
+    public void ASuccessfulStartSubscribesFirstThenLoadsTheInterstitialAndAHiddenAdaptiveBanner()
     {
         Adapter.Initialize();
         Assert.True(_agent.SubscribedBeforeInit);
@@ -37,7 +37,7 @@ public sealed class AdapterIronSourceTests : IDisposable
     }
 
     [Fact]
-    public void WithTheSwitchesOff_NothingIsLoaded_YetReadinessStillAsksTheAgent()
+    public void WithTheSwitchesOffNothingIsLoadedYetReadinessStillAsksTheAgent()
     {
         Adapter.AndroidPlacements.LoadInterstitial = false;
         Adapter.AndroidPlacements.LoadBanner = false;
@@ -51,7 +51,7 @@ public sealed class AdapterIronSourceTests : IDisposable
     }
 
     [Fact]
-    public void EveryNotification_WritesItsLine_InTheOrderRaised()
+    public void EveryNotificationWritesItsLineInTheOrderRaised()
     {
         Adapter.Initialize();
         var e = _agent.Events;
@@ -97,7 +97,7 @@ public sealed class AdapterIronSourceTests : IDisposable
     }
 
     [Fact]
-    public void AClosedInterstitial_IsReplacedAtOnce_OneThatFailsToShowIsNot()
+    public void AClosedInterstitialIsReplacedAtOnceOneThatFailsToShowIsNot()
     {
         Adapter.Initialize();
         _agent.Calls.Clear();
@@ -110,7 +110,7 @@ public sealed class AdapterIronSourceTests : IDisposable
     }
 
     [Fact]
-    public void APlacementReward_ReachesTheGameAsAFloat_WithItsName()
+    public void APlacementRewardReachesTheGameAsAFloatWithItsName()
     {
         Adapter.Initialize();
         _agent.RewardedAvailable = true;
@@ -127,7 +127,7 @@ public sealed class AdapterIronSourceTests : IDisposable
     }
 
     [Fact]
-    public void PauseAndResume_ArePassedToTheAgent_AndTheShowsWriteTheirNames()
+    public void PauseAndResumeArePassedToTheAgentAndTheShowsWriteTheirNames()
     {
         _rig.Host.Runtime.Pause(true);
         _rig.Host.Runtime.Pause(false);

@@ -17,7 +17,7 @@ public sealed class AdapterYandexAdsTests : IDisposable
     private AdapterYandexAds Adapter => _rig.Adapter;
 
     [Fact]
-    public void Initialize_RequestsEachKind_AndCountsAsInitialisedAtOnce()
+    public void InitializeRequestsEachKindAndCountsAsInitialisedAtOnce()
     {
         Adapter.Initialize();
 
@@ -32,7 +32,7 @@ public sealed class AdapterYandexAdsTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyRewardedId_NeverRequestsOne()
+    public void AnEmptyRewardedIdNeverRequestsOne()
     {
         Adapter.AndroidPlacements.Rewarded = "";
         Adapter.Initialize();
@@ -42,7 +42,7 @@ public sealed class AdapterYandexAdsTests : IDisposable
     }
 
     [Fact]
-    public void EveryEvent_WritesItsLine_AndFailedLoadsAreNotRetried()
+    public void EveryEventWritesItsLineAndFailedLoadsAreNotRetried()
     {
         Adapter.Initialize();
         _sdk.InterstitialLoader!.Fail("no fill");
@@ -71,7 +71,7 @@ public sealed class AdapterYandexAdsTests : IDisposable
     }
 
     [Fact]
-    public void AShownAd_IsReloadedAtOnce_AndStaysHeldUntilItsReplacementArrives()
+    public void AShownAdIsReloadedAtOnceAndStaysHeldUntilItsReplacementArrives()
     {
         Adapter.Initialize();
         var first = _sdk.InterstitialLoader!.Deliver();
@@ -88,7 +88,7 @@ public sealed class AdapterYandexAdsTests : IDisposable
     }
 
     [Fact]
-    public void EachHide_ReplacesTheBanner_AtTheWidthOfThatMoment_StillReadyWhileTheNewOneLoads()
+    public void EachHideReplacesTheBannerAtTheWidthOfThatMomentStillReadyWhileTheNewOneLoads()
     {
         Adapter.Initialize();
         _sdk.Banners.Single().Loaded();
@@ -107,7 +107,7 @@ public sealed class AdapterYandexAdsTests : IDisposable
     }
 
     [Fact]
-    public void ARewardOfThree_ReachesTheGame_OnTheMainThread()
+    public void ARewardOfThreeReachesTheGameOnTheMainThread()
     {
         Adapter.Initialize();
         var video = _sdk.RewardedLoader!.Deliver();
@@ -122,7 +122,7 @@ public sealed class AdapterYandexAdsTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheAdapter_DestroysItsBanner()
+    public void DestroyingTheAdapterDestroysItsBanner()
     {
         Adapter.Initialize();
         Adapter.Destroy();

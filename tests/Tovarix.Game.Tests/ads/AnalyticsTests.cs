@@ -6,13 +6,12 @@ namespace Tovarix.Game.Tests.Ads;
 
 public sealed class AnalyticsTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tovarix-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new();
     private readonly DebugLog _log = new();
     private readonly List<LogMessage> _messages = new();
 
     public AnalyticsTests()
     {
-        Directory.CreateDirectory(_dir);
         GameHost.ResetStatics();
         TimeHelper.Clock = new ManualWallClock(GameHost.DefaultStart);
         _log.MessageLogged += _messages.Add;
@@ -22,7 +21,7 @@ public sealed class AnalyticsTests : IDisposable
     {
         AnalyticsManager.Sinks = [];
         GameHost.ResetStatics();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     public static TheoryData<string, string> Vocabulary => new()
@@ -37,7 +36,7 @@ public sealed class AnalyticsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Vocabulary))]
-    public void Every_event_reaches_both_sinks_in_order_with_its_parameters_in_order(string call, string expected)
+    public void EveryEventReachesBothSinksInOrderWithItsParametersInOrder(string call, string expected)
     {
         var first = new RecordingSink();
         var second = new RecordingSink();
@@ -58,7 +57,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void OpenURL_and_the_panel_s_own_event_are_the_same_event()
+    public void OpenURLAndThePanelSOwnEventAreTheSameEvent()
     {
         var sink = new RecordingSink();
         AnalyticsManager.Sinks = [sink];
@@ -70,7 +69,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_fault_in_a_sink_reaches_the_caller()
+    public void AFaultInASinkReachesTheCaller()
     {
         AnalyticsManager.Sinks = [new FaultySink()];
 
@@ -78,9 +77,9 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void The_player_s_file_has_one_line_per_event_and_is_rotated_at_its_limit()
+    public void ThePlayerSFileHasOneLinePerEventAndIsRotatedAtItsLimit()
     {
-        var sink = new JsonLinesAnalyticsSink(_dir, _log, maxBytes: 400);
+        var sink = new JsonLinesAnalyticsSink(_dir.Path, _log, maxBytes: 400);
         AnalyticsManager.Sinks = [sink];
 
         AnalyticsManager.AdCompleted("House", "?");
@@ -101,37 +100,37 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void The_queue_survives_a_restart_and_drops_its_oldest_events_with_a_count()
+    public void TheQueueSurvivesARestartAndDropsItsOldestEventsWithACount()
     {
-        var queue = new AnalyticsQueue(_dir, _log, capacity: 3);
+        var queue = new AnalyticsQueue(_dir.Path, _log, capacity: 3);
         for (var i = 1; i <= 5; i++) queue.Enqueue(Event(i));
 
-        var restarted = new AnalyticsQueue(_dir, _log, capacity: 3);
+        var restarted = new AnalyticsQueue(_dir.Path, _log, capacity: 3);
 
         var (events, dropped) = restarted.Peek(10);
         Assert.Equal(["N(I=3)", "N(I=4)", "N(I=5)"], events.Select(RecordingSink.Shape));
         Assert.Equal(2, dropped);
         restarted.Remove(events.Take(2).ToArray(), dropped);
-        var (left, droppedLeft) = new AnalyticsQueue(_dir, _log, capacity: 3).Peek(10);
+        var (left, droppedLeft) = new AnalyticsQueue(_dir.Path, _log, capacity: 3).Peek(10);
         Assert.Equal(["N(I=5)"], left.Select(RecordingSink.Shape));
         Assert.Equal(0, droppedLeft);
     }
 
     [Fact]
-    public void A_torn_last_line_after_a_crash_counts_as_dropped()
+    public void ATornLastLineAfterACrashCountsAsDropped()
     {
-        var queue = new AnalyticsQueue(_dir, _log);
+        var queue = new AnalyticsQueue(_dir.Path, _log);
         queue.Enqueue(Event(1));
         File.AppendAllText(queue.FilePath!, "{\"time\":\"2026-06");
 
-        var (events, dropped) = new AnalyticsQueue(_dir, _log).Peek(10);
+        var (events, dropped) = new AnalyticsQueue(_dir.Path, _log).Peek(10);
 
         Assert.Single(events);
         Assert.Equal(1, dropped);
     }
 
     [Fact]
-    public async Task Events_wait_while_the_services_are_away_and_go_out_in_order_when_they_answer()
+    public async Task EventsWaitWhileTheServicesAreAwayAndGoOutInOrderWhenTheyAnswer()
     {
         var away = true;
         var batches = new List<JsonDocument>();
@@ -141,7 +140,7 @@ public sealed class AnalyticsTests : IDisposable
             batches.Add(await JsonDocument.ParseAsync(context.Request.Body));
             return Results.Ok();
         }));
-        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(_dir, _log, capacity: 60), new HttpAnalyticsIngest(server.Address), _log);
+        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(_dir.Path, _log, capacity: 60), new HttpAnalyticsIngest(server.Address), _log);
 
         for (var i = 1; i <= 70; i++)
         {
@@ -153,7 +152,7 @@ public sealed class AnalyticsTests : IDisposable
 
         // The game restarts, and the services are back.
         away = false;
-        var restarted = new ServiceAnalyticsSink(new AnalyticsQueue(_dir, _log, capacity: 60), new HttpAnalyticsIngest(server.Address), _log);
+        var restarted = new ServiceAnalyticsSink(new AnalyticsQueue(_dir.Path, _log, capacity: 60), new HttpAnalyticsIngest(server.Address), _log);
         await restarted.Flush().WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Equal(0, restarted.Queue.Count);
@@ -163,17 +162,17 @@ public sealed class AnalyticsTests : IDisposable
         var order = batches.SelectMany(b => b.RootElement.GetProperty("events").EnumerateArray())
             .Select(e => e.GetProperty("params").GetProperty("I").GetInt64());
         Assert.Equal(Enumerable.Range(11, 60).Select(i => (long)i), order);
-        Assert.Equal(0, new AnalyticsQueue(_dir, _log).Count);
+        Assert.Equal(0, new AnalyticsQueue(_dir.Path, _log).Count);
     }
 
     [Fact]
-    public async Task A_server_that_refuses_the_connection_costs_a_warning_not_an_exception()
+    public async Task AServerThatRefusesTheConnectionCostsAWarningNotAnException()
     {
         var closedPort = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         closedPort.Start();
         var port = ((System.Net.IPEndPoint)closedPort.LocalEndpoint).Port;
         closedPort.Stop();
-        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(_dir, _log), new HttpAnalyticsIngest(new Uri($"http://127.0.0.1:{port}/")), _log);
+        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(_dir.Path, _log), new HttpAnalyticsIngest(new Uri($"http://127.0.0.1:{port}/")), _log);
 
         sink.Send(Event(1));
         await sink.Flush().WaitAsync(TimeSpan.FromSeconds(10));
@@ -183,7 +182,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void The_game_reports_to_the_sinks_it_was_given_and_to_none_without_them()
+    public void TheGameReportsToTheSinksItWasGivenAndToNoneWithoutThem()
     {
         var sink = new RecordingSink();
         using (var game = new GameHost(analytics: [sink]))

@@ -32,7 +32,7 @@ public sealed class HouseNetworkPlayTests : IDisposable
     }
 
     [Fact]
-    public void TheVideoWatchedToTheEnd_PaysOneSecondAfterItCloses()
+    public void TheVideoWatchedToTheEndPaysOneSecondAfterItCloses()
     {
         _game.Seed((DataKeys.Activities[0], 3));
         AnswerConsent(true);
@@ -65,7 +65,7 @@ public sealed class HouseNetworkPlayTests : IDisposable
     }
 
     [Fact]
-    public void TheVideoClosedEarly_PaysNothing_AndTheGameTakesPressesAgain()
+    public void TheVideoClosedEarlyPaysNothingAndTheGameTakesPressesAgain()
     {
         AnswerConsent(true);
         _game.Seconds(3);
@@ -81,7 +81,7 @@ public sealed class HouseNetworkPlayTests : IDisposable
     }
 
     [Fact]
-    public void TheStartUpInterstitial_CanBeClosedAfterFiveSeconds()
+    public void TheStartUpInterstitialCanBeClosedAfterFiveSeconds()
     {
         AnswerConsent(true);
         _game.Seconds(59.9 - _game.Runtime.Clock.Time);
@@ -99,7 +99,7 @@ public sealed class HouseNetworkPlayTests : IDisposable
     }
 
     [Fact]
-    public void TheBanner_GetsItsOwnStrip_BelowEveryControl()
+    public void TheBannerGetsItsOwnStripBelowEveryControl()
     {
         AnswerConsent(true);
         _game.Seconds(4);
@@ -118,7 +118,7 @@ public sealed class HouseNetworkPlayTests : IDisposable
     }
 
     [Fact]
-    public void ConsentRefused_IsRemembered_AndTheOtherNetworksStillServe()
+    public void ConsentRefusedIsRememberedAndTheOtherNetworksStillServe()
     {
         AnswerConsent(false);
         _game.Seconds(3);
@@ -134,7 +134,7 @@ public sealed class HouseNetworkPlayTests : IDisposable
     }
 
     [Fact]
-    public void TheRemoteConfiguration_SetsTheRewardedWaterfallAndTheFill()
+    public void TheRemoteConfigurationSetsTheRewardedWaterfallAndTheFill()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "tovarix-ads-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);

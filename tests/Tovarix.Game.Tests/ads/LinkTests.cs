@@ -4,13 +4,13 @@ namespace Tovarix.Game.Tests.Ads;
 
 public sealed class LinkTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tovarix-links-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new();
 
-    public LinkTests() => PromotionPages.Write(Path.Combine(_dir, PromotionLinks.LocalPagesFolder));
+    public LinkTests() => PromotionPages.Write(Path.Combine(_dir.Path, PromotionLinks.LocalPagesFolder));
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     [Theory]
@@ -20,23 +20,23 @@ public sealed class LinkTests : IDisposable
     [InlineData(nameof(Engine.OpenOtherGame2), "potato-collective", true)]
     [InlineData(nameof(Engine.OpenOtherGame3), "comrade-cosmonaut", true)]
     [InlineData(nameof(Engine.OpenOtherGame4), "ministry-of-forms", true)]
-    public void Each_menu_link_opens_its_local_page_and_all_but_the_like_are_reported(string action, string page, bool reported)
+    public void EachMenuLinkOpensItsLocalPageAndAllButTheLikeAreReported(string action, string page, bool reported)
     {
         var sink = new RecordingSink();
-        using var game = new GameHost(dataDir: _dir, analytics: [sink]);
+        using var game = new GameHost(dataDir: _dir.Path, analytics: [sink]);
 
         ActionDispatcher.Send(game.Engine, action, null);
 
         var opened = Assert.Single(game.Host.Platform.OpenedUrls);
-        Assert.Equal(new Uri(Path.Combine(_dir, "pages", page + ".html")).AbsoluteUri, opened);
+        Assert.Equal(new Uri(Path.Combine(_dir.Path, "pages", page + ".html")).AbsoluteUri, opened);
         // The report names the page without the player's folder.
         Assert.Equal(reported ? [$"OpenURL(URL=file:pages/{page}.html)"] : [], sink.Events.Select(RecordingSink.Shape));
     }
 
     [Fact]
-    public void The_settings_page_buttons_open_the_game_s_and_the_maker_s_pages()
+    public void TheSettingsPageButtonsOpenTheGameSAndTheMakerSPages()
     {
-        using var game = new GameHost(dataDir: _dir, system: SystemLanguage.Russian, startPage: 7);
+        using var game = new GameHost(dataDir: _dir.Path, system: SystemLanguage.Russian, startPage: 7);
         game.Seconds(1);
 
         game.Click("RatingButton");
@@ -48,9 +48,9 @@ public sealed class LinkTests : IDisposable
     }
 
     [Fact]
-    public void Every_address_on_the_local_pages_leads_to_a_file_that_was_written()
+    public void EveryAddressOnTheLocalPagesLeadsToAFileThatWasWritten()
     {
-        var folder = Path.Combine(_dir, "pages");
+        var folder = Path.Combine(_dir.Path, "pages");
         var pages = Directory.GetFiles(folder, "*.html");
         Assert.Equal(6, pages.Length);
         foreach (var page in pages)
@@ -73,18 +73,18 @@ public sealed class LinkTests : IDisposable
     [InlineData("LOCAL:pages/tovarix.html", true)]
     [InlineData("LOCAL:pages/../preferences.json", false)]
     [InlineData("LOCAL:pages/missing.html", false)]
-    public void Only_web_addresses_and_the_game_s_own_pages_may_be_opened(string url, bool allowed)
+    public void OnlyWebAddressesAndTheGameSOwnPagesMayBeOpened(string url, bool allowed)
     {
-        url = url.Replace("LOCAL:", new Uri(_dir + "/").AbsoluteUri);
-        File.WriteAllText(Path.Combine(_dir, "preferences.json"), "{}");
+        url = url.Replace("LOCAL:", new Uri(_dir.Path + "/").AbsoluteUri);
+        File.WriteAllText(Path.Combine(_dir.Path, "preferences.json"), "{}");
 
-        Assert.Equal(allowed, LinkSafety.CanOpen(url, Path.Combine(_dir, "pages")));
+        Assert.Equal(allowed, LinkSafety.CanOpen(url, Path.Combine(_dir.Path, "pages")));
     }
 
     [Fact]
-    public void The_featured_link_shows_one_game_unless_the_row_was_filled_first()
+    public void TheFeaturedLinkShowsOneGameUnlessTheRowWasFilledFirst()
     {
-        using var game = new GameHost(dataDir: _dir);
+        using var game = new GameHost(dataDir: _dir.Path);
         game.Frame(2);
         var featured = game.Object("Featured").GetComponent<MyAppsFeaturing>()!;
         // No image codec and no list: the built-in row still fills from the pages on disk.

@@ -52,7 +52,7 @@ public sealed class RemoteWaterfallTests : IDisposable
     public void Dispose() => _rig.Dispose();
 
     [Fact]
-    public void ASuccessfulFetch_ReplacesTheListedWaterfalls_SplitExactly()
+    public void ASuccessfulFetchReplacesTheListedWaterfallsSplitExactly()
     {
         _config.Values[AdManager.RewardedKey] = "YandexAds, AdMob,,IronSource";
         _config.Values[AdManager.BannerKey] = "";
@@ -78,7 +78,7 @@ public sealed class RemoteWaterfallTests : IDisposable
     [InlineData(ConfigRequestStatus.None)]
     [InlineData(ConfigRequestStatus.Failed)]
     [InlineData(ConfigRequestStatus.Pending)]
-    public void AResponseThatIsNotSuccess_ChangesAndWritesNothing(ConfigRequestStatus status)
+    public void AResponseThatIsNotSuccessChangesAndWritesNothing(ConfigRequestStatus status)
     {
         _config.Values[AdManager.RewardedKey] = "YandexAds";
         _rig.Host.Frame();
@@ -91,7 +91,7 @@ public sealed class RemoteWaterfallTests : IDisposable
     }
 
     [Fact]
-    public void AFailedSignIn_IsAWarning_AndTheDefaultsStay()
+    public void AFailedSignInIsAWarningAndTheDefaultsStay()
     {
         _config.SignInFailure = new InvalidOperationException("services unreachable");
         _rig.Host.Frame();
@@ -102,7 +102,7 @@ public sealed class RemoteWaterfallTests : IDisposable
     }
 
     [Fact]
-    public async Task ASignedInPlayer_IsNotSignedInAgain_AndTheFetchHappensOncePerProcess()
+    public async Task ASignedInPlayerIsNotSignedInAgainAndTheFetchHappensOncePerProcess()
     {
         _config.SignedIn = true;
         _rig.Host.Frame();
@@ -114,7 +114,7 @@ public sealed class RemoteWaterfallTests : IDisposable
     }
 
     [Fact]
-    public void ACompletionOnAnotherThread_IsAppliedOnTheMainThread()
+    public void ACompletionOnAnotherThreadIsAppliedOnTheMainThread()
     {
         _config.Values[AdManager.InterstitialKey] = "IronSource";
         _rig.Host.Frame();
@@ -129,7 +129,7 @@ public sealed class RemoteWaterfallTests : IDisposable
     }
 
     [Fact]
-    public async Task TheLocalFile_IsTheConfiguration_AndABrokenOneFailsTheFetch()
+    public async Task TheLocalFileIsTheConfigurationAndABrokenOneFailsTheFetch()
     {
         var config = new LocalRemoteConfig(_rig.Host.DataDir);
         var responses = new List<ConfigResponse>();

@@ -20,7 +20,7 @@ public class SoundLibraryTests
     [InlineData(SoundLibrary.Buy, 0.4, 0.9)]
     [InlineData(SoundLibrary.MoneyMachine, 2.0, 3.0)]
     [InlineData(SoundLibrary.Hymn, 40.0, 70.0)]
-    public void Clip_is_clean_mono_audio_of_the_right_length(string path, double minSeconds, double maxSeconds)
+    public void ClipIsCleanMonoAudioOfTheRightLength(string path, double minSeconds, double maxSeconds)
     {
         var clip = Clips[path].Value;
 
@@ -43,7 +43,7 @@ public class SoundLibraryTests
     [InlineData(SoundLibrary.Buy)]
     [InlineData(SoundLibrary.MoneyMachine)]
     [InlineData(SoundLibrary.Hymn)]
-    public void Clip_is_the_same_every_time_it_is_made(string path)
+    public void ClipIsTheSameEveryTimeItIsMade(string path)
     {
         var again = Factories[path]();
 
@@ -51,7 +51,7 @@ public class SoundLibraryTests
     }
 
     [Fact]
-    public void Hymn_plays_without_gaps_and_fades_out_at_the_end()
+    public void HymnPlaysWithoutGapsAndFadesOutAtTheEnd()
     {
         var samples = Clips[SoundLibrary.Hymn].Value.Samples;
         var second = SoundLibrary.SampleRate;
@@ -67,7 +67,7 @@ public class SoundLibraryTests
     }
 
     [Fact]
-    public void Register_makes_each_clip_loadable_and_keeps_it()
+    public void RegisterMakesEachClipLoadableAndKeepsIt()
     {
         var resources = new ResourceRegistry();
 
@@ -106,7 +106,7 @@ public class SoundLibraryScoreTests
     [InlineData("Bb3", 58)]
     [InlineData("F#5", 78)]
     [InlineData("C-1", 0)]
-    public void Pitch_names_map_to_midi_numbers(string name, int midi) => Assert.Equal(midi, Score.ParsePitch(name));
+    public void PitchNamesMapToMidiNumbers(string name, int midi) => Assert.Equal(midi, Score.ParsePitch(name));
 
     [Theory]
     [InlineData("C4:1 | D4:2")]          // first bar one beat short
@@ -116,11 +116,11 @@ public class SoundLibraryScoreTests
     [InlineData("C4:2~ | D4:2")]         // a tie joins the same pitch only
     [InlineData("C4:2~")]                // a tie into nothing
     [InlineData("R:2~ | R:2")]           // rests are not tied
-    public void Malformed_melody_is_rejected(string melody) =>
+    public void MalformedMelodyIsRejected(string melody) =>
         Assert.Throws<FormatException>(() => Score.ParseMelody(melody, 2, 0));
 
     [Fact]
-    public void Ties_join_notes_across_bars_and_times_run_on()
+    public void TiesJoinNotesAcrossBarsAndTimesRunOn()
     {
         var notes = Score.ParseMelody("G4:1.5 E4:.5 | C5:2~ | C5:1 R", 2, startBeat: 4);
 
@@ -135,7 +135,7 @@ public class SoundLibraryScoreTests
     [InlineData("G7", new[] { 7, 11, 2, 5 }, 7)]
     [InlineData("C/G", new[] { 0, 4, 7 }, 7)]
     [InlineData("Bbmaj7", new[] { 10, 2, 5, 9 }, 10)]
-    public void Chord_symbols_give_their_tones_and_bass(string symbol, int[] tones, int bass)
+    public void ChordSymbolsGiveTheirTonesAndBass(string symbol, int[] tones, int bass)
     {
         var chord = Score.ParseChord(symbol, 0, 2);
 
@@ -144,7 +144,7 @@ public class SoundLibraryScoreTests
     }
 
     [Fact]
-    public void Band_parts_keep_to_the_harmony_of_the_anthem()
+    public void BandPartsKeepToTheHarmonyOfTheAnthem()
     {
         var beat = 0.0;
         int[]? organ = null;
@@ -177,7 +177,7 @@ public class SoundLibraryScoreTests
     }
 
     [Fact]
-    public void Chords_share_a_bar_unless_given_lengths()
+    public void ChordsShareABarUnlessGivenLengths()
     {
         var chords = Score.ParseChords("C/G G7 | F:1.5 C:.5 | C~ | C", 2, 0);
 

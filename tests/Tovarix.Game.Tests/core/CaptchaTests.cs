@@ -43,7 +43,7 @@ public sealed class CaptchaTests : IDisposable
     }
 
     [Fact]
-    public void TheTapThatCrossesTheLimit_IsPaid_ThenThePromptStopsThePay()
+    public void TheTapThatCrossesTheLimitIsPaidThenThePromptStopsThePay()
     {
         Counter = 5000;
         CRandom.UseSequence(1);
@@ -57,7 +57,7 @@ public sealed class CaptchaTests : IDisposable
     }
 
     [Fact]
-    public void APrintRunThatCrossesTheLimit_IsPaid_AndPrompts()
+    public void APrintRunThatCrossesTheLimitIsPaidAndPrompts()
     {
         Counter = 4990;
         CRandom.UseSequence(0);
@@ -74,7 +74,7 @@ public sealed class CaptchaTests : IDisposable
     [Theory]
     [InlineData(1, "►", true, 7)]
     [InlineData(0, "◄", false, 1)]
-    public void OnlyASwipeTheWayTheArrowPoints_ClearsTheCheck_AndItKeepsThePage(int draw, string arrow, bool wantsNext, int wrongWayPage)
+    public void OnlyASwipeTheWayTheArrowPointsClearsTheCheckAndItKeepsThePage(int draw, string arrow, bool wantsNext, int wrongWayPage)
     {
         Counter = 5000;
         CRandom.UseSequence(draw);
@@ -100,7 +100,7 @@ public sealed class CaptchaTests : IDisposable
     }
 
     [Fact]
-    public void AfterARestartWhileBlocked_NoPromptIsShown_AndASwipeToThePreviousPageClearsIt()
+    public void AfterARestartWhileBlockedNoPromptIsShownAndASwipeToThePreviousPageClearsIt()
     {
         // A new engine has forgotten the arrow, so it waits for the previous page.
         Counter = 6000;

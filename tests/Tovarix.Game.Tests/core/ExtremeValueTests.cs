@@ -5,11 +5,11 @@ namespace Tovarix.Game.Tests.Core;
 /// <summary>Saves holding the extreme 64-bit values, as a damaged or edited file may: the game plays on and saves.</summary>
 public sealed class ExtremeValueTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tovarix-extreme-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new();
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     [Theory]
@@ -30,9 +30,9 @@ public sealed class ExtremeValueTests : IDisposable
     public void ATimestampAtEitherEndOfTheRangeNeitherStopsNorBreaksTheGame(Data key, long value)
     {
         var savedAt = GameHost.DefaultStart.AddHours(-1);
-        var path = StoreWriter.WriteFile(_dir, savedAt, (Data.Soda, 3), (key, value));
+        var path = StoreWriter.WriteFile(_dir.Path, savedAt, (Data.Soda, 3), (key, value));
 
-        using var game = new GameHost(dataDir: _dir);
+        using var game = new GameHost(dataDir: _dir.Path);
         game.Seconds(1);
 
         Assert.False(game.Engine.IsStopped);

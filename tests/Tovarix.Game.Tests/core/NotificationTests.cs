@@ -20,7 +20,7 @@ public sealed class NotificationTests
         Assert.Single(game.Notifications.Pending, n => n.Text == Text(game, key));
 
     [Fact]
-    public void LeavingAt20_WithThePlanDueIn3Hours_SchedulesASilentPlanReminderAndTheReturnForTomorrowWithSound()
+    public void LeavingAt20WithThePlanDueIn3HoursSchedulesASilentPlanReminderAndTheReturnForTomorrowWithSound()
     {
         using var game = StartAtLocal(20);
         // The plan waits 4 hours; it was collected an hour ago.
@@ -44,7 +44,7 @@ public sealed class NotificationTests
     }
 
     [Fact]
-    public void TheLotteryPlayedTenMinutesBeforeLeaving_RemindsFiftyMinutesLater()
+    public void TheLotteryPlayedTenMinutesBeforeLeavingRemindsFiftyMinutesLater()
     {
         using var game = StartAtLocal(12);
         Profile.Set(Data.LottoTime, TimeHelper.TimeSecondsUtc - 600);
@@ -59,7 +59,7 @@ public sealed class NotificationTests
     [InlineData(9, 0, 0, false)]
     [InlineData(21, 59, 59, false)]
     [InlineData(22, 0, 0, true)]
-    public void RemindersArrivingAtNight_AreSilent(int hour, int minute, int second, bool silent)
+    public void RemindersArrivingAtNightAreSilent(int hour, int minute, int second, bool silent)
     {
         // A new profile has no timer running: the return reminder alone, a day after leaving.
         using var game = StartAtLocal(hour, minute, second);
@@ -73,7 +73,7 @@ public sealed class NotificationTests
     }
 
     [Fact]
-    public void SwitchingRemindersOff_ShowsTheOnPicture_AndLeavingSchedulesNothing()
+    public void SwitchingRemindersOffShowsTheOnPictureAndLeavingSchedulesNothing()
     {
         using var game = StartAtLocal(12, startPage: 7);
         game.Seconds(1);
@@ -97,7 +97,7 @@ public sealed class NotificationTests
     }
 
     [Fact]
-    public void StartingCancelsWhatWasPending_AndEachLeaveReplacesTheRemindersInsteadOfAddingToThem()
+    public void StartingCancelsWhatWasPendingAndEachLeaveReplacesTheRemindersInsteadOfAddingToThem()
     {
         using var game = StartAtLocal(12);
         Assert.Equal(1, game.Notifications.CancelCount);

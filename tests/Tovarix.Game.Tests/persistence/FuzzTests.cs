@@ -12,12 +12,12 @@ public sealed class FuzzTests : IDisposable
 {
     private const int Seed = 20261224;
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tovarix-fuzz-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new();
 
     public void Dispose()
     {
         GameHost.ResetStatics();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _dir.Dispose();
     }
 
     private static readonly string[] Tokens =
@@ -59,20 +59,20 @@ public sealed class FuzzTests : IDisposable
     /// <summary>A store file as the game writes it, with a few values.</summary>
     private byte[] ValidStoreFile()
     {
-        var path = StoreWriter.WriteFile(Path.Combine(_dir, "seed"), GameHost.DefaultStart.AddHours(-1),
+        var path = StoreWriter.WriteFile(Path.Combine(_dir.Path, "seed"), GameHost.DefaultStart.AddHours(-1),
             (Data.Balance, 5000), (Data.Soda, 3), (Data.ChristmasTree, long.MaxValue), (Data.Railroads, -5));
         return File.ReadAllBytes(path);
     }
 
     [Fact]
-    public void MutatedStoreFilesNeverThrowOutOfLoading_AndWhatCouldNotBeReadIsKept()
+    public void MutatedStoreFilesNeverThrowOutOfLoadingAndWhatCouldNotBeReadIsKept()
     {
         var random = new Random(Seed);
         var valid = ValidStoreFile();
         for (var i = 0; i < 1500; i++)
         {
             var input = random.Next(10) == 0 ? RandomBytes(random) : Mutate(random, valid);
-            var folder = Path.Combine(_dir, i.ToString(CultureInfo.InvariantCulture));
+            var folder = Path.Combine(_dir.Path, i.ToString(CultureInfo.InvariantCulture));
             Directory.CreateDirectory(folder);
             var path = Path.Combine(folder, "preferences.json");
             File.WriteAllBytes(path, input);

@@ -8,14 +8,12 @@ namespace Tovarix.Game.Tests.Persistence;
 /// </summary>
 public sealed class ProfileCrashTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovarix-crash-" + Guid.NewGuid().ToString("N"));
-
-    public ProfileCrashTests() => Directory.CreateDirectory(_folder);
+    private readonly TempFolder _folder = new();
 
     [Fact]
     public async Task KilledMidSaveTheProfileLoadsWholeEveryTime()
     {
-        var path = Path.Combine(_folder, "preferences.json");
+        var path = Path.Combine(_folder.Path, "preferences.json");
         var random = new Random(1961);
         for (var round = 0; round < 15; round++)
         {
@@ -37,6 +35,6 @@ public sealed class ProfileCrashTests : IDisposable
     public void Dispose()
     {
         GameHost.ResetStatics();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        _folder.Dispose();
     }
 }

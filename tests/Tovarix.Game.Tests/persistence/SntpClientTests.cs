@@ -29,7 +29,7 @@ public class SntpClientTests
     [InlineData(SampleStamp, "2024-03-01T12:34:56.250")]
     // Both fields at their maximum: the milliseconds must not overflow 32 bits, and the fraction truncates.
     [InlineData("FF FF FF FF FF FF FF FF", "2036-02-07T06:28:15.999")]
-    public void DecodeTransmitTime_ReadsBytes40To47(string timestamp, string expected)
+    public void DecodeTransmitTimeReadsBytes40To47(string timestamp, string expected)
     {
         var time = SntpClient.DecodeTransmitTime(Reply(timestamp));
 
@@ -38,7 +38,7 @@ public class SntpClientTests
     }
 
     [Fact]
-    public void ValidReply_GivesTheEncodedTime_AfterA48ByteClientRequest()
+    public void ValidReplyGivesTheEncodedTimeAfterA48ByteClientRequest()
     {
         using var server = new UdpResponder("127.0.0.1", 0, Reply(SampleStamp));
         var log = new List<string>();
@@ -61,7 +61,7 @@ public class SntpClientTests
 
     [Theory]
     [MemberData(nameof(BadFirstServers))]
-    public void FailingFirstHost_IsLoggedOnce_AndTheNextHostAnswers(string kind, byte[]? badReply)
+    public void FailingFirstHostIsLoggedOnceAndTheNextHostAnswers(string kind, byte[]? badReply)
     {
         var servers = UdpResponder.OnSharedPort(("127.0.0.2", badReply), ("127.0.0.1", Reply(SampleStamp)));
         try
@@ -85,7 +85,7 @@ public class SntpClientTests
     }
 
     [Fact]
-    public void AllHostsFailing_Throws_AfterLoggingEachOne()
+    public void AllHostsFailingThrowsAfterLoggingEachOne()
     {
         var servers = UdpResponder.OnSharedPort(("127.0.0.2", null), ("127.0.0.3", new byte[10]));
         try

@@ -2,19 +2,18 @@ namespace Tovarix.Game.Tests.Persistence;
 
 public class StoreFileTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tovarix-store-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new();
 
     [Fact]
     public void AnUnreadableStoreFileIsKeptAsABackupAndThePlayerIsTold()
     {
-        Directory.CreateDirectory(_dir);
-        var file = Path.Combine(_dir, "preferences.json");
+        var file = Path.Combine(_dir.Path, "preferences.json");
         File.WriteAllText(file, "{\"format\":\"tovarix-preferences\",\"entries\":{\"x\":");
 
-        using var game = new GameHost(dataDir: _dir);
+        using var game = new GameHost(dataDir: _dir.Path);
         game.Seconds(1);
 
-        var backup = Assert.Single(Directory.GetFiles(_dir, "preferences.json.unreadable-*"));
+        var backup = Assert.Single(Directory.GetFiles(_dir.Path, "preferences.json.unreadable-*"));
         Assert.StartsWith("{\"format\"", File.ReadAllText(backup));
         Assert.Equal(game.Runtime.Localization.Get("%ProfileError%"), game.Plain("Comment"));
         // The game goes on from a fresh profile and saves a readable file again.
@@ -31,7 +30,7 @@ public class StoreFileTests : IDisposable
     [InlineData(Undecodable.BadBase64)]
     public void AStoreWhoseEntriesDoNotDecodeIsKeptAsABackupBeforeTheNextSave(Undecodable damage)
     {
-        var file = StoreWriter.WriteFile(_dir, GameHost.DefaultStart.AddMinutes(-5), (Data.Balance, 777), (Data.Soda, 3));
+        var file = StoreWriter.WriteFile(_dir.Path, GameHost.DefaultStart.AddMinutes(-5), (Data.Balance, 777), (Data.Soda, 3));
         var store = new PreferenceStore(file);
         switch (damage)
         {
@@ -42,7 +41,7 @@ public class StoreFileTests : IDisposable
         store.Save();
         var original = File.ReadAllBytes(file);
 
-        using (var game = new GameHost(dataDir: _dir))
+        using (var game = new GameHost(dataDir: _dir.Path))
         {
             game.Seconds(1);
             Assert.Equal(game.Runtime.Localization.Get("%ProfileError%"), game.Plain("Comment"));
@@ -50,26 +49,26 @@ public class StoreFileTests : IDisposable
             game.Runtime.Quit();
         }
 
-        var backup = Assert.Single(Directory.GetFiles(_dir, "preferences.json.unreadable-*"));
+        var backup = Assert.Single(Directory.GetFiles(_dir.Path, "preferences.json.unreadable-*"));
         Assert.Equal(original, File.ReadAllBytes(backup));
         // What the game wrote reads cleanly: the next start neither complains nor copies again.
-        using (var again = new GameHost(dataDir: _dir))
+        using (var again = new GameHost(dataDir: _dir.Path))
         {
             again.Seconds(1);
             Assert.NotEqual(again.Runtime.Localization.Get("%ProfileError%"), again.Plain("Comment"));
         }
-        Assert.Single(Directory.GetFiles(_dir, "preferences.json.unreadable-*"));
+        Assert.Single(Directory.GetFiles(_dir.Path, "preferences.json.unreadable-*"));
     }
 
     [Fact]
-    public void ASaveOnAFullDiskTellsThePlayerOnce_AndTheNextChanceSavesAgain()
+    public void ASaveOnAFullDiskTellsThePlayerOnceAndTheNextChanceSavesAgain()
     {
         if (!File.Exists("/dev/full")) return;
-        using var game = new GameHost(dataDir: _dir);
+        using var game = new GameHost(dataDir: _dir.Path);
         game.Seconds(1);
         game.Runtime.Pause(true);
         game.Runtime.Pause(false);
-        var file = Path.Combine(_dir, "preferences.json");
+        var file = Path.Combine(_dir.Path, "preferences.json");
         var saved = File.ReadAllBytes(file);
         var failed = game.Runtime.Localization.Get("%SaveFailed%");
 
@@ -97,6 +96,6 @@ public class StoreFileTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _dir.Dispose();
     }
 }

@@ -84,7 +84,7 @@ public sealed class TimeCheckTests : IDisposable
     [InlineData(Tamper.NetworkTimeBehind, Day + 1, 103)]
     [InlineData(Tamper.ClockSetBack, Day - 10, 0)]
     [InlineData(Tamper.ClockSetBack, 2 * Day, 104)]
-    public void TheClockChecks_StopTheGameOnlyPastADaysTolerance(Tamper tamper, long seconds, int code)
+    public void TheClockChecksStopTheGameOnlyPastADaysTolerance(Tamper tamper, long seconds, int code)
     {
         using var game = Play(tamper, seconds);
 
@@ -97,7 +97,7 @@ public sealed class TimeCheckTests : IDisposable
     [InlineData(Tamper.StartNear2017October, -1, 102, "09/30/2017", null)]
     [InlineData(Tamper.NetworkTimeAhead, Day + 1, 103, "06/01/2026", "06/02/2026")]
     [InlineData(Tamper.ClockSetBack, 2 * Day, 104, "05/30/2026", "06/01/2026")]
-    public void AStop_NamesTheDatesInvolved_AndNothingIsSavedAfterIt(Tamper tamper, long seconds, int code, string today, string? other)
+    public void AStopNamesTheDatesInvolvedAndNothingIsSavedAfterIt(Tamper tamper, long seconds, int code, string today, string? other)
     {
         using var game = Play(tamper, seconds);
         var localization = game.Runtime.Localization;
@@ -120,7 +120,7 @@ public sealed class TimeCheckTests : IDisposable
     [InlineData(LogKind.Warning, false)]
     [InlineData(LogKind.Error, true)]
     [InlineData(LogKind.Exception, true)]
-    public void OnlyAnErrorOrExceptionNamingTheClockCheck_StopsTheGame(LogKind kind, bool stops)
+    public void OnlyAnErrorOrExceptionNamingTheClockCheckStopsTheGame(LogKind kind, bool stops)
     {
         using var game = new GameHost();
         game.Seconds(1);
@@ -131,7 +131,7 @@ public sealed class TimeCheckTests : IDisposable
     }
 
     [Fact]
-    public void AnyOtherError_OnlyShowsTheUnexpectedErrorMessage_AndTheGameGoesOn()
+    public void AnyOtherErrorOnlyShowsTheUnexpectedErrorMessageAndTheGameGoesOn()
     {
         using var game = new GameHost();
         game.Seconds(1);
@@ -146,7 +146,7 @@ public sealed class TimeCheckTests : IDisposable
     }
 
     [Fact]
-    public void EscapeOnTheErrorPanel_QuitsTheApplication()
+    public void EscapeOnTheErrorPanelQuitsTheApplication()
     {
         using var game = Play(Tamper.ClockSetBack, 2 * Day);
         Assert.False(game.Host.Platform.QuitRequested);

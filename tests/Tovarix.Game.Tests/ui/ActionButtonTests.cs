@@ -3,7 +3,7 @@ namespace Tovarix.Game.Tests.UI;
 public sealed class ActionButtonTests
 {
     [Fact]
-    public void TheSwitch_TogglesBetweenStealingAndPrinting_AndRemembersTheChoice()
+    public void TheSwitchTogglesBetweenStealingAndPrintingAndRemembersTheChoice()
     {
         using var game = new GameHost();
         game.Seconds(0.5);
@@ -24,7 +24,7 @@ public sealed class ActionButtonTests
     [InlineData(2, true)]
     [InlineData(0, false)]
     [InlineData(1, false)]
-    public void TheNextStart_ShowsThePrintingPressOnlyWhenItWasTheLastChoice(long stored, bool printing)
+    public void TheNextStartShowsThePrintingPressOnlyWhenItWasTheLastChoice(long stored, bool printing)
     {
         var folder = Directory.CreateTempSubdirectory("tovarix-test-");
         try

@@ -11,7 +11,7 @@ public sealed class AwayReportTests : IDisposable
     private AwayPanel Panel => _game.Engine.AwayPanel!;
 
     [Fact]
-    public void AfterATimeAway_TheReportShowsTheSettlementsOwnFigures()
+    public void AfterATimeAwayTheReportShowsTheSettlementsOwnFigures()
     {
         var now = TimeHelper.TimeSecondsUtc;
         // The lottery's hour runs out during the absence; the television's five minutes had run out before it.
@@ -39,7 +39,7 @@ public sealed class AwayReportTests : IDisposable
     }
 
     [Fact]
-    public void AClickAnywhereClosesTheReport_WithoutPressingWhatIsBelow()
+    public void AClickAnywhereClosesTheReportWithoutPressingWhatIsBelow()
     {
         _game.Resume(TimeSpan.FromMinutes(5));
         _game.Frame();
@@ -53,7 +53,7 @@ public sealed class AwayReportTests : IDisposable
     }
 
     [Fact]
-    public void EscapeClosesTheReport_AndOnlyThenQuits()
+    public void EscapeClosesTheReportAndOnlyThenQuits()
     {
         _game.Resume(TimeSpan.FromMinutes(5));
         _game.Frame();

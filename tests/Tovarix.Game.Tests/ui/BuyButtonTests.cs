@@ -30,7 +30,7 @@ public sealed class BuyButtonTests : IDisposable
     [InlineData(Data.Plan5Level, 40, 0, 1_000_000_000_000, "Plan5Level", "Higher\nTargets", "[c83232]", "Max level", false)]
     // At level 100 the next level would cost more than a 64-bit amount: the price is capped and flagged.
     [InlineData(Data.BrightFuture, 100, 100_000, long.MaxValue, "BrightFuture", "Bright\nFuture", "[c83232]", "Max level", false)]
-    public void ACard_ShowsItsLockedOpenOrLimitLook_AndIsEnabledOnlyWhenTheNextLevelCanBeBought(
+    public void ACardShowsItsLockedOpenOrLimitLookAndIsEnabledOnlyWhenTheNextLevelCanBeBought(
         Data data, long level, long repression, long balance, string picture, string title, string priceColour, string price, bool enabled)
     {
         Tick(data, level, repression, balance);
@@ -45,7 +45,7 @@ public sealed class BuyButtonTests : IDisposable
     }
 
     [Fact]
-    public void ACardLeavingItsLock_ShowsTitleAndPicture_AndLosesTheNotice()
+    public void ACardLeavingItsLockShowsTitleAndPictureAndLosesTheNotice()
     {
         Tick(Data.Railroads, 0, 0, 0);
         Assert.Equal("Locked", Card(Data.Railroads).Sprite!.SpriteName);
@@ -64,7 +64,7 @@ public sealed class BuyButtonTests : IDisposable
     [InlineData(0.2, "+20%")]
     [InlineData(0.0123456, "+1.235%")]
     [InlineData(-0.05, "-5%")]
-    public void TheTheftYield_IsAPercentageForABonusAboveAThousandth_OtherwiseTheSignedAmount(double bonus, string shown)
+    public void TheTheftYieldIsAPercentageForABonusAboveAThousandthOtherwiseTheSignedAmount(double bonus, string shown)
     {
         // Matches add 10 roubles of theft per level.
         var card = Card(Data.Matches);
@@ -78,7 +78,7 @@ public sealed class BuyButtonTests : IDisposable
     }
 
     [Fact]
-    public void TheTaxBonusOfARow_IsShownAsAPercentage_AndItsTheftAsAnAmount()
+    public void TheTaxBonusOfARowIsShownAsAPercentageAndItsTheftAsAnAmount()
     {
         // Collectivisation adds 2 % of tax per level, stored in single precision.
         var card = Card(Data.Collectivization);
@@ -88,7 +88,7 @@ public sealed class BuyButtonTests : IDisposable
     }
 
     [Fact]
-    public void ReleasingAnAffordableCard_BuysOneLevel_AndTheCardShowsTheNextPrice()
+    public void ReleasingAnAffordableCardBuysOneLevelAndTheCardShowsTheNextPrice()
     {
         Profile.Set(Data.Balance, 200);
         _game.Engine.UpdateState(false);

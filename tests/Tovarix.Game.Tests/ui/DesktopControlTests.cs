@@ -29,7 +29,7 @@ public sealed class DesktopControlTests : IDisposable
     [InlineData(KeyModifiers.Shift, 0L, 10L)]
     [InlineData(KeyModifiers.Shift, 30L, 36L)] // the limit holds for every level
     [InlineData(KeyModifiers.Control, 0L, 7L)] // the balance below holds seven levels and a ruble
-    public void ModifiedClicksOnACard_BuyTenOrAllThatIsAffordable_EachThroughTheBuyAction(KeyModifiers modifiers, long level, long expected)
+    public void ModifiedClicksOnACardBuyTenOrAllThatIsAffordableEachThroughTheBuyAction(KeyModifiers modifiers, long level, long expected)
     {
         var data = level == 30 ? Data.Industrialization : Data.Soda;
         var card = Card(data);
@@ -48,7 +48,7 @@ public sealed class DesktopControlTests : IDisposable
     [InlineData(Key.Digit8, 7)]
     [InlineData(Key.Digit2, 1)]
     [InlineData(Key.Digit7, 6)]
-    public void DigitKeys_OpenTheirPage(Key key, int page)
+    public void DigitKeysOpenTheirPage(Key key, int page)
     {
         _game.Host.PressKey(key);
         _game.Seconds(1);
@@ -58,7 +58,7 @@ public sealed class DesktopControlTests : IDisposable
     }
 
     [Fact]
-    public void ADigitKey_DoesNotAnswerThePendingCaptcha()
+    public void ADigitKeyDoesNotAnswerThePendingCaptcha()
     {
         _game.Engine.CaptchaInc(Engine.CaptchaMax + 1);
         _game.Host.PressKey(Key.Digit3);
@@ -69,7 +69,7 @@ public sealed class DesktopControlTests : IDisposable
     }
 
     [Fact]
-    public void RestingOnATab_FramesIt_AndAfterAMomentNamesItsPageAndKey()
+    public void RestingOnATabFramesItAndAfterAMomentNamesItsPageAndKey()
     {
         var guide = _game.Runtime.Scene.FindObjectOfType<HoverGuide>()!;
         _game.Host.PointerMove(_game.ScreenPointOf("Tab1"));
@@ -89,7 +89,7 @@ public sealed class DesktopControlTests : IDisposable
     }
 
     [Fact]
-    public void ACardsTooltip_SaysWhatItsFiguresMeanAndWhatTheNextLevelCosts()
+    public void ACardsTooltipSaysWhatItsFiguresMeanAndWhatTheNextLevelCosts()
     {
         var card = Card(Data.Soda);
         var text = Extensions.Localize(card.TooltipText, _game.Runtime.Localization);

@@ -78,7 +78,7 @@ public sealed class GameButtonTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AutoClickerCases))]
-    public void TheAutoClickerFilter_LetsThroughOnlyWhatAFingerCouldDo(string scenario)
+    public void TheAutoClickerFilterLetsThroughOnlyWhatAFingerCouldDo(string scenario)
     {
         var (steps, presses, releases) = Scenarios[scenario];
         // Frames take no time here: each event happens exactly at the wall-clock time it is given.
@@ -102,7 +102,7 @@ public sealed class GameButtonTests : IDisposable
     }
 
     [Fact]
-    public void AnAcceptedPress_ShrinksAndTints_AndTheReleaseRestoresTheLook()
+    public void AnAcceptedPressShrinksAndTintsAndTheReleaseRestoresTheLook()
     {
         var go = _button.GameObject;
         _rig.Host.Away(TimeSpan.FromSeconds(1));
@@ -121,7 +121,7 @@ public sealed class GameButtonTests : IDisposable
     }
 
     [Fact]
-    public void AFingerSlidingOff_SpringsTheButtonBackAtOnce()
+    public void AFingerSlidingOffSpringsTheButtonBackAtOnce()
     {
         _rig.Host.Away(TimeSpan.FromSeconds(1));
         _rig.Host.PointerDown(_spot);
@@ -135,7 +135,7 @@ public sealed class GameButtonTests : IDisposable
     }
 
     [Fact]
-    public void AnIgnoredPress_NeitherAnimatesNorActs()
+    public void AnIgnoredPressNeitherAnimatesNorActs()
     {
         _rig.Host.FrameSeconds = 0.01;
         _rig.Host.Away(TimeSpan.FromSeconds(1));
@@ -152,7 +152,7 @@ public sealed class GameButtonTests : IDisposable
     }
 
     [Fact]
-    public void ParamsAreSentAsTheActionsArgument_AndAnActionNobodyReceivesIsLoggedAsAnError()
+    public void ParamsAreSentAsTheActionsArgumentAndAnActionNobodyReceivesIsLoggedAsAnError()
     {
         _button.ListenerMethodDown = "NoSuchAction";
         _button.Params = "Soda";
@@ -166,7 +166,7 @@ public sealed class GameButtonTests : IDisposable
     }
 
     [Fact]
-    public void ADisabledComponent_IgnoresPressesWithoutFeedingTheFilter()
+    public void ADisabledComponentIgnoresPressesWithoutFeedingTheFilter()
     {
         _rig.Host.Away(TimeSpan.FromSeconds(1));
         ((Component)_button).Enabled = false;
@@ -181,7 +181,7 @@ public sealed class GameButtonTests : IDisposable
     }
 
     [Fact]
-    public void Enabled_SwitchesTheColliderAndTweensTheLook_OnlyWhenTheValueChanges()
+    public void EnabledSwitchesTheColliderAndTweensTheLookOnlyWhenTheValueChanges()
     {
         var sprite = _button.GameObject.GetComponent<Sprite>()!;
 
@@ -204,7 +204,7 @@ public sealed class GameButtonTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void EnabledFast_SwitchesAtOnce_AndRecoloursOnlyASpriteLook(bool labelLook)
+    public void EnabledFastSwitchesAtOnceAndRecoloursOnlyASpriteLook(bool labelLook)
     {
         var button = labelLook ? NewButton("LabelButton", labelLook: true) : _button;
         var look = button.GameObject.GetComponent<Widget>()!;
@@ -221,7 +221,7 @@ public sealed class GameButtonTests : IDisposable
     }
 
     [Fact]
-    public void TheNormalColour_IsPickedFromTheLook_EvenBeforeTheButtonWoke()
+    public void TheNormalColourIsPickedFromTheLookEvenBeforeTheButtonWoke()
     {
         var holder = _rig.Add("Inactive");
         holder.SetActive(false);

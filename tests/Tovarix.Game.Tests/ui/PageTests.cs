@@ -23,7 +23,7 @@ public sealed class PageTests : IDisposable
     [InlineData(1)]
     [InlineData(4)]
     [InlineData(7)]
-    public void ATab_SlidesItsPageIn_AndPutsTheMarkerUnderItself(int tab)
+    public void ATabSlidesItsPageInAndPutsTheMarkerUnderItself(int tab)
     {
         _game.Click("Tab" + tab);
         _game.Seconds(1);
@@ -35,7 +35,7 @@ public sealed class PageTests : IDisposable
     }
 
     [Fact]
-    public void GoingBack_BringsThePageInFromTheLeft_AndSendsTheOldOneRight()
+    public void GoingBackBringsThePageInFromTheLeftAndSendsTheOldOneRight()
     {
         _game.Click("Tab3");
         _game.Seconds(1);
@@ -55,7 +55,7 @@ public sealed class PageTests : IDisposable
     [InlineData(7, nameof(Engine.SlideNext), 0)]
     [InlineData(3, nameof(Engine.SlideNext), 4)]
     [InlineData(3, nameof(Engine.SlidePrevious), 2)]
-    public void Sliding_MovesOnePage_AndWrapsAroundAtEitherEnd(int from, string action, int to)
+    public void SlidingMovesOnePageAndWrapsAroundAtEitherEnd(int from, string action, int to)
     {
         if (from != 0) _game.Engine.ShowPage(from);
         _game.Seconds(1);
@@ -70,7 +70,7 @@ public sealed class PageTests : IDisposable
     }
 
     [Fact]
-    public void ShowingThePageAlreadyShown_DoesNothing()
+    public void ShowingThePageAlreadyShownDoesNothing()
     {
         _game.Click("Tab2");
         _game.Seconds(1);
@@ -86,11 +86,13 @@ public sealed class PageTests : IDisposable
     [Theory]
     [InlineData(-150, 0, 0)]
     [InlineData(150, 0, 0)]
+    [InlineData(-200, 0, 0)]
+    [InlineData(200, 0, 0)]
     [InlineData(-201, 0, 1)]
     [InlineData(201, 0, 7)]
     [InlineData(-500, 0, 1)]
     [InlineData(0, -400, 0)]
-    public void ADragOfMoreThan200Pixels_SwipesOnce_LeftForTheNextPageAndRightForThePrevious(float dx, float dy, int page)
+    public void ADragOfMoreThan200PixelsSwipesOnceLeftForTheNextPageAndRightForThePrevious(float dx, float dy, int page)
     {
         Gestures.Drag(_game, dx, dy);
         _game.Seconds(1);
@@ -122,7 +124,7 @@ public sealed class TweenPanelTests : IDisposable
     private Vector3 Position => _panel.GameObject.LocalPosition;
 
     [Fact]
-    public void HidingAtOnce_MovesThePanelOutAndSwitchesItsColliders_AndShowingSlidesItBackIn()
+    public void HidingAtOnceMovesThePanelOutAndSwitchesItsCollidersAndShowingSlidesItBackIn()
     {
         _panel.Hide(0f);
 
@@ -145,7 +147,7 @@ public sealed class TweenPanelTests : IDisposable
     [InlineData(PanelTweenPosition.Right, 500, 0)]
     [InlineData(PanelTweenPosition.Top, 0, 1000)]
     [InlineData(PanelTweenPosition.Bottom, 0, -1000)]
-    public void Hiding_SlidesThePanelOutByTheEdgeGiven(PanelTweenPosition edge, float x, float y)
+    public void HidingSlidesThePanelOutByTheEdgeGiven(PanelTweenPosition edge, float x, float y)
     {
         _panel.Hide(edge);
         _rig.Host.Frame(4);
@@ -154,7 +156,7 @@ public sealed class TweenPanelTests : IDisposable
     }
 
     [Fact]
-    public void ACustomHiddenPosition_IsInUnitsOfThePanelsScale()
+    public void ACustomHiddenPositionIsInUnitsOfThePanelsScale()
     {
         _panel.UseCustomTweenPosition = true;
         _panel.CustomTweenPosition = new Vector3(10, 20, 5);
@@ -166,7 +168,7 @@ public sealed class TweenPanelTests : IDisposable
     }
 
     [Fact]
-    public void AnEdgeOutsideTheEnumeration_IsRefused_AndNothingMoves()
+    public void AnEdgeOutsideTheEnumerationIsRefusedAndNothingMoves()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => _panel.Hide((PanelTweenPosition)9));
         _rig.Host.Frame(5);
@@ -185,7 +187,7 @@ public sealed class ScreenFitTests
     [InlineData(400, 1000, 1375, 50)] // 1:2.5, taller than 1:2.4
     [InlineData(768, 1024, 1100, 0)]  // 3:4
     [InlineData(1920, 1080, 1100, 0)] // a landscape window
-    public void TheVirtualHeight_GrowsForTallScreens_AndVeryTallOnesLiftTheNavigation(int width, int height, int virtualHeight, float navigationY)
+    public void TheVirtualHeightGrowsForTallScreensAndVeryTallOnesLiftTheNavigation(int width, int height, int virtualHeight, float navigationY)
     {
         using var game = new GameHost(build: false);
         game.Runtime.SetScreenSize(width, height);
@@ -203,7 +205,7 @@ public sealed class HelpButtonPlacementTests
     [InlineData(0, 50, "AchievementsButtonSlot")] // a new player finds help where the achievements were
     [InlineData(1000, 5, "AdShareButtonSlot")] // a draw below 20 of 0 … 100
     [InlineData(1000, 50, "RatingButtonSlot")]
-    public void TheHelpButton_TradesPlacesAtStart_ByWhetherThePlayerHasMoney(long balance, int draw, string parent)
+    public void TheHelpButtonTradesPlacesAtStartByWhetherThePlayerHasMoney(long balance, int draw, string parent)
     {
         using var first = new GameHost();
         first.Seconds(0.5);

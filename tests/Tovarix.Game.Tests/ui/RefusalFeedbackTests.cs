@@ -15,7 +15,7 @@ public sealed class RefusalFeedbackTests : IDisposable
     }
 
     [Fact]
-    public void PressesRefusedForTheirSpot_PayNothingAndShowNoPress_AndTheMessageLineExplainsOnce()
+    public void PressesRefusedForTheirSpotPayNothingAndShowNoPressAndTheMessageLineExplainsOnce()
     {
         // 101 events at one spot are accepted: 51 presses and 50 releases; the press after them is refused.
         Tap(51);
@@ -44,7 +44,7 @@ public sealed class RefusalFeedbackTests : IDisposable
     [Theory]
     [InlineData(1, "►")]
     [InlineData(0, "◄")]
-    public void WhileTheCaptchaWaits_TheTheftButtonCarriesALockNamingTheArrow_UntilTheRightSwipe(int direction, string arrow)
+    public void WhileTheCaptchaWaitsTheTheftButtonCarriesALockNamingTheArrowUntilTheRightSwipe(int direction, string arrow)
     {
         CRandom.UseSequence(direction);
         _game.Engine.CaptchaInc(Engine.CaptchaMax + 1);

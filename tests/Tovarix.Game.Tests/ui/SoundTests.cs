@@ -25,7 +25,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void Muting_SilencesTheEffectsButNotTheAnthem_AndUnmutingRestoresThem()
+    public void MutingSilencesTheEffectsButNotTheAnthemAndUnmutingRestoresThem()
     {
         ShowPage(7);
         _game.Click("SoundButton");
@@ -48,7 +48,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void EffectsStartedInOneFrame_EachPlayToTheirEnd_OnTheirOwnSource()
+    public void EffectsStartedInOneFrameEachPlayToTheirEndOnTheirOwnSource()
     {
         Player.PlaySpecial();
         Player.PlayMoneyMachine();
@@ -70,7 +70,7 @@ public sealed class SoundTests : IDisposable
     [InlineData("P3P3", 2)]
     [InlineData("P1PP3", 0)]
     [InlineData("PPP3", 0)]
-    public void TheAnthem_PaysOncePerFullPlayback_UntilThePlayerStopsItOnce(string presses, int rewards)
+    public void TheAnthemPaysOncePerFullPlaybackUntilThePlayerStopsItOnce(string presses, int rewards)
     {
         foreach (var c in presses)
         {
@@ -84,7 +84,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void TheAnthemsRewardMessage_ShowsTheAmount()
+    public void TheAnthemsRewardMessageShowsTheAmount()
     {
         _game.Click("HymnButton");
         _game.Seconds(3);
@@ -93,7 +93,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void ANewStartOfTheGame_PaysForTheAnthemAgain_AfterItWasStopped()
+    public void ANewStartOfTheGamePaysForTheAnthemAgainAfterItWasStopped()
     {
         _game.Click("HymnButton");
         _game.Click("HymnButton");

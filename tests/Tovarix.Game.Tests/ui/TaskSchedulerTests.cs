@@ -23,7 +23,7 @@ public sealed class TaskSchedulerTests : IDisposable
     private sealed class TaskFailureException : Exception;
 
     [Fact]
-    public void ATaskWithNoDelay_RunsInTheNextFrame_NeverInsideCreateTask()
+    public void ATaskWithNoDelayRunsInTheNextFrameNeverInsideCreateTask()
     {
         _scheduler.CreateTask(Note("outside"), 0);
         Assert.Empty(_ran);
@@ -52,7 +52,7 @@ public sealed class TaskSchedulerTests : IDisposable
     [InlineData(1f, 1f, 4)]
     [InlineData(1f, 2f, 2)]
     [InlineData(0.6f, 1f, 3)]
-    public void ATask_RunsOnceItsDelayHasPassedInScaledGameTime(float delay, float timeScale, int frame)
+    public void ATaskRunsOnceItsDelayHasPassedInScaledGameTime(float delay, float timeScale, int frame)
     {
         _rig.Runtime.Clock.TimeScale = timeScale;
 
@@ -63,7 +63,7 @@ public sealed class TaskSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void AfterATaskRuns_ItsIdIsGone_AndCompletionWasRaisedOnceWithIt()
+    public void AfterATaskRunsItsIdIsGoneAndCompletionWasRaisedOnceWithIt()
     {
         _scheduler.CreateTask(Note("task"), 42, 0.5f);
         Assert.Equal([42], _scheduler.Tasks);
@@ -76,7 +76,7 @@ public sealed class TaskSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void Reset_CancelsWhatIsPending_AndLaterTasksRunNormally()
+    public void ResetCancelsWhatIsPendingAndLaterTasksRunNormally()
     {
         _scheduler.CreateTask(Note("cancelled"), 1);
         _scheduler.CreateTask(Note("also cancelled"), 7, 0.5f);
@@ -91,7 +91,7 @@ public sealed class TaskSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void RemovingAnId_CancelsThatTaskOnly()
+    public void RemovingAnIdCancelsThatTaskOnly()
     {
         _scheduler.CreateTask(Note("kept"), 1, 0.5f);
         _scheduler.CreateTask(Note("removed"), 2, 0.5f);
@@ -105,7 +105,7 @@ public sealed class TaskSchedulerTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TwoTasksWithOneId_BothRunInTheOrderOfTheirDelays_UnlessResetComesBetween(bool reset)
+    public void TwoTasksWithOneIdBothRunInTheOrderOfTheirDelaysUnlessResetComesBetween(bool reset)
     {
         _scheduler.CreateTask(Note("late"), 5, 1f);
         _scheduler.CreateTask(Note("early"), 5, 0.5f);
@@ -119,7 +119,7 @@ public sealed class TaskSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void ATaskThatThrows_IsLogged_KeepsItsId_RaisesNoCompletion_AndTheOthersStillRun()
+    public void ATaskThatThrowsIsLoggedKeepsItsIdRaisesNoCompletionAndTheOthersStillRun()
     {
         _scheduler.CreateTask(() => throw new TaskFailureException(), 1, 0.5f);
         _scheduler.CreateTask(Note("other"), 2, 0.5f);
@@ -133,7 +133,7 @@ public sealed class TaskSchedulerTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheScheduler_DropsItsPendingTasks()
+    public void DestroyingTheSchedulerDropsItsPendingTasks()
     {
         _scheduler.CreateTask(Note("never"), 1);
 

@@ -31,7 +31,7 @@ public sealed class TextTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SetTextCases))]
-    public void SetText_FillsArguments_AndTurnsColourNamesIntoMarkupOnlyWhenTheTextClosesAColour(string? text, object?[] args, string shown)
+    public void SetTextFillsArgumentsAndTurnsColourNamesIntoMarkupOnlyWhenTheTextClosesAColour(string? text, object?[] args, string shown)
     {
         _label.Text = "old";
 
@@ -43,7 +43,7 @@ public sealed class TextTests : IDisposable
     [Theory]
     [InlineData("{1} and {0}")]
     [InlineData("{0")]
-    public void SetText_WithABrokenPlaceholder_LogsAnErrorAndShowsTheTextUnformatted(string text)
+    public void SetTextWithABrokenPlaceholderLogsAnErrorAndShowsTheTextUnformatted(string text)
     {
         _label.SetText(text, "a");
 
@@ -62,7 +62,7 @@ public sealed class TextTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LocalizedCases))]
-    public void SetLocalizedText_ReplacesEveryKeyFirst_ThenFillsArguments(string text, object?[] args, string shown)
+    public void SetLocalizedTextReplacesEveryKeyFirstThenFillsArguments(string text, object?[] args, string shown)
     {
         _label.SetLocalizedText(text, args);
 
@@ -70,7 +70,7 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
-    public void SetLocalizedText_FollowsALanguageSwitchAndANewTable()
+    public void SetLocalizedTextFollowsALanguageSwitchAndANewTable()
     {
         _label.SetLocalizedText("{0} %Rubles%", 5);
         Assert.Equal("5 rub.", _label.Text);
@@ -89,7 +89,7 @@ public sealed class TextTests : IDisposable
     [InlineData("Railroads", Data.Railroads)]
     [InlineData("1001", Data.Railroads)]
     [InlineData("LastAction", Data.LastAction)]
-    public void ToEnum_ReadsAMemberByNameOrByValue(string text, Data expected)
+    public void ToEnumReadsAMemberByNameOrByValue(string text, Data expected)
     {
         Assert.Equal(expected, Extensions.ToEnum<Data>(text));
     }
@@ -98,13 +98,13 @@ public sealed class TextTests : IDisposable
     [InlineData("railroads")]
     [InlineData("1010")]
     [InlineData("")]
-    public void ToEnum_RefusesAnythingElse(string text)
+    public void ToEnumRefusesAnythingElse(string text)
     {
         Assert.ThrowsAny<ArgumentException>(() => Extensions.ToEnum<Data>(text));
     }
 
     [Fact]
-    public void Shuffle_ReordersTheSameListInPlace_KeepingEveryItem()
+    public void ShuffleReordersTheSameListInPlaceKeepingEveryItem()
     {
         var list = Enumerable.Range(0, 20).ToList();
         CRandom.UseSequence(7, 3, 11);
@@ -128,7 +128,7 @@ public sealed class MessageLineTests : IDisposable
     private string Hint(int n) => _game.Runtime.Localization.Get("%Hint" + n + "%");
 
     [Fact]
-    public void AComment_IsGrey_AndAMissingKeyShowsAsAnEmptyGreyText()
+    public void ACommentIsGreyAndAMissingKeyShowsAsAnEmptyGreyText()
     {
         _game.Engine.ShowComment("%Rubles%");
         Assert.Equal("[505050]rub.[-]", _game.Text("Comment"));
@@ -139,7 +139,7 @@ public sealed class MessageLineTests : IDisposable
     }
 
     [Fact]
-    public void ANewPlayer_IsWelcomedWithTheFirstHint_AndHelpGoesOnWithTheNext()
+    public void ANewPlayerIsWelcomedWithTheFirstHintAndHelpGoesOnWithTheNext()
     {
         Assert.Equal(Hint(0), _game.Plain("Comment"));
 
@@ -149,7 +149,7 @@ public sealed class MessageLineTests : IDisposable
     }
 
     [Fact]
-    public void Help_AfterTheLastHint_StartsAgainFromTheFirst()
+    public void HelpAfterTheLastHintStartsAgainFromTheFirst()
     {
         _game.Engine.ShowHint(16);
 
@@ -159,7 +159,7 @@ public sealed class MessageLineTests : IDisposable
     }
 
     [Fact]
-    public void Help_AfterARandomHint_ShowsTheOneAfterIt()
+    public void HelpAfterARandomHintShowsTheOneAfterIt()
     {
         CRandom.UseSequence(5);
         _game.Engine.ShowRandomHint();
@@ -181,7 +181,7 @@ public sealed class LanguageChoiceTests
     [InlineData(SystemLanguage.English, "English")]
     [InlineData(SystemLanguage.German, "English")]
     [InlineData(SystemLanguage.Unknown, "English")]
-    public void TheLanguage_FollowsTheSystemLanguage(SystemLanguage system, string language)
+    public void TheLanguageFollowsTheSystemLanguage(SystemLanguage system, string language)
     {
         using var game = new GameHost(language: null, system: system);
 

@@ -19,7 +19,7 @@ public sealed class ThreadSaveExecutorTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstCall_MakesTheQueueObject_AndLaterCallsReuseIt()
+    public void TheFirstCallMakesTheQueueObjectAndLaterCallsReuseIt()
     {
         Assert.Empty(QueueObjects());
 
@@ -32,7 +32,7 @@ public sealed class ThreadSaveExecutorTests : IDisposable
     }
 
     [Fact]
-    public void TasksFromAnotherThread_RunInArrivalOrderInOneFrame_OnTheMainThread()
+    public void TasksFromAnotherThreadRunInArrivalOrderInOneFrameOnTheMainThread()
     {
         ThreadSaveExecutor.Execute(null);
         _rig.Host.Frame();
@@ -53,7 +53,7 @@ public sealed class ThreadSaveExecutorTests : IDisposable
     }
 
     [Fact]
-    public void ATaskQueuedByARunningTask_RunsInTheSameFrame()
+    public void ATaskQueuedByARunningTaskRunsInTheSameFrame()
     {
         var ran = new List<string>();
         ThreadSaveExecutor.Execute(() =>
@@ -68,13 +68,13 @@ public sealed class ThreadSaveExecutorTests : IDisposable
     }
 
     [Fact]
-    public void ATaskThatThrows_IsLoggedAndDropped_AndTheTasksBehindItStillRun()
+    public void ATaskThatThrowsIsLoggedAndDroppedAndTheTasksBehindItStillRun()
     {
         var ran = new List<string>();
         ThreadSaveExecutor.Execute(() => throw new InvalidOperationException("broken callback"));
         ThreadSaveExecutor.Execute(() => ran.Add("behind"));
 
-        _rig.Host.Frame();
+        // One frame only: a queue that stopped at the throwing task would leave "behind" for the next one.
         _rig.Host.Frame();
 
         Assert.Equal(["behind"], ran);
@@ -83,7 +83,7 @@ public sealed class ThreadSaveExecutorTests : IDisposable
     }
 
     [Fact]
-    public void ATaskQueuedFromAnotherThreadBeforeTheQueueExists_WaitsForIt()
+    public void ATaskQueuedFromAnotherThreadBeforeTheQueueExistsWaitsForIt()
     {
         var ran = false;
         OnOtherThread(() => ThreadSaveExecutor.Execute(() => ran = true));
@@ -98,7 +98,7 @@ public sealed class ThreadSaveExecutorTests : IDisposable
     }
 
     [Fact]
-    public void TasksFromManyThreads_WhileFramesRun_AllRunOnce_InEachThreadsOrder()
+    public void TasksFromManyThreadsWhileFramesRunAllRunOnceInEachThreadsOrder()
     {
         const int threads = 4;
         const int perThread = 500;

@@ -11,7 +11,7 @@ public sealed class WideWindowTests
     [InlineData(1200, 900)]
     [InlineData(1280, 1024)]
     [InlineData(1920, 1080)]
-    public void ControlsOfThePagesBesideTheColumn_TakeNoPresses(int width, int height)
+    public void ControlsOfThePagesBesideTheColumnTakeNoPresses(int width, int height)
     {
         using var game = new GameHost(width: width, height: height);
         game.Seconds(0.5);
@@ -38,7 +38,7 @@ public sealed class WideWindowTests
     }
 
     [Fact]
-    public void ASwipeBesideTheColumn_DoesNotPage()
+    public void ASwipeBesideTheColumnDoesNotPage()
     {
         using var game = new GameHost(width: 1200, height: 900);
         game.Seconds(0.5);
@@ -51,7 +51,7 @@ public sealed class WideWindowTests
     }
 
     [Fact]
-    public void ATabJumpDuringASlide_LeavesOnlyTheTwoPagesOfTheNewSlideInTheColumn()
+    public void ATabJumpDuringASlideLeavesOnlyTheTwoPagesOfTheNewSlideInTheColumn()
     {
         using var game = new GameHost(width: 1200, height: 900);
         game.Seconds(0.5);

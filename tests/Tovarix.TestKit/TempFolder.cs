@@ -1,7 +1,7 @@
-namespace Tovarix.Framework.Tests.Storage;
+namespace Tovarix.TestKit;
 
 /// <summary>A fresh folder under the system's temp folder, deleted with everything in it on dispose.</summary>
-internal sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
@@ -11,15 +11,21 @@ internal sealed class TempFolder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>The path of a file (or folder) of that name in the folder; nothing is created.</summary>
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
     /// <summary>The names of the files in the folder, sorted.</summary>
     public string[] FileNames() =>
         Directory.GetFiles(Path).Select(f => System.IO.Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
 
+    public override string ToString() => Path;
+
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); }
-        catch (IOException) { /* a leftover temp folder must not fail a test */ }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temp folder must not fail a test.
+        }
     }
 }
