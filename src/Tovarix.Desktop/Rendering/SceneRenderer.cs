@@ -24,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SpritePainter _sprites = new();
     private readonly ArtTextures _art;
     private readonly FileTextures _files = new();
+    private readonly ChartTextures _charts = new();
     private readonly LabelPainter _labels;
     private readonly Action<GameObject> _visit;
 
@@ -178,6 +179,10 @@ internal sealed class SceneRenderer : IDisposable
                 if (textured.TextureName is { Length: > 0 } path) item.Picture = _files.Get(path);
                 item.Look = new WidgetLook(rectV, alpha, textured.Color, textured.TextureName, default, default, 0, clipV, item.Picture?.Id ?? 0);
                 break;
+            case LineChart chart:
+                item.Picture = _charts.Get(chart, width, height);
+                item.Look = new WidgetLook(rectV, alpha, chart.Color, null, new Vector4(chart.Revision, 0, 0, 0), default, 0, clipV, item.Picture?.Id ?? 0);
+                break;
             default:
                 // Not drawn here, so nothing of it can be damaged.
                 return;
@@ -221,10 +226,10 @@ internal sealed class SceneRenderer : IDisposable
                     }
                 }
                 break;
-            case TextureWidget textured:
+            case TextureWidget or LineChart:
                 if (item.Picture is { } texture)
                     Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0,
-                        RaylibColors.From(textured.Color, item.PanelAlpha));
+                        RaylibColors.From(item.Widget.Color, item.PanelAlpha));
                 break;
         }
     }
@@ -237,5 +242,6 @@ internal sealed class SceneRenderer : IDisposable
         _shapes.Dispose();
         _art.Dispose();
         _files.Dispose();
+        _charts.Dispose();
     }
 }

@@ -24,6 +24,8 @@ public sealed partial class Engine
         var taxBase = CalcTax(1);
         var taxBonus = CalcTaxBonus();
         var taxShown = Extensions.RoundToLong((taxBonus + 1) * taxBase * (1 - Profile.Get(Data.Corruption) / 100.0));
+        _theftShown = theftShown;
+        _taxShown = taxShown;
 
         Balance?.SetLocalizedText("{0} %Rubles%", Extensions.ToPriceLong(balance));
         Influence?.SetText("{0}", influence.ToString(CultureInfo.InvariantCulture));

@@ -84,6 +84,7 @@ public sealed partial class Engine : Script
         Profile.Store = Runtime.Prefs;
         TimeHelper.NetworkLog = Runtime.Log.Info;
         DetectLanguage();
+        OpenHistory();
         if (Runtime.Prefs.LoadFailed) TaskScheduler?.CreateTask(() => ShowComment("%ProfileError%"), 0.5f);
         Load();
         InitializeBuyButtons();
@@ -107,6 +108,7 @@ public sealed partial class Engine : Script
             if (GamePanel is not null) TweenAlpha.Begin(GamePanel, 0.5f, 1);
         }, Delay);
         _nextAutoSave = Runtime.Clock.Time + AutoSaveSeconds;
+        _nextHistory = Runtime.Clock.Time + HistorySeconds;
     }
 
     protected override void Update()
@@ -124,6 +126,7 @@ public sealed partial class Engine : Script
         for (var page = 0; page < Pages.Length && page < 8 && !InputPaused; page++)
             if (Runtime.Input.GetKeyDown(Key.Digit1 + page)) ShowPage(page);
         if (ActionButton is not null && ActionButton.State == ActionButtonState.Print) MoneyMachineUpdate();
+        RecordHistoryWhenDue();
         if (AutoSaveSeconds > 0 && Runtime.Clock.Time >= _nextAutoSave)
         {
             _nextAutoSave = Runtime.Clock.Time + AutoSaveSeconds;
@@ -220,6 +223,7 @@ public sealed partial class Engine : Script
                 EndedWithin(Data.ZombieTVTime, ZombieTVTimeout, t0))
             : null;
         UpdateState(true);
+        if (settled) RecordHistory();
     }
 
     /// <summary>What the last load settled for the time away; null when it settled none.</summary>

@@ -2,7 +2,7 @@ using static Tovarix.Game.SceneKit;
 
 namespace Tovarix.Game;
 
-/// <summary>Page 6: all money ever made, how it splits into its sources, and the profile's counters.</summary>
+/// <summary>Page 6: all money ever made, how it splits into its sources, the profile's counters and the history chart.</summary>
 internal static class StatisticsPage
 {
     /// <summary>The short forms of theft per tap and tax per second, which the main page's ledger also updates.</summary>
@@ -14,7 +14,8 @@ internal static class StatisticsPage
         title.Shadow = true;
 
         var total = Node(page, "TotalPlate", 0, 10);
-        Rect(total, "Plate", 0, 0, 604, 150, Theme.Black.WithAlpha(0.7f), 16, 2, Theme.Gold);
+        // The plate holds the legend too: its red swatch must not sit on the red backdrop.
+        Rect(total, "Plate", 0, -28, 604, 206, Theme.Black.WithAlpha(0.78f), 16, 2, Theme.Gold);
         Caption(total, "Title", 0, 52, 560, 26, 18, Theme.Gold, "%StatTotal%", bold: true);
         var totalLabel = Text(total, "Total", 0, 20, 560, 40, 34, Theme.Cream, bold: true);
         engine.Total = totalLabel;
@@ -27,12 +28,13 @@ internal static class StatisticsPage
             bars[i] = Rect(total, "Bar" + i, 0, -20, 560, 22, Theme.Bars[i], 6);
             bars[i].FillAmount = 0;
         }
-        Rect(total, "TrackPlans", 0, -50, 560, 14, Theme.Cream.WithAlpha(0.2f), 5);
-        bars[3] = Rect(total, "Bar3", 0, -50, 560, 14, Theme.Bars[3], 5);
+        Caption(total, "PlansTitle", -205, -50, 150, 20, 13, Theme.Cream, "%StatPlan5Gained%", align: TextAlignment.Left);
+        Rect(total, "TrackPlans", 70, -50, 420, 14, Theme.Cream.WithAlpha(0.2f), 5);
+        bars[3] = Rect(total, "Bar3", 70, -50, 420, 14, Theme.Bars[3], 5);
         bars[3].FillAmount = 0;
         engine.Bar = bars;
 
-        var legend = Node(page, "Legend", 0, -94);
+        var legend = Node(page, "Legend", 0, -90);
         string[] keys = { "%StatProduced%", "%StatTaxGained%", "%StatLottoGained%", "%StatPlan5Gained%" };
         for (var i = 0; i < 4; i++)
         {
@@ -44,7 +46,7 @@ internal static class StatisticsPage
         }
 
         var list = Node(page, "Counters", 0, -150);
-        Rect(list, "Plate", 0, -150, 604, 330, Theme.PaleCream.WithAlpha(0.94f), 16, 2, Theme.Gold);
+        Rect(list, "Plate", 0, -140, 604, 276, Theme.PaleCream.WithAlpha(0.96f), 16, 2, Theme.Gold);
         (string Key, Data? Data)[] rows =
         {
             ("%TheftTitle%", null), ("%TaxTitle%", null),
@@ -58,12 +60,55 @@ internal static class StatisticsPage
         for (var i = 0; i < rows.Length; i++)
         {
             var x = i % 2 == 0 ? -151 : 151;
-            var y = -22 - 52 * (i / 2);
+            var y = -24 - 44 * (i / 2);
             rowValues[i] = Value(list, "Row" + i, x, y, rows[i].Key);
             if (rows[i].Data is { } key) engine.StatLabels[key] = rowValues[i];
         }
         engine.StatDays = rowValues[^1];
+        HistoryChartPanel(page, engine);
         return new Figures(rowValues[0], rowValues[1]);
+    }
+
+    private static readonly string[] SeriesKeys =
+        { "%BalanceTitle%", "%TheftTitle%", "%TaxTitle%", "%InfluenceTitle%", "%CorruptionTitle%", "%InflationTitle%" };
+
+    private static readonly string[] RangeKeys = { "%HistoryHour%", "%HistoryDay%", "%HistoryWeek%" };
+
+    /// <summary>The history: a chip per figure, the chart of the chosen one, and the hour, day and week tabs.</summary>
+    private static void HistoryChartPanel(GameObject page, Engine engine)
+    {
+        var panel = Node(page, "History", 0, -555);
+        Rect(panel, "Plate", 0, 0, 604, 222, Theme.Black.WithAlpha(0.78f), 16, 2, Theme.Gold);
+        var history = panel.AddComponent<HistoryChart>();
+        history.Engine = engine;
+
+        history.SeriesTabs = new GameButton[SeriesKeys.Length];
+        for (var i = 0; i < SeriesKeys.Length; i++)
+            history.SeriesTabs[i] = Chip(panel, "Series" + i, -240 + 96 * i, 88, 90, history, nameof(HistoryChart.SelectSeries), i, SeriesKeys[i]);
+        history.RangeTabs = new GameButton[RangeKeys.Length];
+        for (var i = 0; i < RangeKeys.Length; i++)
+            history.RangeTabs[i] = Chip(panel, "Range" + i, -236 + 88 * i, -88, 82, history, nameof(HistoryChart.SelectRange), i, RangeKeys[i]);
+
+        var chart = Node(panel, "HistoryChart", 0, 0).AddComponent<LineChart>();
+        chart.Width = 580;
+        chart.Height = 124;
+        chart.LineColor = Theme.BrightGold;
+        chart.GridColor = Theme.Cream.WithAlpha(0.16f);
+        history.Chart = chart;
+        history.High = Text(panel, "HistoryHigh", -130, 52, 300, 20, 14, Theme.Cream, align: TextAlignment.Left);
+        history.Low = Text(panel, "HistoryLow", -130, -52, 300, 20, 14, Theme.Cream, align: TextAlignment.Left);
+        history.Empty = Text(panel, "HistoryEmpty", 0, 0, 520, 60, 17, Theme.Cream.WithAlpha(0.8f), lines: 2);
+        history.Latest = Text(panel, "HistoryLatest", 160, -88, 260, 26, 18, Theme.BrightGold, bold: true, align: TextAlignment.Right);
+    }
+
+    private static GameButton Chip(GameObject panel, string name, float x, float y, float width, Component listener, string action, int index, string key)
+    {
+        var chip = Button(panel, name, x, y, width, 30, Theme.Black, listener, action, 8);
+        chip.Params = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        chip.Sprite!.OutlineWidth = 1.5f;
+        chip.Sprite.OutlineColor = Theme.Gold.WithAlpha(0.7f);
+        Caption(chip.GameObject, "Label", 0, 0, width - 6, 28, 13, Theme.Cream, key, bold: true, lines: 2);
+        return chip;
     }
 
     private static Label Value(GameObject list, string name, float x, float y, string title)

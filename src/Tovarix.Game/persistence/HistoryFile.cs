@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tovarix.Game;
+
+/// <summary>
+/// The game's figures over time, kept in history.csv in the data folder: one line per point, oldest first.
+/// It stays small: points older than a week are thinned to one an hour, points older than a year are
+/// dropped. A file that cannot be read is kept beside it as history.csv.unreadable-&lt;date&gt; and a new
+/// one is started, so a damaged history never stops the game.
+/// </summary>
+public sealed class HistoryFile
+{
+    public const string FileName = "history.csv";
+    private const string Header = "time,balance,theft,tax,influence,corruption,inflation";
+
+    /// <summary>How far back every point is kept.</summary>
+    public const long FullDetailSeconds = 7 * 86400;
+
+    /// <summary>How far back anything is kept.</summary>
+    public const long KeptSeconds = 365 * 86400;
+
+    private const long ThinnedStep = 3600;
+
+    private readonly string _path;
+    private readonly DebugLog _log;
+    private readonly List<HistoryPoint> _points = new();
+    private long _nextThin = long.MinValue;
+
+    public HistoryFile(string folder, DebugLog log)
+    {
+        _path = Path.Combine(folder, FileName);
+        _log = log;
+        Load();
+    }
+
+    /// <summary>The points, oldest first.</summary>
+    public IReadOnlyList<HistoryPoint> Points => _points;
+
+    /// <summary>Grows with every point added, so a chart knows when to draw again.</summary>
+    public long Revision { get; private set; }
+
+    /// <summary>Adds a point (one older than the last is ignored: the clock went back) and writes it.</summary>
+    public void Add(HistoryPoint point)
+    {
+        if (_points.Count > 0 && point.Time < _points[^1].Time) return;
+        _points.Add(point);
+        Revision++;
+        if (Thin(point.Time)) Rewrite();
+        else Append(point);
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(_path)) return;
+        try
+        {
+            using (var reader = new StreamReader(_path, Encoding.UTF8))
+            {
+                if (reader.ReadLine() != Header) throw new FormatException("the header is not a history header");
+                for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
+                {
+                    if (line.Length == 0) continue;
+                    var point = Parse(line);
+                    if (_points.Count > 0 && point.Time < _points[^1].Time) throw new FormatException("the times go backwards");
+                    _points.Add(point);
+                }
+            }
+            if (_points.Count > 0 && Thin(_points[^1].Time)) Rewrite();
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or IOException or UnauthorizedAccessException)
+        {
+            _points.Clear();
+            KeepAside(e.Message);
+        }
+    }
+
+    private static HistoryPoint Parse(string line)
+    {
+        var parts = line.Split(',');
+        if (parts.Length != 7) throw new FormatException($"a line has {parts.Length} fields");
+        long F(int i) => long.Parse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        return new HistoryPoint(F(0), F(1), F(2), F(3), F(4), F(5), F(6));
+    }
+
+    private static string Format(HistoryPoint p) => string.Join(',',
+        new[] { p.Time, p.Balance, p.TheftPerTap, p.TaxPerSecond, p.Influence, p.Corruption, p.Inflation }
+            .Select(v => v.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>
+    /// Drops what is older than a year and keeps the last point of each hour beyond the last week. It looks
+    /// at most once an hour, so the file is rewritten an hour at a time, not at every minute's point.
+    /// </summary>
+    /// <returns>True when points were removed.</returns>
+    private bool Thin(long now)
+    {
+        if (now < _nextThin) return false;
+        _nextThin = now + ThinnedStep;
+        var detailFrom = now - FullDetailSeconds;
+        var keptFrom = now - KeptSeconds;
+        var kept = new List<HistoryPoint>(_points.Count);
+        var lastHour = long.MinValue;
+        foreach (var p in _points)
+        {
+            if (p.Time < keptFrom) continue;
+            if (p.Time >= detailFrom)
+            {
+                kept.Add(p);
+                continue;
+            }
+            var hour = Math.DivRem(p.Time, ThinnedStep, out var rest) - (rest < 0 ? 1 : 0);
+            if (hour == lastHour) kept[^1] = p;
+            else kept.Add(p);
+            lastHour = hour;
+        }
+        if (kept.Count == _points.Count) return false;
+        _points.Clear();
+        _points.AddRange(kept);
+        return true;
+    }
+
+    private void Append(HistoryPoint point)
+    {
+        try
+        {
+            var fresh = !File.Exists(_path);
+            using var writer = new StreamWriter(_path, append: true, new UTF8Encoding(false));
+            if (fresh) writer.WriteLine(Header);
+            writer.WriteLine(Format(point));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"History: a point could not be written: {e.Message}");
+        }
+    }
+
+    private void Rewrite()
+    {
+        var temporary = _path + ".tmp";
+        try
+        {
+            using (var writer = new StreamWriter(temporary, append: false, new UTF8Encoding(false)))
+            {
+                writer.WriteLine(Header);
+                foreach (var p in _points) writer.WriteLine(Format(p));
+            }
+            File.Move(temporary, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"History: the file could not be rewritten: {e.Message}");
+        }
+    }
+
+    private void KeepAside(string reason)
+    {
+        var aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        try
+        {
+            File.Move(_path, aside, overwrite: true);
+            _log.Warning($"History: {FileName} could not be read ({reason}); kept as {Path.GetFileName(aside)}, a new history starts.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"History: {FileName} could not be read ({reason}) nor moved aside ({e.Message}).");
+        }
+    }
+}

@@ -1,0 +1,51 @@
+namespace Tovarix.Game.Tests.UI;
+
+public sealed class HistoryChartTests : IDisposable
+{
+    private readonly GameHost _game = new();
+
+    public HistoryChartTests() => _game.Seconds(1);
+
+    public void Dispose() => _game.Dispose();
+
+    private LineChart Chart => _game.Object("HistoryChart").GetComponent<LineChart>()!;
+
+    [Fact]
+    public void APointAMinuteOfPlay_AndOneAtEachSettlement_AndTheChartChangesOnlyWithThem()
+    {
+        var history = _game.Engine.History!;
+        Assert.Empty(history.Points);
+
+        _game.Seconds(Engine.HistorySeconds + 1);
+        Assert.Single(history.Points);
+        var revision = Chart.Revision;
+        _game.Seconds(30);
+        Assert.Equal(revision, Chart.Revision);
+
+        _game.Seed((Data.Corruption, 7));
+        _game.Resume(TimeSpan.FromHours(1));
+        _game.Frame();
+        Assert.Equal(2, history.Points.Count);
+        var settled = history.Points[^1];
+        Assert.InRange(settled.Time, TimeHelper.TimeSecondsUtc - 1, TimeHelper.TimeSecondsUtc);
+        Assert.Equal(Profile.Get(Data.Corruption), settled.Corruption);
+        Assert.InRange(settled.Balance, Profile.Get(Data.Balance) - Engine.CalcTaxSum(1), Profile.Get(Data.Balance)); // a tax second may follow
+        Assert.NotEqual(revision, Chart.Revision);
+        Assert.Equal(settled.Balance, Chart.Ys[^1]);
+    }
+
+    [Fact]
+    public void TheTabsChooseTheFigureAndTheSpan()
+    {
+        _game.Seconds(Engine.HistorySeconds * 3);
+        _game.Engine.ShowPage(6);
+        _game.Seconds(1);
+
+        _game.Click("Series4");
+        _game.Click("Range2");
+
+        Assert.Equal(HistorySeries.Corruption, _game.Object("History").GetComponent<HistoryChart>()!.Series);
+        Assert.Equal(7 * 86400, Chart.MaxX - Chart.MinX);
+        Assert.All(Chart.Ys, y => Assert.Equal(Profile.Get(Data.Corruption), y));
+    }
+}
