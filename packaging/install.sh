@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Installs the published game for one user: the program under PREFIX/lib/tovarix, the launcher
-# PREFIX/bin/tovarix, the menu entry, the icons and the AppStream metainfo under PREFIX/share. Every file, link and folder it creates is listed in PREFIX/share/tovarix/install-manifest,
-# and --uninstall removes exactly those. The game's data folder (saves, log) is never touched.
+# PREFIX/bin/tovarix, and the menu entry, the icons and the AppStream metainfo under PREFIX/share. Every
+# file, link and folder it creates is listed in PREFIX/share/tovarix/install-manifest, and --uninstall
+# removes exactly those. It never replaces a file it did not install, and never touches the game's data
+# folder (saves, log).
 #
 # Usage: packaging/install.sh [--prefix DIR] [--dist DIR] [--uninstall]
 #   --prefix DIR   where to install (default: ~/.local)
@@ -45,7 +47,8 @@ done
 case "$prefix" in
   *[\"\`\$\\%]*|*$'\n'*) refuse "the prefix may not contain any of \" \` \$ \\ % or a line break." ;;
 esac
-mkdir -p -- "$prefix"
+if [ "$action" = install ]; then mkdir -p -- "$prefix"; fi
+[ -d "$prefix" ] || fail "$prefix is not a folder."
 prefix="$(cd -- "$prefix" && pwd)"
 manifest_rel="share/tovarix/install-manifest"
 manifest="$prefix/$manifest_rel"
@@ -88,6 +91,14 @@ share="$dist/share"
 # A second install replaces the first one whole, so files the new version no longer has do not linger.
 [ -f "$manifest" ] && uninstall
 
+# Whatever is still in the way belongs to someone else.
+for path in lib/tovarix bin/tovarix share/applications/tovarix.desktop share/metainfo/tovarix.metainfo.xml \
+    "$manifest_rel" share/icons/hicolor/*/apps/tovarix.png; do
+  if [ -e "$prefix/$path" ] || [ -L "$prefix/$path" ]; then
+    fail "$prefix/$path is there already and was not installed by this script; move it away or pick another prefix."
+  fi
+done
+
 # Each entry is written down as soon as it exists, so even a failed install can be uninstalled.
 pending=()
 record() {
@@ -96,9 +107,9 @@ record() {
 
 # Creates every missing folder on the way to $1 (relative to the prefix), recording each one it made.
 make_folder() {
-  local rel="" part
-  local IFS=/
-  for part in $1; do
+  local rel="" part parts
+  IFS=/ read -ra parts <<< "$1"
+  for part in "${parts[@]}"; do
     rel="${rel:+$rel/}$part"
     if [ ! -d "$prefix/$rel" ]; then
       mkdir -- "$prefix/$rel"

@@ -86,6 +86,20 @@ public sealed class InstallScriptTests : IDisposable
         Assert.True(File.Exists(Path.Combine(prefix, "bin", "tovarix")), "A refused uninstall removed files all the same.");
     }
 
+    [SkippableFact]
+    public void An_install_does_not_replace_a_file_it_did_not_put_there()
+    {
+        var prefix = Path.Combine(_temp.Path, "prefix");
+        Write("prefix/bin/tovarix", "someone else's tovarix", executable: true);
+
+        var install = RunScript("--prefix", prefix, "--dist", _dist);
+
+        Assert.Equal(1, install.Code);
+        Assert.Contains("bin/tovarix is there already", install.Output);
+        Assert.Equal("someone else's tovarix", File.ReadAllText(Path.Combine(prefix, "bin", "tovarix")));
+        Assert.Equal(["bin"], Snapshot(prefix).Keys.Where(k => !k.StartsWith("bin" + Path.DirectorySeparatorChar, StringComparison.Ordinal)));
+    }
+
     [SkippableTheory]
     [InlineData("unknown option --prefix-typo", "--prefix-typo")]
     [InlineData("--prefix needs a folder", "--prefix")]
