@@ -108,6 +108,8 @@ public static class IconCatalog
         (SpriteNames.IconPage4, MaterialIconKind.ShieldStar),
         (SpriteNames.IconPage5, MaterialIconKind.Earth),
         (SpriteNames.IconMoney, MaterialIconKind.Cash),
+        (SpriteNames.IconClose, MaterialIconKind.Close),
+        (SpriteNames.IconDelete, MaterialIconKind.Delete),
     ];
 
     /// <summary>Sprite name to icon; names are case-sensitive because they are keys shared with game data.</summary>

@@ -5,4 +5,7 @@ internal enum InputEventKind
     PointerDown,
     PointerUp,
     Key,
+
+    /// <summary>A character typed, as the keyboard layout made it.</summary>
+    Text,
 }

@@ -32,6 +32,7 @@ internal sealed class InputQueue
                 if (e.Kind == InputEventKind.PointerDown) input.PointerDown(e.Position, byDevice: true, e.Modifiers);
                 else input.PointerUp(e.Position, byDevice: true, e.Modifiers);
             }
+            else if (e.Kind == InputEventKind.Text) input.Type(e.Text);
             else input.KeyDown(e.Key);
             _events.Dequeue();
         }

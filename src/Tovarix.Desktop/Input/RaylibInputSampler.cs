@@ -39,6 +39,8 @@ internal sealed class RaylibInputSampler
             if (mapped == Key.F11) fullScreenToggled = true;
             queue.Add(InputEvent.Press(mapped));
         }
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) queue.Add(InputEvent.Typed(char.ConvertFromUtf32(c)));
         return queue.Count != before;
     }
 
@@ -61,6 +63,7 @@ internal sealed class RaylibInputSampler
         KeyboardKey.Down => Key.Down,
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
         KeyboardKey.Space => Key.Space,
+        KeyboardKey.Backspace => Key.Backspace,
         KeyboardKey.F11 => Key.F11,
         _ => null,
     };

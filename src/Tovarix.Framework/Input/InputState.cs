@@ -11,6 +11,7 @@ public enum Key
     Down,
     Enter,
     Space,
+    Backspace,
     F11,
     // The digit keys of the top row (and the keypad): 1 to 8 open the pages.
     Digit1,
@@ -39,6 +40,7 @@ public enum KeyModifiers
 public sealed class InputState
 {
     private readonly HashSet<Key> _keysDown = new();
+    private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Where the primary pointer is, in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -63,12 +65,16 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
 
+    /// <summary>The characters typed this frame, in order (letters, digits, punctuation; no control keys).</summary>
+    public string TypedText => _typed.ToString();
+
     /// <summary>Starts a new frame: the "this frame" flags are cleared, held state stays.</summary>
     public void BeginFrame()
     {
         PointerWentDown = false;
         PointerReleased = false;
         _keysDown.Clear();
+        _typed.Clear();
         if (!PointerHeld) TouchCount = 0;
     }
 
@@ -95,4 +101,6 @@ public sealed class InputState
     }
 
     public void KeyDown(Key key) => _keysDown.Add(key);
+
+    public void Type(string text) => _typed.Append(text);
 }

@@ -21,6 +21,7 @@ internal static class GameStatics
         AdapterIronSource.Reset();
         AdapterYandexAds.Reset();
         AdShare.Reset();
+        GamesServicesClient.Reset();
         Finder.Reset();
     }
 }

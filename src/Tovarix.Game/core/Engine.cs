@@ -64,6 +64,9 @@ public sealed partial class Engine : Script
     /// <summary>The game services; the scene sets the host's. Null while there are none.</summary>
     public IGameServicesBackend? Services;
 
+    /// <summary>The game-services screens; while one is open, Escape closes it and the arrow keys are its own.</summary>
+    public ServicesScreen[] Screens = Array.Empty<ServicesScreen>();
+
     /// <summary>The language chosen by the player's command line, overriding the system's; null follows the system.</summary>
     public string? LanguageOverride;
 
@@ -113,17 +116,21 @@ public sealed partial class Engine : Script
 
     protected override void Update()
     {
+        var screen = Array.FindLast(Screens, s => s.IsOpen);
         if (Runtime.Input.GetKeyDown(Key.Escape))
         {
-            // Escape closes the report first; with nothing open it is the back key, which quits.
-            if (AwayPanel is { IsOpen: true }) AwayPanel.Close();
+            // Escape closes what is open first; with nothing open it is the back key, which quits.
+            if (screen is not null) screen.Close();
+            else if (AwayPanel is { IsOpen: true }) AwayPanel.Close();
             else Runtime.Platform.Quit();
         }
+        // The services' screens keep the keys while they are open.
+        var keys = !InputPaused && screen is null;
         // The desktop's arrow keys page like swipes, so they answer the captcha too.
-        if (!InputPaused && Runtime.Input.GetKeyDown(Key.Left)) SlidePrevious();
-        if (!InputPaused && Runtime.Input.GetKeyDown(Key.Right)) SlideNext();
+        if (keys && Runtime.Input.GetKeyDown(Key.Left)) SlidePrevious();
+        if (keys && Runtime.Input.GetKeyDown(Key.Right)) SlideNext();
         // Keys 1 to 8 are the tabs: like them, they do not answer the captcha.
-        for (var page = 0; page < Pages.Length && page < 8 && !InputPaused; page++)
+        for (var page = 0; page < Pages.Length && page < 8 && keys; page++)
             if (Runtime.Input.GetKeyDown(Key.Digit1 + page)) ShowPage(page);
         if (ActionButton is not null && ActionButton.State == ActionButtonState.Print) MoneyMachineUpdate();
         RecordHistoryWhenDue();

@@ -16,9 +16,12 @@ public sealed partial class Engine
     }
 
     /// <summary>Asks the network for the time, stores it and refuses a clock more than a day away from it (103).</summary>
-    internal static void CheckNetworkTime()
+    internal static void CheckNetworkTime() => CheckNetworkTime(TimeHelper.NetworkTimeUtc);
+
+    /// <summary>Stores a network time already asked for and refuses a clock more than a day away from it (103).</summary>
+    internal static void CheckNetworkTime(DateTime networkUtc)
     {
-        var network = TimeHelper.ToSeconds(TimeHelper.NetworkTimeUtc);
+        var network = TimeHelper.ToSeconds(networkUtc);
         Profile.Set(Data.NetworkTimestamp, network);
         var apart = TimeHelper.Elapsed(network, TimeHelper.TimeSecondsUtc);
         if (apart > 86400 || apart < -86400) throw new TimeCheckException(103);

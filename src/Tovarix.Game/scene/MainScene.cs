@@ -118,6 +118,18 @@ public static class MainScene
         optimizer.AdShareButton = settings.AdShare;
         optimizer.VKButton = settings.Community;
 
+        var services = ServicesScreens.Build(root);
+        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements];
+        if (options.Services is not null)
+        {
+            GamesServicesClient.Platform = new GameServicesPlatform(options.Services)
+            {
+                SavedGamesScreen = services.SavedGames,
+                LeaderboardsScreen = services.Leaderboards,
+                AchievementsScreen = services.Achievements,
+            };
+        }
+
         // Above the game, under the error screen.
         if (options.HouseAds is { } houseAds)
             HouseAds.Build(root, systems, adManager, engine, slider, screen, houseAds, adManager.RemoteConfig);

@@ -48,6 +48,8 @@ public static class SpriteNames
     public const string IconPage4 = "IconPage4";
     public const string IconPage5 = "IconPage5";
     public const string IconMoney = "IconMoney";
+    public const string IconClose = "IconClose";
+    public const string IconDelete = "IconDelete";
 
     /// <summary>An activity's badge is named after its profile key.</summary>
     public static string Activity(Data activity) => activity.ToString();

@@ -1,0 +1,144 @@
+namespace Tovarix.Game;
+
+/// <summary>
+/// The saved-game selection screen: the player's saved games with their played time, description and
+/// time written; a press on one picks it, the bin beside it deletes it after a confirmation. There is no
+/// choice to create a save here (the cloud-save button does that). Closing the screen is a cancel.
+/// </summary>
+public sealed class SavedGamesScreen : ServicesScreen
+{
+    public const int MaxRows = 10;
+
+    public Label? Title;
+    public GameObject[] Rows = Array.Empty<GameObject>();
+    public Label[] RowTitles = Array.Empty<Label>();
+    public Label[] RowDetails = Array.Empty<Label>();
+    public GameObject[] DeleteButtons = Array.Empty<GameObject>();
+    public GameObject? Confirmation;
+    public Label? ConfirmationText;
+
+    private GameServicesPlatform? _platform;
+    private List<SavedGameMetadata> _games = new();
+    private int _max = MaxRows;
+    private bool _allowDelete;
+    private int _confirming = -1;
+    private Action<SavedGameMetadata>? _chosen;
+    private Action? _closed;
+    private Action<SavedGameRequestStatus>? _failed;
+
+    /// <summary>The saved games shown, in order.</summary>
+    public IReadOnlyList<SavedGameMetadata> Games => _games;
+
+    /// <summary>Opens the screen and lists the games; exactly one of the three callbacks is called in the end.</summary>
+    public void Open(GameServicesPlatform platform, string title, int maxGames, bool allowDelete,
+        Action<SavedGameMetadata> chosen, Action closed, Action<SavedGameRequestStatus> failed)
+    {
+        _platform = platform;
+        _max = Math.Clamp(maxGames, 1, MaxRows);
+        _allowDelete = allowDelete;
+        (_chosen, _closed, _failed) = (chosen, closed, failed);
+        _games = new List<SavedGameMetadata>();
+        if (Title is not null) Title.Text = title;
+        HideConfirmation();
+        Show();
+        Reload();
+    }
+
+    /// <summary>Picks the game of a row.</summary>
+    public void Choose(int row)
+    {
+        if (_confirming >= 0 || row < 0 || row >= _games.Count) return;
+        var game = _games[row];
+        var chosen = _chosen;
+        Finish();
+        chosen?.Invoke(game);
+    }
+
+    /// <summary>Asks whether the game of a row should be deleted.</summary>
+    public void Delete(int row)
+    {
+        if (!_allowDelete || row < 0 || row >= _games.Count) return;
+        _confirming = row;
+        ConfirmationText?.SetLocalizedText("%DeleteSavedGame%", Plain(_games[row].Description));
+        Confirmation?.SetActive(true);
+        Scene.MarkChanged();
+    }
+
+    public void ConfirmDelete()
+    {
+        if (_confirming < 0 || _platform is null) return;
+        var game = _games[_confirming];
+        HideConfirmation();
+        ShowStatus("%Deleting%");
+        _platform.Call(async cancel =>
+        {
+            await _platform.Backend.DeleteSavedGameAsync(game.Filename, cancel);
+            return true;
+        }, _ => Reload(), ShowFailure);
+    }
+
+    public void CancelDelete() => HideConfirmation();
+
+    /// <summary>Escape or the close button: first the confirmation, then the screen (a cancel).</summary>
+    public override void Close()
+    {
+        if (_confirming >= 0)
+        {
+            HideConfirmation();
+            return;
+        }
+        var closed = _closed;
+        Finish();
+        closed?.Invoke();
+    }
+
+    private void Reload()
+    {
+        if (_platform is null) return;
+        ShowStatus("%Loading%");
+        _platform.Call(cancel => _platform.Backend.ListSavedGamesAsync(cancel), games =>
+        {
+            if (!IsOpen) return;
+            _games = games.Take(_max).ToList();
+            ShowRows();
+        }, status =>
+        {
+            if (!IsOpen) return;
+            var failed = _failed;
+            Finish();
+            failed?.Invoke(status);
+        });
+    }
+
+    private void ShowRows()
+    {
+        for (var i = 0; i < Rows.Length; i++)
+        {
+            var shown = i < _games.Count;
+            Rows[i].SetActive(shown);
+            if (!shown) continue;
+            var game = _games[i];
+            RowTitles[i].Text = Plain(game.Description.Length > 0 ? game.Description : game.Filename);
+            var played = game.TotalTimePlayed;
+            RowDetails[i].SetLocalizedText("%SavedGameDetail%", (long)played.TotalDays, played.Hours, LocalTime(game.LastModified));
+            DeleteButtons[i].SetActive(_allowDelete);
+        }
+        ShowStatus(_games.Count == 0 ? "%NoSavedGames%" : "");
+        Scene.MarkChanged();
+    }
+
+    private void HideConfirmation()
+    {
+        _confirming = -1;
+        Confirmation?.SetActive(false);
+        Scene.MarkChanged();
+    }
+
+    /// <summary>Closes the screen and forgets the callbacks, so none is called twice.</summary>
+    private void Finish()
+    {
+        (_chosen, _closed, _failed) = (null, null, null);
+        HideConfirmation();
+        Hide();
+    }
+}

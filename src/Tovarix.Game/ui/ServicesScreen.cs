@@ -1,0 +1,50 @@
+using System.Globalization;
+
+namespace Tovarix.Game;
+
+/// <summary>
+/// A full-column panel over the game for the game services (saved games, leaderboards, achievements). It
+/// hides the game's buttons while it is open; its close button and Escape close it.
+/// </summary>
+public abstract class ServicesScreen : Script
+{
+    /// <summary>The line under the title: "loading", an error, or nothing once the content is shown.</summary>
+    public Label? Status;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    /// <summary>Closes the screen, as the close button and Escape do.</summary>
+    public abstract void Close();
+
+    protected void Show()
+    {
+        GameObject.SetActive(true);
+        Scene.MarkChanged();
+    }
+
+    protected void Hide()
+    {
+        GameObject.SetActive(false);
+        Scene.MarkChanged();
+    }
+
+    protected void ShowStatus(string key, params object?[] args)
+    {
+        if (Status is null) return;
+        Status.SetLocalizedText("[grey]" + key + "[-]", args);
+        Status.GameObject.SetActive(key.Length > 0);
+    }
+
+    /// <summary>A failure as the player reads it: "Game services error: status = …".</summary>
+    protected void ShowFailure(SavedGameRequestStatus status) =>
+        ShowStatus("%GameServicesError%", "status = " + status);
+
+    /// <summary>A name from the services, shown as written: brackets would otherwise read as colour markup.</summary>
+    protected static string Plain(string text) => text.Replace('[', '(').Replace(']', ')');
+
+    protected static string LocalTime(DateTimeOffset time) =>
+        TimeZoneInfo.ConvertTime(time, TimeHelper.Clock.LocalZone).ToString("g", CultureInfo.CurrentCulture);
+
+    protected static string LocalDate(DateTimeOffset time) =>
+        TimeZoneInfo.ConvertTime(time, TimeHelper.Clock.LocalZone).ToString("d", CultureInfo.CurrentCulture);
+}
