@@ -37,6 +37,8 @@ internal static class CommandLine
             (o, v) => o with { StatsPath = v }),
         new("--services", "URL", "use the services server at URL for cloud saves, leaderboards and achievements",
             (o, v) => o with { ServicesUrl = ServicesAddress("--services", v) }),
+        new("--time-servers", "HOSTS", "ask these network time servers (comma-separated) instead of the public ones",
+            (o, v) => o with { TimeServers = TimeServers("--time-servers", v) }),
         new("--no-analytics", null, "record no analytics events (the README says what is recorded)",
             (o, _) => o with { NoAnalytics = true }),
         new("--version", null, "print the version and quit",
@@ -118,6 +120,13 @@ internal static class CommandLine
     private static string LanguageName(string name, string text)
     {
         return Languages.Find(text) ?? throw new CommandLineException($"{name} wants {Languages.Listed}, not \"{text}\".");
+    }
+
+    private static IReadOnlyList<string> TimeServers(string name, string text)
+    {
+        var hosts = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (hosts.Length > 0 && hosts.All(h => Uri.CheckHostName(h) != UriHostNameType.Unknown)) return hosts;
+        throw new CommandLineException($"{name} wants host names or addresses separated by commas, not \"{text}\".");
     }
 
     private static Uri ServicesAddress(string name, string text)

@@ -128,6 +128,7 @@ internal sealed class DesktopHost
         foreach (var name in ArtCatalog.RegisteredNames()) runtime.Resources.RegisterSprite(name);
         var services = OpenServices(dataDir, log);
         using var closeServices = services as IDisposable;
+        if (_options.TimeServers is { } timeServers) TimeHelper.NtpServers = timeServers;
         _buildScene(runtime, new GameOptions
         {
             Language = _options.Language,

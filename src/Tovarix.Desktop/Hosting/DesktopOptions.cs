@@ -34,6 +34,9 @@ internal sealed record DesktopOptions
     /// <summary>The services server to use; null uses the services built into the game.</summary>
     public Uri? ServicesUrl { get; init; }
 
+    /// <summary>The network time servers to ask; null asks the public ones.</summary>
+    public IReadOnlyList<string>? TimeServers { get; init; }
+
     /// <summary>Record no analytics events at all, neither for the services nor in the player's file.</summary>
     public bool NoAnalytics { get; init; }
 

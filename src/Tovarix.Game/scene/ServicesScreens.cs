@@ -32,6 +32,7 @@ internal static class ServicesScreens
         var screen = panel.AddComponent<T>();
         var shade = Rect(panel, "Shade", 0, 0, 2400, 1400, Theme.Black.WithAlpha(0.72f));
         shade.GameObject.AddComponent<BoxCollider>().Size = new Vector2(2400, 1400);
+        shade.GameObject.AddComponent<PressBlocker>();
         Rect(panel, "Plate", 0, 0, PlateWidth, PlateHeight, Theme.PaleCream, 22, 4, Theme.Red);
         Rect(panel, "Band", 0, PlateHeight / 2 - 48, PlateWidth - 20, 76, Theme.Red, 14);
         Picture(panel, "Star", SpriteNames.Star, -238, PlateHeight / 2 - 48, 46, 46, Theme.BrightGold);
@@ -76,6 +77,7 @@ internal static class ServicesScreens
         var confirm = Node(screen.GameObject, "Confirmation");
         var cover = Rect(confirm, "Cover", 0, 0, PlateWidth, PlateHeight, Theme.Black.WithAlpha(0.45f), 22);
         cover.GameObject.AddComponent<BoxCollider>().Size = new Vector2(PlateWidth, PlateHeight);
+        cover.GameObject.AddComponent<PressBlocker>();
         Rect(confirm, "Dialog", 0, 0, 480, 270, Theme.PaleCream, 18, 4, Theme.Red);
         screen.ConfirmationText = Text(confirm, "Question", 0, 45, 440, 120, 21, Theme.Ink, bold: true, lines: 4);
         var yes = Button<GameButton>(confirm, "ConfirmDelete", -112, -80, 196, 58, Theme.Red, screen, nameof(SavedGamesScreen.ConfirmDelete), 14);
@@ -138,6 +140,7 @@ internal static class ServicesScreens
         var editRow = Node(screen.GameObject, "NameEditor", 0, -368);
         var field = Rect(editRow, "Field", -70, 0, 380, 52, Color.White, 10, 2.5f, Theme.Red);
         field.GameObject.AddComponent<BoxCollider>().Size = new Vector2(380, 52);
+        field.GameObject.AddComponent<PressBlocker>();
         editor.Field = Text(field.GameObject, "Text", 0, 0, 356, 36, 20, Theme.Ink, align: TextAlignment.Left);
         var ok = Button<GameButton>(editRow, "AcceptNameButton", 190, 0, 140, 52, Theme.Red, editor, nameof(NameEditor.Accept), 12);
         Caption(ok.GameObject, "Label", 0, 0, 130, 40, 19, Theme.PaleCream, "%AcceptName%", bold: true);

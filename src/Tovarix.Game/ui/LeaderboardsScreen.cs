@@ -47,7 +47,12 @@ public sealed class LeaderboardsScreen : ServicesScreen
     {
         if (_platform is null || board < 0 || board >= Engine.Leaderboards.Count) return;
         _board = board;
-        for (var i = 0; i < Tabs.Length; i++) Tabs[i].Color = i == board ? SelectedTabColor : TabColor;
+        for (var i = 0; i < Tabs.Length; i++)
+        {
+            var color = i == board ? SelectedTabColor : TabColor;
+            Tabs[i].Color = color;
+            if (Tabs[i].Sprite is { } look) look.Color = color;
+        }
         var entry = Engine.Leaderboards[board];
         BoardInfo?.SetLocalizedText(entry.Description);
         Shown = null;

@@ -25,6 +25,15 @@ public class CommandLineTests
 
     public static TheoryData<string> GoodLines => new(Good.Keys);
 
+    [Fact]
+    public void Reads_a_list_of_time_servers()
+    {
+        var (options, error) = CommandLine.Parse(["--time-servers", "127.0.0.1, ntp.lan"]);
+
+        Assert.Null(error);
+        Assert.Equal(["127.0.0.1", "ntp.lan"], options!.TimeServers);
+    }
+
     [Theory]
     [MemberData(nameof(GoodLines))]
     public void ReadsGoodCommandLines(string line)
@@ -39,6 +48,8 @@ public class CommandLineTests
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames 0", "--frames wants")]
     [InlineData("--services ftp://host", "--services wants")]
+    [InlineData("--time-servers ,", "--time-servers wants")]
+    [InlineData("--time-servers a/b", "--time-servers wants")]
     [InlineData("--services localhost:5080", "--services wants")]
     [InlineData("--frames -3", "--frames wants")]
     [InlineData("--frames ten", "--frames wants")]
