@@ -41,14 +41,15 @@ public sealed class WindowTests : IDisposable
         // Once the screen has faded in (after a second), only the television's waiting dots move, one step a
         // second; the idle loop presents a picture only when it changed. Two runs a second apart must
         // therefore leave different last-shown pictures where the dots are, and the same one elsewhere. Both
-        // runs end mid-second and well after the fade, so a slow start shifts them alike.
+        // runs end mid-second and well after the fade, so a slow start shifts them alike. Without the ad
+        // network, whose first-run question and banner would cover and move the screen.
         var shots = new List<SKBitmap>();
         foreach (var seconds in new[] { "3.5", "4.5" })
         {
             var dir = Path.Combine(_dir.Path, seconds);
             var shot = Path.Combine(dir, "shot.png");
             var stats = Path.Combine(dir, "stats.json");
-            var (exitCode, output) = Run(launcher!.Value, [Dotnet(), game, "--seconds", seconds, "--screenshot", shot, "--data-dir", dir, "--stats", stats, "--lang", "English"]);
+            var (exitCode, output) = Run(launcher!.Value, [Dotnet(), game, "--seconds", seconds, "--screenshot", shot, "--data-dir", dir, "--stats", stats, "--lang", "English", "--no-ads"]);
             Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
             using var figures = JsonDocument.Parse(File.ReadAllBytes(stats));
             Assert.True(figures.RootElement.GetProperty("framesPresented").GetInt32() < figures.RootElement.GetProperty("framesRun").GetInt32(),
@@ -75,14 +76,15 @@ public sealed class WindowTests : IDisposable
         Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
         var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
         // The main page has every other page beside it at rest on the right, the settings page has the main
-        // page on its left: whatever of them leaked out of the column would make the two sides differ.
+        // page on its left: whatever of them leaked out of the column would make the two sides differ. Without
+        // the ad network, whose banner would make room for itself in one run and not yet in the other.
         var shots = new List<SKBitmap>();
         foreach (var page in new[] { "0", "7" })
         {
             var dir = Path.Combine(_dir.Path, "page" + page);
             var shot = Path.Combine(dir, "shot.png");
             var (exitCode, output) = Run(launcher!.Value,
-                [Dotnet(), game, "--frames", "60", "--size", "1200x900", "--page", page, "--screenshot", shot, "--data-dir", dir, "--lang", "English"]);
+                [Dotnet(), game, "--frames", "60", "--size", "1200x900", "--page", page, "--screenshot", shot, "--data-dir", dir, "--lang", "English", "--no-ads"]);
             Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
             shots.Add(SKBitmap.Decode(shot));
         }

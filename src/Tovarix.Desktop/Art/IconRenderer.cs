@@ -45,7 +45,7 @@ public static class IconRenderer
         return kind;
     }
 
-    private static void DrawIcon(SKCanvas canvas, MaterialIconKind kind, SKRect box, SKColor color)
+    internal static void DrawIcon(SKCanvas canvas, MaterialIconKind kind, SKRect box, SKColor color)
     {
         using var path = SKPath.ParseSvgPathData(MaterialIconDataProvider.GetData(kind))
             ?? throw new InvalidOperationException($"Icon data for {kind} did not parse.");

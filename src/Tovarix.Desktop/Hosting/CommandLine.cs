@@ -41,6 +41,8 @@ internal static class CommandLine
             (o, v) => o with { TimeServers = TimeServers("--time-servers", v) }),
         new("--no-analytics", null, "record no analytics events (the README says what is recorded)",
             (o, _) => o with { NoAnalytics = true }),
+        new("--no-ads", null, "run without the house ad network: no banner, interstitial or rewarded video",
+            (o, _) => o with { NoAds = true }),
         new("--version", null, "print the version and quit",
             (o, _) => o with { ShowVersion = true }),
         new("--help", null, "show this text and quit",

@@ -142,6 +142,7 @@ internal sealed class DesktopHost
             Analytics = AnalyticsSinks(_options, dataDir, log, AnalyticsIngest(services)),
             Promotion = Promotion(dataDir, log),
             ImageCodec = new SkiaImageCodec(),
+            HouseAds = _options.NoAds ? null : new HouseAdSettings(),
         });
 
         try

@@ -40,6 +40,9 @@ internal sealed record DesktopOptions
     /// <summary>Record no analytics events at all, neither for the services nor in the player's file.</summary>
     public bool NoAnalytics { get; init; }
 
+    /// <summary>Runs the game without its ad network.</summary>
+    public bool NoAds { get; init; }
+
     /// <summary>Print the usage text and quit without opening a window.</summary>
     public bool ShowHelp { get; init; }
 

@@ -23,6 +23,7 @@ internal static class ArtCatalog
         Star => ArtKind.Star,
         Rays => ArtKind.Rays,
         _ when Badges.Contains(name) => ArtKind.Badge,
+        _ when AdPosterArt.Has(name) => ArtKind.AdPoster,
         _ when name.StartsWith("Icon", StringComparison.Ordinal) || name.StartsWith("Sound", StringComparison.Ordinal) ||
                name.StartsWith("Notifications", StringComparison.Ordinal) => ArtKind.Icon,
         _ when IconRenderer.Has(name) => ArtKind.Icon,
@@ -37,5 +38,6 @@ internal static class ArtCatalog
         yield return Star;
         yield return Rays;
         foreach (var name in Badges) yield return name;
+        foreach (var name in AdPosterArt.Names) yield return name;
     }
 }

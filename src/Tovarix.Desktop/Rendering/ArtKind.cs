@@ -9,4 +9,5 @@ internal enum ArtKind
     Background,
     Star,
     Rays,
+    AdPoster,
 }

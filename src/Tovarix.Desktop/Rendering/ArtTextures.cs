@@ -66,6 +66,7 @@ internal sealed class ArtTextures : IDisposable
                 ArtKind.Badge => IconRenderer.RenderBadge(name, size),
                 ArtKind.Icon => IconRenderer.RenderIcon(name, size, SKColors.White),
                 ArtKind.Star => PosterArt.RenderStar(size, SKColors.White),
+                ArtKind.AdPoster => AdPosterArt.Render(name, size),
                 _ => PosterArt.RenderRays(size),
             };
             return PictureTextures.Load(picture);

@@ -54,11 +54,12 @@ public static class SpriteNames
     /// <summary>An activity's badge is named after its profile key.</summary>
     public static string Activity(Data activity) => activity.ToString();
 
-    /// <summary>Every name above and every activity's badge.</summary>
+    /// <summary>Every name above, every activity's badge and every poster of the house ads.</summary>
     public static IReadOnlyList<string> All { get; } =
         typeof(SpriteNames).GetFields()
             .Where(f => f.IsLiteral && f.FieldType == typeof(string))
             .Select(f => (string)f.GetRawConstantValue()!)
             .Concat(DataKeys.Activities.Select(Activity))
+            .Concat(HouseInventory.Creatives.Select(c => c.Poster))
             .ToArray();
 }

@@ -12,10 +12,12 @@ public class ArtTests
     [Fact]
     public void TheHostHasArtForEverySpriteNameOfTheGameAndForNoOther()
     {
-        string[] painted = [SpriteNames.Background, SpriteNames.Star, SpriteNames.Rays];
+        string[] painted = [SpriteNames.Background, SpriteNames.Star, SpriteNames.Rays, .. AdPosterArt.Names];
         Assert.Equal(SpriteNames.All.Except(painted).Order(), IconRenderer.Names.Order());
         Assert.All(SpriteNames.All.Except(painted), name => Assert.True(IconRenderer.Has(name), name));
-        Assert.Equal(["Background", "Star", "Rays"], painted.Select(name => ArtCatalog.Classify(name).ToString()));
+        Assert.Equal(["Background", "Star", "Rays"], painted.Take(3).Select(name => ArtCatalog.Classify(name).ToString()));
+        Assert.All(AdPosterArt.Names, name => Assert.Equal("AdPoster", ArtCatalog.Classify(name).ToString()));
+        Assert.Equal(HouseInventory.Creatives.Select(c => c.Poster).Order(), AdPosterArt.Names.Order());
         Assert.Superset(SpriteNames.All.ToHashSet(), ArtCatalog.RegisteredNames().ToHashSet());
     }
 
@@ -108,6 +110,22 @@ public class ArtTests
         Assert.True(up.Alpha > 100 && up.Red > up.Blue + 60, $"a gold ray should point straight up, got {up}");
         Assert.All(Pixels(rays).Where((_, i) => i % 128 == 0 || i % 128 == 127 || i < 128 || i >= 127 * 128),
             p => Assert.True(p.Alpha < 8, $"edge pixel {p} should be almost clear"));
+    }
+
+    [Fact]
+    public void Every_ad_poster_is_an_opaque_square_of_its_own()
+    {
+        var seen = new HashSet<string>();
+        foreach (var name in AdPosterArt.Names)
+        {
+            using var poster = Decode(AdPosterArt.Render(name, 96).EncodePng(), 96, 96);
+            Assert.All(Pixels(poster), p => Assert.Equal(255, p.Alpha));
+            // The subject sits in the cream sun, so the posters differ there.
+            var sun = string.Concat(Enumerable.Range(22, 34).SelectMany(y => Enumerable.Range(41, 34).Select(x =>
+                poster.GetPixel(x, y).Green > 150 ? 'c' : 'r')));
+            Assert.True(seen.Add(sun), $"{name} looks like another poster");
+        }
+        Assert.Throws<ArgumentException>(() => AdPosterArt.Render("AdPosterNone", 32));
     }
 
     private static SKBitmap Decode(byte[] png, int width, int height)

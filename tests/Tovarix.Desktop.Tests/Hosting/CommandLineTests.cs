@@ -16,6 +16,7 @@ public class CommandLineTests
         { "--lang French --page 7", new DesktopOptions { Language = "French", StartPage = 7 } },
         { "--help", new DesktopOptions { ShowHelp = true } },
         { "--no-analytics --page 7", new DesktopOptions { NoAnalytics = true, StartPage = 7 } },
+        { "--no-ads", new DesktopOptions { NoAds = true } },
         { "--size 1200x900", new DesktopOptions { Size = (1200, 900) } },
         { "-h", new DesktopOptions { ShowHelp = true } },
         { "--version", new DesktopOptions { ShowVersion = true } },

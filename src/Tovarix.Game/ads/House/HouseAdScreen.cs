@@ -54,7 +54,8 @@ public sealed class HouseAdScreen : Script
         Headline?.SetLocalizedText(creative.TextKey);
         if (Progress is not null)
         {
-            Progress.GameObject.SetActive(kind == HouseAdKind.Rewarded);
+            // The track is the bar's parent.
+            (Progress.GameObject.Parent ?? Progress.GameObject).SetActive(kind == HouseAdKind.Rewarded);
             Progress.FillAmount = 0;
         }
         FullScreen.SetActive(true);
@@ -188,8 +189,8 @@ public sealed class HouseAdScreen : Script
         var banner = Node(holder, "AdBanner");
         Rect(banner, "AdBannerPlate", 0, 0, MainScene.ColumnWidth, BannerHeight, Theme.Black, 0, 3, Theme.Gold);
         screen.BannerPoster = Picture(banner, "AdBannerPoster", HouseInventory.Creatives[0].Poster, -270, 0, 52, 52);
-        screen.BannerText = Text(banner, "AdBannerText", 20, 0, 500, 52, 19, Theme.Cream, bold: true, lines: 2);
-        Caption(banner, "AdBannerTag", 292, 20, 40, 18, 12, Theme.Gold, "%HouseAdTag%");
+        screen.BannerText = Text(banner, "AdBannerText", 10, -4, 480, 50, 18, Theme.Cream, bold: true, lines: 2);
+        Caption(banner, "AdBannerTag", 240, 22, 120, 16, 11, Theme.Gold, "%HouseAdTag%", align: TextAlignment.Right);
         screen.Banner = banner;
         banner.SetActive(false);
 
@@ -197,11 +198,14 @@ public sealed class HouseAdScreen : Script
         var blocker = Rect(full, "AdShade", 0, 0, MainScene.ColumnWidth, 4000, Theme.Black.WithAlpha(0.94f));
         // Catches every press in the window, so none reaches the game under the ad.
         blocker.GameObject.AddComponent<BoxCollider>().Size = new System.Numerics.Vector2(100000, 100000);
-        screen.Poster = Picture(full, "AdPoster", HouseInventory.Creatives[0].Poster, 0, 40, 560, 760);
-        screen.Headline = Text(full, "AdHeadline", 0, -420, 560, 90, 28, Theme.Cream, bold: true, lines: 2);
+        blocker.GameObject.AddComponent<PressBlocker>();
+        Rect(full, "AdPosterFrame", 0, 150, 560, 560, Theme.Gold, 6);
+        screen.Poster = Picture(full, "AdPoster", HouseInventory.Creatives[0].Poster, 0, 150, 540, 540);
+        screen.Headline = Text(full, "AdHeadline", 0, -230, 560, 140, 30, Theme.Cream, bold: true, lines: 3);
         Caption(full, "AdTag", -200, 495, 200, 30, 16, Theme.Gold, "%HouseAdTag%", align: TextAlignment.Left);
         screen.Countdown = Text(full, "AdCountdown", 90, 495, 260, 30, 18, Theme.Cream, align: TextAlignment.Right);
-        screen.Progress = Rect(full, "AdProgress", 0, -490, 560, 10, Theme.Gold, 5);
+        var track = Rect(full, "AdProgressTrack", 0, -380, 560, 12, Theme.Grey.WithAlpha(0.5f), 6);
+        screen.Progress = Rect(track.GameObject, "AdProgress", 0, 0, 560, 12, Theme.Gold, 6);
         screen.Progress.FillDirection = FillDirection.Horizontal;
         var close = Button(full, "AdClose", 260, 495, 56, 56, Theme.Red, screen, nameof(CloseAd), 28);
         Text(close.GameObject, "AdCloseLabel", 0, 2, 56, 56, 30, Theme.Cream, bold: true, text: "×");
@@ -212,6 +216,7 @@ public sealed class HouseAdScreen : Script
         var consent = Node(holder, "AdConsent");
         var shade = Rect(consent, "AdConsentShade", 0, 0, MainScene.ColumnWidth, 4000, Theme.Black.WithAlpha(0.7f));
         shade.GameObject.AddComponent<BoxCollider>().Size = new System.Numerics.Vector2(100000, 100000);
+        shade.GameObject.AddComponent<PressBlocker>();
         Rect(consent, "AdConsentPlate", 0, 0, 540, 420, Theme.PaleCream, 22, 4, Theme.Red);
         Picture(consent, "AdConsentStar", "Star", 0, 160, 64, 64, Theme.Red);
         Caption(consent, "AdConsentTitle", 0, 100, 480, 40, 26, Theme.Red, "%AdConsentTitle%", bold: true);
