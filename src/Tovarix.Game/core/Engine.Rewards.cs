@@ -45,13 +45,13 @@ public sealed partial class Engine
         if (TimeHelper.Elapsed(Profile.Get(Data.LottoTime), TimeHelper.TimeSecondsUtc) > LottoTimeout)
         {
             if (LottoButton is not null) LottoButton.Enabled = true;
-            LottoTimer?.SetText("");
+            ShowReady(LottoIcon, LottoTimer, "%LottoPlay%");
         }
         else
         {
             if (LottoButton is not null) LottoButton.Enabled = false;
             var timer = GetLottoTimer(out var progress);
-            LottoTimer?.SetText(timer);
+            ShowWaiting(LottoIcon, LottoTimer, timer);
             if (LottoProgress is not null) LottoProgress.FillAmount = progress;
         }
     }
@@ -70,14 +70,35 @@ public sealed partial class Engine
         {
             var timer = GetZombieTVTimer(out var progress);
             if (ZombieTVButton is not null) ZombieTVButton.Enabled = timer is null;
-            ZombieTVTimer?.SetText(timer ?? "Watch ad for reward");
+            if (timer is null) ShowReady(ZombieTVIcon, ZombieTVTimer, "%ZombieTVWatch%");
+            else ShowWaiting(ZombieTVIcon, ZombieTVTimer, timer);
             if (ZombieTVProgress is not null) ZombieTVProgress.FillAmount = progress;
         }
         else
         {
             if (ZombieTVButton is not null) ZombieTVButton.Enabled = false;
-            ZombieTVTimer?.SetText(WaitingDots[(int)(Runtime.Clock.RealTime % 3)]);
+            ShowWaiting(ZombieTVIcon, ZombieTVTimer, WaitingDots[(int)(Runtime.Clock.RealTime % 3)]);
         }
+    }
+
+    // A ready card shows its picture beside what a press does; a waiting one shows its timer alone, so the
+    // countdown is never drawn over a faded picture that looks like a disabled control.
+    private static void ShowReady(Sprite? icon, Label? label, string text)
+    {
+        icon?.GameObject.SetActive(true);
+        if (label is null) return;
+        label.GameObject.LocalPosition = new System.Numerics.Vector3(26, -10, 0);
+        label.Width = 116;
+        label.SetLocalizedText(text);
+    }
+
+    private static void ShowWaiting(Sprite? icon, Label? label, string? timer)
+    {
+        icon?.GameObject.SetActive(false);
+        if (label is null) return;
+        label.GameObject.LocalPosition = new System.Numerics.Vector3(0, -10, 0);
+        label.Width = 180;
+        label.SetText(timer);
     }
 
     /// <summary>The television's reward after a watched video: half a plan or 1000 taps, whichever is more.</summary>

@@ -55,6 +55,8 @@ public sealed partial class Engine : Script
     public Sprite? NotificationsButton;
     public Label? NotificationsLabel;
     public GameObject? CaptchaLock;
+    public Sprite? LottoIcon;
+    public Sprite? ZombieTVIcon;
     public AwayPanel? AwayPanel;
     public Label? CaptchaLockText;
 

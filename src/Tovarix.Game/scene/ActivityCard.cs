@@ -19,25 +19,26 @@ internal static class ActivityCard
         Rect(card, "Shadow", 3, -3, 164, 140, Theme.Shade, 14);
         Rect(card, "Plate", 0, 0, 164, 140, Theme.PaleCream, 14, 2.5f, Theme.Gold);
 
-        var go = Node(card, "BuyButton", 0, 33);
+        // The medallion sits high and a little smaller, so a title of two lines clears its ring.
+        var go = Node(card, "BuyButton", 0, 37);
         var badge = go.AddComponent<Sprite>();
-        badge.Width = 60;
-        badge.Height = 60;
+        badge.Width = 54;
+        badge.Height = 54;
         badge.SpriteName = SpriteNames.Locked;
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = new Vector2(164, 140);
-        collider.Center = new Vector2(0, -33);
+        collider.Center = new Vector2(0, -37);
         var button = go.AddComponent<BuyButton>();
         button.ListenerMethodUp = nameof(Engine.Buy);
         button.ColorDown = new Color(0.82f, 0.82f, 0.82f, 1);
         button.ColorDisabled = new Color(1, 1, 1, 0.45f);
 
-        button.Count = Text(go, "Count", 50, 22, 56, 22, 16, Theme.Ink, bold: true, align: TextAlignment.Right);
-        button.Description = Text(go, "Description", 0, -40, 156, 36, 15, Theme.Ink, bold: true, lines: 2);
-        button.Price = Text(go, "Price", 0, -66, 156, 24, 19, Theme.Ink, bold: true);
-        button.Thief = Text(go, "Thief", -52, -88, 52, 20, 14, TheftColor, bold: true);
-        button.Rollback = Text(go, "Rollback", 0, -88, 52, 20, 14, TaxColor, bold: true);
-        button.Influence = Text(go, "Influence", 52, -88, 52, 20, 14, InfluenceColor, bold: true);
+        button.Count = Text(go, "Count", 50, 18, 56, 22, 16, Theme.Ink, bold: true, align: TextAlignment.Right);
+        button.Description = Text(go, "Description", 0, -47, 156, 34, 15, Theme.Ink, bold: true, lines: 2);
+        button.Price = Text(go, "Price", 0, -73, 156, 22, 18, Theme.Ink, bold: true);
+        button.Thief = Text(go, "Thief", -52, -93, 52, 20, 14, TheftColor, bold: true);
+        button.Rollback = Text(go, "Rollback", 0, -93, 52, 20, 14, TaxColor, bold: true);
+        button.Influence = Text(go, "Influence", 52, -93, 52, 20, 14, InfluenceColor, bold: true);
         return card;
     }
 }

@@ -21,7 +21,7 @@ internal static class MainPage
     private static void Ledger(GameObject page, Engine engine, StatisticsPage.Figures statistics)
     {
         var ledger = Node(page, "Ledger", 0, Top + 272);
-        Rect(ledger, "Plate", 0, 0, 604, 104, Theme.Black.WithAlpha(0.62f), 16);
+        Rect(ledger, "Plate", 0, 0, 604, 104, Theme.Black.WithAlpha(0.8f), 16);
         Rect(ledger, "Divider", 0, 0, 2, 84, Theme.Gold.WithAlpha(0.6f));
         var theft = new Label[2];
         var tax = new Label[2];
@@ -45,9 +45,9 @@ internal static class MainPage
         Picture(column, "Icon", icon, -124, 32, 26, 26, Theme.BrightGold);
         Caption(column, "Title", 0, 32, 210, 26, 18, Theme.Gold, title, bold: true);
         main = Text(column, "Value", 0, 6, 290, 30, 23, Theme.Cream, bold: true);
-        Caption(column, "BaseTitle", -88, -20, 108, 22, 14, Theme.Cream.WithAlpha(0.75f), baseTitle, align: TextAlignment.Left);
+        Caption(column, "BaseTitle", -88, -20, 108, 22, 15, Theme.Cream, baseTitle, align: TextAlignment.Left);
         baseRow = Text(column, "Base", 52, -20, 178, 22, 15, Theme.Cream, align: TextAlignment.Right);
-        Caption(column, "BonusTitle", -88, -40, 108, 22, 14, Theme.Cream.WithAlpha(0.75f), bonusTitle, align: TextAlignment.Left);
+        Caption(column, "BonusTitle", -88, -40, 108, 22, 15, Theme.Cream, bonusTitle, align: TextAlignment.Left);
         bonusRow = Text(column, "Bonus", 52, -40, 178, 22, 15, Theme.BrightGold, align: TextAlignment.Right);
     }
 
@@ -138,13 +138,13 @@ internal static class MainPage
 
         var lotto = Card(page, "Lotto", 0, row1, engine, nameof(Engine.PlayLotto), "%LottoTitle%", SpriteNames.IconLotto);
         engine.LottoButton = lotto.Button;
-        Picture(lotto.Button.GameObject, "Ticket", SpriteNames.IconLotto, 0, -8, 52, 52, Theme.Red.WithAlpha(0.22f));
+        engine.LottoIcon = Picture(lotto.Button.GameObject, "Ticket", SpriteNames.IconLotto, -44, -10, 44, 44, Theme.Red);
         engine.LottoTimer = Text(lotto.Button.GameObject, "LottoTimer", 0, -10, 180, 30, 22, Theme.Ink, bold: true);
         engine.LottoProgress = lotto.Progress;
 
         var tv = Card(page, "ZombieTV", 205, row1, ads, nameof(Ads.ShowAdVideo), "%ZombieTVTitle%", SpriteNames.IconTV);
         engine.ZombieTVButton = tv.Button;
-        Picture(tv.Button.GameObject, "Screen", SpriteNames.IconTV, 0, -8, 52, 52, Theme.Red.WithAlpha(0.22f));
+        engine.ZombieTVIcon = Picture(tv.Button.GameObject, "Screen", SpriteNames.IconTV, -44, -10, 44, 44, Theme.Red);
         engine.ZombieTVTimer = Text(tv.Button.GameObject, "ZombieTVTimer", 0, -10, 180, 30, 22, Theme.Ink, bold: true);
         engine.ZombieTVProgress = tv.Progress;
 

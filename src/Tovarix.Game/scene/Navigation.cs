@@ -2,7 +2,7 @@ using static Tovarix.Game.SceneKit;
 
 namespace Tovarix.Game;
 
-/// <summary>The tab bar: one tab per page, 60 units apart, with the blue marker under the page shown.</summary>
+/// <summary>The tab bar: one tab per page, 60 units apart, with the marker (gold, on the poster's palette) under the page shown.</summary>
 internal static class Navigation
 {
     private static readonly string[] Icons =
@@ -31,7 +31,7 @@ internal static class Navigation
             tab.Tooltip = $"{Titles[i]}\n[grey]%KeyLabel% {i + 1}[-]";
         }
         var marker = Node(tabs, "Marker", 0, -38);
-        var line = Rect(marker, "LineBlue", -210, 0, 48, 7, Theme.Blue, 3);
+        var line = Rect(marker, "LineBlue", -210, 0, 48, 7, Theme.BrightGold, 3);
         engine.LineBlue = line.GameObject;
         return navigation;
     }

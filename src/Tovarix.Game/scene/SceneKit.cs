@@ -46,6 +46,10 @@ internal static class SceneKit
         return label;
     }
 
+    /// <summary>The dark band behind a page's title: gold alone is lost on the brightest part of the sunburst.</summary>
+    public static Sprite TitlePlate(GameObject page) =>
+        Rect(page, "TitlePlate", 0, 106, 440, 36, Theme.Black.WithAlpha(0.72f), 18, 1.5f, Theme.Gold.WithAlpha(0.8f));
+
     /// <summary>A localised label whose text never changes.</summary>
     public static Label Caption(GameObject parent, string name, float x, float y, float w, float h, float size, Color color,
         string key, bool bold = false, TextAlignment align = TextAlignment.Center, int lines = 1)

@@ -9,6 +9,7 @@ internal static class SettingsPage
 
     public static Buttons Build(GameObject page, Engine engine, AudioPlayer audio, GameOptions options)
     {
+        SceneKit.TitlePlate(page);
         var title = Caption(page, "Title", 0, 106, 560, 30, 22, Theme.BrightGold, "%SettingsTitle%", bold: true);
         title.Shadow = true;
         var grid = Node(page, "Grid", 0, 20);

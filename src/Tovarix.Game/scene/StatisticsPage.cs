@@ -10,6 +10,7 @@ internal static class StatisticsPage
 
     public static Figures Build(GameObject page, Engine engine)
     {
+        SceneKit.TitlePlate(page);
         var title = Caption(page, "Title", 0, 106, 560, 30, 22, Theme.BrightGold, "%StatsTitle%", bold: true);
         title.Shadow = true;
 

@@ -18,6 +18,8 @@ public sealed class HoverGuide : Script
     public Label? TipText;
 
     private GameButton? _hovered;
+    private System.Numerics.Vector2? _firstPointer;
+    private bool _pointerMoved;
     private double _since;
     private string? _shownText;
 
@@ -29,7 +31,11 @@ public sealed class HoverGuide : Script
 
     protected override void Update()
     {
-        var button = Scene.Hovered?.GetComponent<GameButton>();
+        // A pointer that has rested where it was when the window opened is not pointing at anything yet.
+        var pointer = Runtime.Input.PointerPosition;
+        _firstPointer ??= pointer;
+        _pointerMoved |= pointer != _firstPointer || Runtime.Input.PointerWentDown;
+        var button = _pointerMoved ? Scene.Hovered?.GetComponent<GameButton>() : null;
         // No help while a press is held: the frame would follow the finger of a swipe.
         if (button is not null && (!button.IsActiveAndEnabled || Runtime.Input.PointerHeld)) button = null;
         if (button != _hovered)

@@ -38,7 +38,7 @@ public sealed class HouseNetworkPlayTests : IDisposable
         AnswerConsent(true);
         _game.Seconds(3);
         Assert.True(Game.Ads.IsReady());
-        Assert.Equal("Watch ad for reward", _game.Plain("ZombieTVTimer"));
+        Assert.Equal("Watch!", _game.Plain("ZombieTVTimer"));
 
         _game.Click("ZombieTVButton");
         Assert.True(Screen.IsShowingFullScreen);

@@ -57,7 +57,9 @@ public class TimedRewardTests
         var last = sinceLast is long s ? now - s : 0;
         game.Seed((Data.LottoTime, last));
         Assert.Equal(runs, game.Engine.LottoButton!.Enabled);
-        Assert.Equal("", game.Plain("LottoTimer"));
+        // A ready lottery says so beside its picture; one still counting shows its timer alone.
+        Assert.Equal(runs ? "Play!" : "", game.Plain("LottoTimer"));
+        Assert.Equal(runs, game.Engine.LottoIcon!.GameObject.ActiveSelf);
         var comment = game.Comment();
         game.Engine.PlayLotto();
         Assert.Equal(runs ? now : last, Profile.Get(Data.LottoTime));
