@@ -83,7 +83,7 @@ internal sealed class SceneRenderer : IDisposable
         _items.Clear();
         var camera = Camera.Main(_runtime.Scene);
         if (camera is null) return;
-        // The camera finds the UI root on every call; the mapping is fixed for one drawing, so take it once.
+        // The mapping is fixed for one drawing: take it once rather than ask the camera for every sprite.
         _pixelsPerUnit = camera.PixelsPerUnit;
         _origin = camera.WorldToScreen(Vector3.Zero);
         _now = now;

@@ -21,32 +21,3 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Samples.Length / (float)(SampleRate * Channels);
 }
-
-/// <summary>Where sound goes: the host's audio device, or nothing.</summary>
-public interface IAudioOutput
-{
-    /// <summary>False when there is no device; playing then does nothing.</summary>
-    bool Available { get; }
-
-    /// <summary>Starts playing a clip; the answer identifies the playback.</summary>
-    int Play(AudioClip clip, float volume);
-
-    void Stop(int playback);
-}
-
-/// <summary>No device: nothing is heard. Records what was asked, for tests.</summary>
-public sealed class SilentAudioOutput : IAudioOutput
-{
-    private int _next;
-    public List<(string Clip, float Volume)> Played { get; } = new();
-    public List<int> Stopped { get; } = new();
-    public bool Available => false;
-
-    public int Play(AudioClip clip, float volume)
-    {
-        Played.Add((clip.Name, volume));
-        return ++_next;
-    }
-
-    public void Stop(int playback) => Stopped.Add(playback);
-}

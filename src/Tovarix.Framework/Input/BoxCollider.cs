@@ -29,9 +29,3 @@ public sealed class BoxCollider : Component
         return world.X >= b.MinX && world.X <= b.MaxX && world.Y >= b.MinY && world.Y <= b.MaxY;
     }
 }
-
-/// <summary>Receives press events: down when the pointer goes down on the object's collider, up when it is released.</summary>
-public interface IPressHandler
-{
-    void OnPress(bool down);
-}

@@ -2,37 +2,6 @@ using System.Numerics;
 
 namespace Tovarix.Framework.Input;
 
-public enum Key
-{
-    Escape,
-    Left,
-    Right,
-    Up,
-    Down,
-    Enter,
-    Space,
-    Backspace,
-    F11,
-    // The digit keys of the top row (and the keypad): 1 to 8 open the pages.
-    Digit1,
-    Digit2,
-    Digit3,
-    Digit4,
-    Digit5,
-    Digit6,
-    Digit7,
-    Digit8,
-}
-
-/// <summary>The modifier keys held at a pointer press or release.</summary>
-[Flags]
-public enum KeyModifiers
-{
-    None = 0,
-    Shift = 1,
-    Control = 2,
-}
-
 /// <summary>
 /// What the pointer and keyboard did in the current frame. The host writes it before each frame;
 /// the game reads it. Screen positions are in window pixels, origin top left.

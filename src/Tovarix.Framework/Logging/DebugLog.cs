@@ -1,16 +1,5 @@
 namespace Tovarix.Framework.Logging;
 
-public enum LogKind
-{
-    Info,
-    Warning,
-    Error,
-    Exception,
-}
-
-/// <summary>One message of the debug log.</summary>
-public readonly record struct LogMessage(string Text, string StackTrace, LogKind Kind);
-
 /// <summary>
 /// The engine's debug log. Every message reaches every handler of <see cref="MessageLogged"/>,
 /// in the order they were added; a handler that throws is skipped so logging never fails.

@@ -2,9 +2,6 @@ using System.Text;
 
 namespace Tovarix.Framework.Widgets;
 
-/// <summary>One run of text in one colour; a null colour means the label's own.</summary>
-public readonly record struct TextRun(string Text, Color? Color);
-
 /// <summary>Parses the labels' colour markup: <c>[rrggbb]</c> pushes a colour, <c>[-]</c> pops one.</summary>
 public static class TextMarkup
 {

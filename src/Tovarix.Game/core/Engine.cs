@@ -165,11 +165,11 @@ public sealed partial class Engine : Script
     }
 
     /// <summary>True once the game was stopped behind the error screen; nothing is saved after that.</summary>
-    public bool IsStopped => !((Component)this).Enabled;
+    public bool IsStopped => !Enabled;
 
     private void Save()
     {
-        if (!((Component)this).Enabled) return;
+        if (!Enabled) return;
         try
         {
             Profile.Save();

@@ -49,7 +49,7 @@ public sealed partial class Engine
         ErrorPanel?.SetActive(true);
         var message = ErrorPanel?.GetComponent<ErrorPanel>()?.Message;
         message?.SetLocalizedText("[grey]%IncorrectDate%[-]", detail);
-        ((Component)this).Enabled = false;
+        Enabled = false;
     }
 
     private static string ShortDate(DateTime time) => time.ToString("d", CultureInfo.CurrentCulture);

@@ -1,4 +1,3 @@
-
 namespace Tovarix.Game;
 
 /// <summary>
@@ -19,16 +18,5 @@ public sealed class ErrorHandler : Script
         if (Engine is null) return;
         if (message.Text.Contains(nameof(TimeCheckException), StringComparison.Ordinal)) Engine.StopGame();
         else Engine.ShowComment("%UnexpectedError%");
-    }
-}
-
-/// <summary>The error screen: the back key (Escape) quits.</summary>
-public sealed class ErrorPanel : Script
-{
-    public Label? Message;
-
-    protected override void Update()
-    {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) Runtime.Platform.Quit();
     }
 }

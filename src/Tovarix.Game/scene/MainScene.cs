@@ -85,12 +85,12 @@ public static class MainScene
         }
         var curve = pages[0].AddComponent<TweenPosition>();
         curve.Curve = AnimationCurve.EaseInOut;
-        ((Component)curve).Enabled = false;
+        curve.Enabled = false;
         engine.Pages = pages;
 
         var swipe = Node(pagesRoot, "SwipeArea", 0, -25);
         swipe.AddComponent<BoxCollider>().Size = new Vector2(ColumnWidth, 790);
-        ((Component)swipe.GetComponent<BoxCollider>()!).Enabled = false; // seen by the slider, never hit-tested
+        swipe.GetComponent<BoxCollider>()!.Enabled = false; // seen by the slider, never hit-tested
         var slider = swipe.AddComponent<TouchSlider>();
         slider.Listener = engine;
         slider.ListenerMethodLeft = nameof(Engine.SlideNext);

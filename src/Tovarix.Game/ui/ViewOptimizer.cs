@@ -1,4 +1,3 @@
-
 namespace Tovarix.Game;
 
 /// <summary>Moves the help button for returning players and shows the community link to Russian speakers.</summary>
@@ -29,17 +28,5 @@ public sealed class ViewOptimizer : Script
         a.SetParent(b.Parent);
         b.Position = position;
         b.SetParent(parent);
-    }
-}
-
-/// <summary>Puts the help button where new players look first.</summary>
-public sealed class NoobyHelper : Script
-{
-    public GameObject? HelpButton;
-    public GameObject? AchievementsButton;
-
-    protected override void Start()
-    {
-        if (Profile.Get(Data.Balance) == 0) ViewOptimizer.Replace(HelpButton, AchievementsButton);
     }
 }

@@ -1,0 +1,9 @@
+namespace Tovarix.Framework.Logging;
+
+public enum LogKind
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

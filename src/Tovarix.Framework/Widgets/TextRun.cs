@@ -1,0 +1,4 @@
+namespace Tovarix.Framework.Widgets;
+
+/// <summary>One run of text in one colour; a null colour means the label's own.</summary>
+public readonly record struct TextRun(string Text, Color? Color);
