@@ -47,6 +47,9 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         return Task.CompletedTask;
     }
 
+    /// <summary>The values read by the last fetch.</summary>
+    public IReadOnlyDictionary<string, string> Values => _values;
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) ? v : defaultValue;

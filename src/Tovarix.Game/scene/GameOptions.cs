@@ -15,7 +15,10 @@ public sealed class GameOptions
     /// <summary>Seconds of play between automatic saves; 0 saves only on pause and quit.</summary>
     public float AutoSaveSeconds { get; init; }
 
-    /// <summary>Where the ad waterfalls come from; null reads the configuration file in the data folder.</summary>
+    /// <summary>
+    /// Where the ad waterfalls and the house network's settings come from; null reads the services' table over
+    /// the configuration file in the data folder, or the file alone without services.
+    /// </summary>
     public IRemoteConfig? RemoteConfig { get; init; }
 
     /// <summary>Where analytics events go, in order; empty (the default) records nothing.</summary>

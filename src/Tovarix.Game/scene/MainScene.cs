@@ -38,7 +38,9 @@ public static class MainScene
         var scheduler = Node(systems, "TaskScheduler").AddComponent<TaskScheduler>();
         Node(systems, nameof(ThreadSaveExecutor)).AddComponent<ThreadSaveExecutor>();
         var adManager = Node(systems, "AdManager").AddComponent<AdManager>();
-        adManager.RemoteConfig = options.RemoteConfig ?? new LocalRemoteConfig(runtime.Platform.PersistentDataPath);
+        var configFile = new LocalRemoteConfig(runtime.Platform.PersistentDataPath);
+        adManager.RemoteConfig = options.RemoteConfig ??
+            (options.Services is { } backend ? new ServicesRemoteConfig(backend, configFile) : configFile);
         AnalyticsManager.Sinks = options.Analytics;
         Node(systems, nameof(AnalyticsManager)).AddComponent<AnalyticsManager>();
         var audioObject = Node(systems, "Audio");
