@@ -123,6 +123,39 @@ public sealed class WindowTests : IDisposable
         Assert.True(Colours(picture) > 1, "The second copy's window is a single colour.");
     }
 
+    [SkippableFact]
+    public void Clicks_shorter_than_a_poll_all_count()
+    {
+        var launcher = Launcher();
+        Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
+        Skip.If(FindOnPath("xdotool") is null, "xdotool is not on the PATH.");
+        var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
+        var dataDir = Path.Combine(_dir, "clicks");
+        // xdotool's click presses and releases at once, far inside one poll, as a touchpad tap does. One pixel
+        // of jitter, since the same spot a hundred times running reads as an auto-clicker.
+        var script = $$"""
+            "$0" "$1" --seconds 12 --data-dir "$2" --lang English >/dev/null 2>&1 &
+            game=$!
+            for _ in $(seq 200); do win=$(xdotool search --name "Tovarix Simulator" 2>/dev/null | head -1); [ -n "$win" ] && break; sleep 0.05; done
+            sleep 2
+            for i in $(seq 40); do xdotool mousemove --window "$win" $((268 + i % 5)) 432 click 1; sleep 0.1; done
+            kill -TERM $game; wait $game
+            """;
+
+        var (exitCode, output) = Run(launcher!.Value, ["bash", "-c", script, Dotnet(), game, dataDir]);
+
+        Assert.True(exitCode == 0, $"The run ended with {exitCode}:\n{output}");
+        Assert.Equal(40, StoredValue(Path.Combine(dataDir, "preferences.json"), "Clicked"));
+    }
+
+    /// <summary>One value of a save, read the way the game reads its keyed entries.</summary>
+    private static long StoredValue(string file, string key)
+    {
+        var store = new PreferenceStore(file);
+        var name = Tovarix.Game.B64X.Encrypt(key, store.GetString(Tovarix.Game.Profile.PasswordKey));
+        return long.Parse(Tovarix.Game.B64X.Decrypt(store.GetString(name), Tovarix.Game.Md5.Encode(name)), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private static bool Differs(SKBitmap a, SKBitmap b, int x0, int y0, int width, int height)
     {
         for (var y = y0; y < y0 + height; y++)

@@ -97,6 +97,7 @@ internal sealed class FrameLoop
             // Something to do: run the next frame now rather than at the idle rate.
             if (Sample()) next = Math.Min(next, _clock.Elapsed.TotalSeconds);
         }
+        _sampler.Dispose();
         if (_options.ScreenshotPath is { } path) SaveScreenshot(path);
     }
 
