@@ -130,7 +130,7 @@ public sealed class WindowTests : IDisposable
         Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
         Skip.If(FindOnPath("xdotool") is null, "xdotool is not on the PATH.");
         var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
-        var dataDir = Path.Combine(_dir, "clicks");
+        var dataDir = Path.Combine(_dir.Path, "clicks");
         // xdotool's click presses and releases at once, far inside one poll, as a touchpad tap does. One pixel
         // of jitter, since the same spot a hundred times running reads as an auto-clicker.
         var script = $$"""
