@@ -132,9 +132,10 @@ public sealed class WindowTests : IDisposable
         var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
         var dataDir = Path.Combine(_dir.Path, "clicks");
         // xdotool's click presses and releases at once, far inside one poll, as a touchpad tap does. One pixel
-        // of jitter, since the same spot a hundred times running reads as an auto-clicker.
+        // of jitter, since the same spot a hundred times running reads as an auto-clicker; no ads, whose
+        // question would cover the button.
         var script = $$"""
-            "$0" "$1" --seconds 12 --data-dir "$2" --lang English >/dev/null 2>&1 &
+            "$0" "$1" --seconds 12 --data-dir "$2" --lang English --no-ads >/dev/null 2>&1 &
             game=$!
             for _ in $(seq 200); do win=$(xdotool search --name "Tovarix Simulator" 2>/dev/null | head -1); [ -n "$win" ] && break; sleep 0.05; done
             sleep 2
