@@ -1,0 +1,125 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Tovarix.Desktop.Services;
+using Tovarix.Desktop.Tests.Notifications;
+using Tovarix.Game;
+using Tovarix.Services;
+
+namespace Tovarix.Desktop.Tests.Services;
+
+/// <summary>Whole games share the game's process-wide state, so they never run beside other tests of this kind.</summary>
+[CollectionDefinition(nameof(WholeGames), DisableParallelization = true)]
+public sealed class WholeGames;
+
+/// <summary>
+/// A player saves to the cloud on one computer and loads that save on another, through the real server
+/// and the game's own screens, as a player would press them.
+/// </summary>
+[Collection(nameof(WholeGames))]
+public sealed class CloudPlayThroughTests : IAsyncLifetime
+{
+    private readonly TempFolder _folder = new();
+    private WebApplication? _server;
+    private Uri? _address;
+
+    public async Task InitializeAsync()
+    {
+        _server = await ServicesServer.CreateAsync(["--urls", "http://127.0.0.1:0"],
+            options => options.Database = Path.Combine(_folder.Path, "server.db"));
+        await _server.StartAsync();
+        _address = new Uri(_server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single() + "/");
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_server is not null) await _server.DisposeAsync();
+        GameStatics.Reset();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public async Task A_game_saved_on_one_computer_is_loaded_on_another_through_the_selection_screen()
+    {
+        var first = Directory.CreateDirectory(_folder.File("first")).FullName;
+        var second = Directory.CreateDirectory(_folder.File("second")).FullName;
+        using (var computer = new Computer(first, _address!))
+        {
+            Profile.Set(Data.Balance, 123456);
+            Profile.Set(Data.Clicked, 789);
+            Profile.Set(Data.Soda, 7);
+            computer.Press("CloudSaveButton");
+            await computer.SettleAsync();
+            Assert.Equal(computer.Says("%GameSaved%"), computer.Comment);
+        }
+
+        // The same player on the second computer: the token travels with the player.
+        foreach (var token in Directory.GetFiles(first, "*.token")) File.Copy(token, Path.Combine(second, Path.GetFileName(token)));
+        using (var computer = new Computer(second, _address!))
+        {
+            Assert.NotEqual(123456, Profile.Get(Data.Balance));
+            computer.Press("CloudLoadButton");
+            await computer.SettleAsync();
+            var screen = computer.Host.Scene.FindObjectOfType<SavedGamesScreen>()!;
+            Assert.True(screen.IsOpen);
+            Assert.Equal(Engine.CloudSaveName, Assert.Single(screen.Games).Filename);
+
+            computer.Host.Click(computer.Host.Object("SavedGamesScreen").FindChild("Rows")!.FindChild("Row0")!.FindChild("Choose")!);
+            await computer.SettleAsync();
+
+            Assert.False(screen.IsOpen);
+            Assert.Equal(computer.Says("%GameLoaded%"), computer.Comment);
+            Assert.Equal(123456, Profile.Get(Data.Balance));
+            Assert.Equal(789, Profile.Get(Data.Clicked));
+            Assert.Equal(7, Profile.Get(Data.Soda));
+            Assert.NotEqual(0, Profile.Get(Data.GameLoadTime));
+        }
+    }
+
+    /// <summary>One computer: its own data folder, the headless host and the game built with the HTTP services.</summary>
+    private sealed class Computer : IDisposable
+    {
+        private readonly HttpGameServices _services;
+
+        public Computer(string dataDir, Uri server)
+        {
+            GameStatics.Reset();
+            Host = new HeadlessHost(dataDir: dataDir);
+            TimeHelper.Clock = Host.WallClock;
+            _services = new HttpGameServices(server, dataDir);
+            Engine = MainScene.Build(Host.Runtime, new GameOptions { Language = "English", StartPage = 7, Services = _services });
+            // The game fades in before its buttons take presses.
+            Host.Seconds(2);
+        }
+
+        public HeadlessHost Host { get; }
+        public Engine Engine { get; }
+        public string Comment => Engine.Comment!.PlainText;
+
+        public string Says(string key) => Host.Runtime.Localization.Get(key);
+
+        public void Press(string button) => Host.Click(Host.Object(button));
+
+        /// <summary>Frames until every services call has been answered and its answer has run on the main thread.</summary>
+        public async Task SettleAsync()
+        {
+            var platform = (GameServicesPlatform)GamesServicesClient.Platform!;
+            for (var round = 0; round < 50; round++)
+            {
+                var idle = platform.Idle;
+                await idle.WaitAsync(TimeSpan.FromSeconds(10));
+                Host.Frame(2);
+                if (platform.Idle.IsCompleted && ThreadSaveExecutor.Tasks.Count == 0) return;
+            }
+            throw new TimeoutException("The services calls did not settle.");
+        }
+
+        public void Dispose()
+        {
+            Host.Runtime.Quit();
+            _services.Dispose();
+            Host.Dispose();
+        }
+    }
+}
