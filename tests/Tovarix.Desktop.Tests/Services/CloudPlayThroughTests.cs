@@ -61,7 +61,7 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
             Assert.NotEqual(123456, Profile.Get(Data.Balance));
             computer.Press("CloudLoadButton");
             await computer.SettleAsync();
-            var screen = computer.Host.Scene.FindObjectOfType<SavedGamesScreen>()!;
+            var screen = ((GameServicesPlatform)GamesServicesClient.Platform!).SavedGamesScreen!;
             Assert.True(screen.IsOpen);
             Assert.Equal(Engine.CloudSaveName, Assert.Single(screen.Games).Filename);
 

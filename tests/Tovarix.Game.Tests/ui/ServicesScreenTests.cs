@@ -1,0 +1,186 @@
+namespace Tovarix.Game.Tests;
+
+/// <summary>The saved-game, leaderboards and achievements screens, pressed as a player would, over services in memory.</summary>
+public sealed class ServicesScreenTests : IDisposable
+{
+    private readonly MemoryServices _services = new();
+    private readonly GameHost _game;
+    private readonly List<string> _events = new();
+
+    public ServicesScreenTests()
+    {
+        _game = new GameHost(services: _services, startPage: 7);
+        _game.Seconds(2);
+        GamesServicesClient.GameLoaded += (meta, _) => _events.Add("loaded " + meta.Filename);
+        GamesServicesClient.Cancelled += () => _events.Add("cancelled");
+        GamesServicesClient.Error += message => _events.Add("error " + message);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private GameServicesPlatform Platform => (GameServicesPlatform)GamesServicesClient.Platform!;
+
+    /// <summary>Frames until every services call has been answered on the main thread.</summary>
+    private void Settle()
+    {
+        for (var round = 0; round < 50; round++)
+        {
+            Platform.Idle.Wait(TimeSpan.FromSeconds(10));
+            _game.Frame(2);
+            if (Platform.Idle.IsCompleted && ThreadSaveExecutor.Tasks.Count == 0) return;
+        }
+        throw new TimeoutException("The services calls did not settle.");
+    }
+
+    private GameObject Find(string path)
+    {
+        var parts = path.Split('/');
+        var go = _game.Object(parts[0]);
+        foreach (var part in parts.Skip(1)) go = go.FindChild(part) ?? throw new KeyNotFoundException(path);
+        return go;
+    }
+
+    private void Press(string path)
+    {
+        _game.Click(Find(path));
+        Settle();
+    }
+
+    private void Save(string name, int hours) =>
+        _services.Saves[name] = (new SavedGameMetadata(name, TimeSpan.FromHours(hours), "Saved game " + name, TimeHelper.UtcNow.AddHours(hours)),
+            System.Text.Encoding.UTF8.GetBytes("Balance=" + hours));
+
+    private SavedGamesScreen SavedGames => Platform.SavedGamesScreen!;
+
+    [Fact]
+    public void The_selection_lists_at_most_ten_games_newest_first_and_picking_one_loads_it()
+    {
+        for (var i = 1; i <= 12; i++) Save("game" + i, i);
+
+        _game.Click("CloudLoadButton");
+        Settle();
+
+        Assert.True(SavedGames.IsOpen);
+        Assert.Equal(10, SavedGames.Games.Count);
+        Assert.Equal("game12", SavedGames.Games[0].Filename);
+        Assert.Equal("Saved game game12", SavedGames.RowTitles[0].PlainText);
+        Assert.Equal("Played 0 d 12 h · written " + TimeZoneInfo.ConvertTime(_services.Saves["game12"].Metadata.LastModified, TimeHelper.Clock.LocalZone)
+            .ToString("g", System.Globalization.CultureInfo.CurrentCulture), SavedGames.RowDetails[0].PlainText);
+        Press("SavedGamesScreen/Rows/Row1/Choose");
+
+        Assert.False(SavedGames.IsOpen);
+        Assert.Equal(["loaded game11"], _events);
+        Assert.Equal(11, Profile.Get(Data.Balance));
+    }
+
+    [Fact]
+    public void Closing_the_selection_by_button_or_Escape_is_a_cancel_and_the_game_goes_on()
+    {
+        Save("Tovarix", 1);
+        foreach (var close in new Action[] { () => Press("SavedGamesScreen/CloseButton"), () => { _game.Host.PressKey(Key.Escape); Settle(); } })
+        {
+            _game.Engine.CloudLoad();
+            Settle();
+            close();
+            Assert.False(SavedGames.IsOpen);
+        }
+
+        Assert.Equal(["cancelled", "cancelled"], _events);
+        Assert.False(_game.Host.Platform.QuitRequested);
+        Assert.False(GamesServicesClient.Busy);
+    }
+
+    [Fact]
+    public void A_game_is_deleted_only_after_the_confirmation()
+    {
+        Save("keep", 2);
+        Save("gone", 1);
+        _game.Engine.CloudLoad();
+        Settle();
+
+        Press("SavedGamesScreen/Rows/Row1/Delete");
+        Assert.True(Find("SavedGamesScreen/Confirmation").ActiveSelf);
+        Press("SavedGamesScreen/Confirmation/CancelDelete");
+        Assert.Equal(2, _services.Saves.Count);
+
+        Press("SavedGamesScreen/Rows/Row1/Delete");
+        Press("SavedGamesScreen/Confirmation/ConfirmDelete");
+
+        Assert.Equal(["keep"], _services.Saves.Keys);
+        Assert.Equal(["keep"], SavedGames.Games.Select(g => g.Filename));
+        Assert.True(SavedGames.IsOpen);
+        Assert.Empty(_events);
+    }
+
+    [Fact]
+    public void A_selection_that_cannot_list_the_games_is_an_error()
+    {
+        Platform.Authenticate(_ => { });
+        Settle();
+        _services.FailWith = "TimeoutError";
+
+        _game.Engine.CloudLoad();
+        Settle();
+
+        Assert.False(SavedGames.IsOpen);
+        Assert.Equal(["error status = TimeoutError"], _events);
+        Assert.Equal(_game.Says("%GameServicesError%", "status = TimeoutError"), _game.Comment());
+    }
+
+    [Fact]
+    public void The_leaderboards_show_the_top_the_players_place_and_take_a_new_name()
+    {
+        _services.Boards["shock-worker"] =
+        [
+            new LeaderboardEntry(1, "Ivan", 5000, false),
+            new LeaderboardEntry(2, "[red]Petr", 1200, false),
+            new LeaderboardEntry(3, "Comrade 1234", 40, true),
+        ];
+        Platform.Authenticate(_ => { });
+        Settle();
+        Platform.ShowLeaderboardUI();
+        Settle();
+        var screen = Platform.LeaderboardsScreen!;
+        Assert.Equal(0, screen.Board);
+        Assert.Equal(_game.Says("%NoPlaceYet%"), _game.Plain("PlayerPlace"));
+
+        Press("LeaderboardsScreen/Tabs/Tab1");
+
+        Assert.Equal(1, screen.Board);
+        Assert.Equal(["1 Ivan 5.000", "2 (red)Petr 1.200", "3 Comrade 1234 40"],
+            Enumerable.Range(0, 3).Select(i => $"{screen.Ranks[i].Text} {screen.Names[i].Text} {screen.Scores[i].Text}"));
+        Assert.False(screen.Rows[3].ActiveSelf);
+        Assert.Equal(_game.Says("%YourPlace%", 3, "40"), _game.Plain("PlayerPlace"));
+
+        Press("LeaderboardsScreen/ChangeNameButton");
+        for (var i = 0; i < 4; i++) _game.Host.PressKey(Key.Backspace);
+        _game.Runtime.Input.Type("Lenin");
+        _game.Frame();
+        _game.Host.PressKey(Key.Enter);
+        Settle();
+
+        Assert.Equal("Comrade Lenin", _services.Player.Name);
+        Assert.Equal(_game.Says("%YourName%", "Comrade Lenin"), _game.Plain("PlayerName"));
+        _game.Host.PressKey(Key.Escape);
+        Assert.False(screen.IsOpen);
+        Assert.False(_game.Host.Platform.QuitRequested);
+    }
+
+    [Fact]
+    public void The_achievements_show_all_twelve_with_the_earned_ones_dated()
+    {
+        _services.Unlocked.Add(new AchievementUnlock("spy", new DateTimeOffset(2026, 5, 9, 10, 0, 0, TimeSpan.Zero)));
+        Platform.ShowAchievementsUI();
+        Settle();
+        var screen = Platform.AchievementsScreen!;
+
+        var spy = Engine.Achievements.ToList().FindIndex(a => a.Id == "spy");
+        Assert.Equal(12, screen.Rows.Length);
+        Assert.Equal(_game.Says("%MedalSpy%"), screen.Titles[spy].PlainText);
+        Assert.Equal(SpriteNames.IconAchievements, screen.Medals[spy].SpriteName);
+        Assert.Equal(SpriteNames.Locked, screen.Medals[0].SpriteName);
+        Assert.Equal(_game.Says("%Locked%"), screen.States[0].PlainText);
+        Assert.StartsWith(_game.Says("%UnlockedOn%", "")[..4], screen.States[spy].PlainText);
+        Assert.Equal(_game.Says("%AchievementsCount%", 1, 12), _game.Plain("Summary"));
+    }
+}
