@@ -15,6 +15,8 @@ public sealed class AnalyticsQueue
     public const string FileName = "analytics-queue.jsonl";
     public const int DefaultCapacity = 1000;
 
+    private static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
     private readonly object _gate = new();
     private readonly List<AnalyticsEvent> _events = new();
     private readonly DebugLog _log;
@@ -121,7 +123,7 @@ public sealed class AnalyticsQueue
         if (FilePath is null) return;
         try
         {
-            File.AppendAllText(FilePath, analyticsEvent.ToJson() + "\n", Encoding.UTF8);
+            File.AppendAllText(FilePath, analyticsEvent.ToJson() + "\n", Utf8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -139,7 +141,7 @@ public sealed class AnalyticsQueue
             if (_dropped > 0) text.Append("{\"dropped\":").Append(_dropped.ToString(CultureInfo.InvariantCulture)).Append("}\n");
             foreach (var e in _events) text.Append(e.ToJson()).Append('\n');
             var temp = FilePath + ".tmp";
-            File.WriteAllText(temp, text.ToString(), Encoding.UTF8);
+            File.WriteAllText(temp, text.ToString(), Utf8);
             File.Move(temp, FilePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

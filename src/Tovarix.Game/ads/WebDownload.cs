@@ -46,7 +46,7 @@ public static class WebDownload
             handler(result);
             yield break;
         }
-        var cancel = new CancellationTokenSource();
+        using var cancel = new CancellationTokenSource();
         var fetch = Task.Run(() => Fetch(url, maxBytes, cancel.Token));
         lock (InFlight) InFlight.Add(fetch);
         var clock = owner.Runtime.Clock;
