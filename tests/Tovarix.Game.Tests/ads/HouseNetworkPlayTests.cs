@@ -99,6 +99,21 @@ public sealed class HouseNetworkPlayTests : IDisposable
     }
 
     [Fact]
+    public void AnInterstitialDueDuringAVideoWaitsUntilTheVideoHasClosed()
+    {
+        AnswerConsent(true);
+        _game.Seconds(50 - _game.Runtime.Clock.Time);
+        _game.Click("ZombieTVButton");
+        _game.Seconds(60.2 - _game.Runtime.Clock.Time);
+        Assert.StartsWith("Reward in", _game.Plain("AdCountdown"));
+
+        _game.Seconds(6);
+        Assert.True(Screen.IsShowingFullScreen);
+        Assert.StartsWith("Close in", _game.Plain("AdCountdown"));
+        Assert.NotEqual(0, Profile.Get(Data.ZombieTVTime));
+    }
+
+    [Fact]
     public void TheBannerGetsItsOwnStripBelowEveryControl()
     {
         AnswerConsent(true);

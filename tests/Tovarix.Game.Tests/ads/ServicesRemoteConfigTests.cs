@@ -48,7 +48,7 @@ public sealed class ServicesRemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void TheServicesTable_OverridesTheFile_AfterAnAnonymousSignIn()
+    public void TheServicesTableOverridesTheFileAfterAnAnonymousSignIn()
     {
         File.WriteAllText(Path.Combine(_rig.Host.DataDir, LocalRemoteConfig.FileName),
             "{\"AdManager.Waterfall.Banner\": \"IronSource\", \"AdManager.Waterfall.Rewarded\": \"AdMob\"}");
@@ -62,7 +62,7 @@ public sealed class ServicesRemoteConfigTests : IDisposable
     }
 
     [Fact]
-    public void ServicesThatFail_LeaveTheSceneWaterfalls()
+    public void ServicesThatFailLeaveTheSceneWaterfalls()
     {
         _services.Failure = new GameServicesException("unreachable");
         _services.Config[AdManager.RewardedKey] = "YandexAds";

@@ -79,8 +79,8 @@ public sealed class HouseAdNetwork : Script
     }
 
     /// <summary>
-    /// Puts a full-screen ad up from any thread and reports its course on the network's thread. A second ad
-    /// while one is up fails to show.
+    /// Puts a full-screen ad up from any thread (a second one waits for the first to close) and reports its
+    /// course on the network's thread.
     /// </summary>
     public void ShowFullScreen(HouseAdKind kind, HouseCreative creative, Action opened, Action? rewarded, Action closed,
         Action<string> failed) =>
@@ -92,7 +92,7 @@ public sealed class HouseAdNetwork : Script
                 Rewarded = rewarded is null ? null : () => Raise(rewarded),
                 Closed = () => Raise(closed),
             };
-            if (Screen is null || !Screen.ShowFullScreen(kind, creative, showing)) Raise(() => failed("Another ad is on screen."));
+            if (Screen is null || !Screen.ShowFullScreen(kind, creative, showing)) Raise(() => failed("There is no screen to show the ad on."));
         });
 
     /// <summary>A fresh creative for something about to be shown; main thread only.</summary>

@@ -31,6 +31,7 @@ public sealed class HouseAdScreen : Script
     public GameObject? Consent;
 
     private HouseShowing? _showing;
+    private readonly Queue<(HouseAdKind Kind, HouseCreative Creative, HouseShowing Showing)> _waiting = new();
     private Routine? _countdown;
     private object? _bannerOwner;
     private bool _bannerTop;
@@ -45,10 +46,18 @@ public sealed class HouseAdScreen : Script
     /// <summary>Who shows the banner now, or null when the strip is empty.</summary>
     public object? BannerOwner => _bannerOwner;
 
-    /// <summary>Puts a full-screen ad up; false when one is already showing.</summary>
+    /// <summary>
+    /// Puts a full-screen ad up, or after the one on screen when there is one; false when there is no panel
+    /// to show it on.
+    /// </summary>
     public bool ShowFullScreen(HouseAdKind kind, HouseCreative creative, HouseShowing showing)
     {
-        if (_showing is not null || FullScreen is null) return false;
+        if (FullScreen is null) return false;
+        if (_showing is not null)
+        {
+            _waiting.Enqueue((kind, creative, showing));
+            return true;
+        }
         _showing = showing;
         if (Poster is not null) Poster.SpriteName = creative.Poster;
         Headline?.SetLocalizedText(creative.TextKey);
@@ -108,6 +117,7 @@ public sealed class HouseAdScreen : Script
         FullScreen?.SetActive(false);
         PauseGame(IsAskingConsent);
         showing?.Closed?.Invoke();
+        if (_waiting.TryDequeue(out var next)) ShowFullScreen(next.Kind, next.Creative, next.Showing);
     }
 
     /// <summary>Shows a banner in the top or bottom strip; the owner's banner replaces any other.</summary>
