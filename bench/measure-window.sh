@@ -13,7 +13,9 @@ REPS=${2:-3}
 FLOOR_SRC=${FLOOR_SRC:-$( [ -d ../shared/floor ] && echo ../shared/floor || echo ../../shared/floor )}
 OUT=$(mktemp -d)
 
-dotnet build -c Release src/Tovarix.Desktop -o "$OUT/bin" >/dev/null
+# The game as it would ship: published, its code compiled ahead of time (no JIT pause at start).
+case "$(uname -m)" in aarch64|arm64) RID=linux-arm64 ;; *) RID=linux-x64 ;; esac
+dotnet publish -c Release -r "$RID" --self-contained false -p:PublishReadyToRun=true src/Tovarix.Desktop -o "$OUT/bin" >/dev/null
 # The floor's folder may be read-only: build a copy.
 mkdir -p "$OUT/floor"
 cp "$FLOOR_SRC/Floor.csproj" "$FLOOR_SRC/Program.cs" "$OUT/floor/"

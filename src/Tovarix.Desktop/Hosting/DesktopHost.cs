@@ -94,12 +94,14 @@ internal sealed class DesktopHost
 
     /// <summary>Bakes the fonts for the loaded table and runs the frame loop until something ends it.</summary>
     private void RunFrames(Runtime runtime, DesktopPlatform platform, GameWindow window, RaylibAudioOutput audio,
-        RunStats stats, QuitSignals signals, DebugLog log)
+        RunStats stats, QuitSignals signals, DebugLog log, ArtTextures.BackgroundPainting? background = null)
     {
-        // The table is loaded now: measure every character it holds, bake those of the language shown.
-        var (regular, bold) = SystemFonts.Find(CodepointSet.FromLocalization(runtime.Localization), log);
-        using var fonts = new FontCache(regular, bold, CodepointSet.ForLanguage(runtime.Localization), log);
-        using var renderer = new SceneRenderer(runtime, fonts);
+        // The table is loaded now: measure every character it holds, bake those of the language shown. The
+        // faces are looked for while the first frame (the backdrop alone, the interface still transparent) is drawn.
+        var measured = CodepointSet.FromLocalization(runtime.Localization);
+        var faces = Task.Run(() => SystemFonts.Find(measured));
+        using var fonts = new FontCache(faces, CodepointSet.ForLanguage(runtime.Localization), log);
+        using var renderer = new SceneRenderer(runtime, fonts, background);
         using var canvas = new FrameCanvas();
         try
         {
@@ -122,7 +124,11 @@ internal sealed class DesktopHost
         // Made before the window so it is disposed after it: the reminders of the quit are handed to systemd
         // once the window has closed, not while it hangs on the screen.
         using var reminders = new DesktopNotificationScheduler(dataDir, log, new ProcessCommandRunner(), () => DateTime.UtcNow);
+        // Painting the maker's pages (a first start only) needs no window: it runs while the window opens.
+        var promotion = Task.Run(() => WritePromotionPages(PromotionLinksFor(dataDir)));
         using var window = new GameWindow(_options.FullScreen, _options.Size, placements.Load());
+        // The first frame shows the backdrop alone: it is painted while the scene is built.
+        var background = ArtTextures.BackgroundPainting.Start(window.Width, window.Height);
         using var audio = new RaylibAudioOutput(log);
         var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height);
         foreach (var name in ArtCatalog.RegisteredNames()) runtime.Resources.RegisterSprite(name);
@@ -140,14 +146,14 @@ internal sealed class DesktopHost
             // The anthem (a minute of music) is made when it is first played, not at every start.
             PrepareSounds = false,
             Analytics = AnalyticsSinks(_options, dataDir, log, AnalyticsIngest(services)),
-            Promotion = Promotion(dataDir, log),
+            Promotion = FinishPromotion(promotion, dataDir, log),
             ImageCodec = new SkiaImageCodec(),
             HouseAds = _options.NoAds ? null : new HouseAdSettings(),
         });
 
         try
         {
-            RunFrames(runtime, platform, window, audio, stats, signals, log);
+            RunFrames(runtime, platform, window, audio, stats, signals, log, background);
         }
         finally
         {
@@ -182,18 +188,26 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
-    /// The maker's pages written into the data folder, where the built-in row finds its icons and, without a
+    /// Where the maker's pages go in the data folder, where the built-in row finds its icons and, without a
     /// server, the links their pages; with --services the list and the links are the server's.
     /// </summary>
-    private PromotionLinks Promotion(string dataDir, DebugLog log)
+    private PromotionLinks PromotionLinksFor(string dataDir) =>
+        _options.ServicesUrl is { } url ? PromotionLinks.Server(url, dataDir) : PromotionLinks.Local(dataDir);
+
+    /// <summary>Writes the maker's pages into their folder.</summary>
+    /// <returns>Why they could not be written, or null.</returns>
+    private static string? WritePromotionPages(PromotionLinks links)
     {
-        var links = _options.ServicesUrl is { } url ? PromotionLinks.Server(url, dataDir) : PromotionLinks.Local(dataDir);
         try { PromotionPages.Write(links.PagesFolder!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"DesktopHost: the local pages could not be written: {e.Message}");
-        }
-        return links;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
+        return null;
+    }
+
+    /// <summary>Waits for the pages (the log is told of a failure here, on the main thread) and answers their links.</summary>
+    private PromotionLinks FinishPromotion(Task<string?> written, string dataDir, DebugLog log)
+    {
+        if (written.GetAwaiter().GetResult() is { } problem) log.Warning($"DesktopHost: the local pages could not be written: {problem}");
+        return PromotionLinksFor(dataDir);
     }
 
     private static void WriteStats(RunStats stats, string path, DebugLog log)

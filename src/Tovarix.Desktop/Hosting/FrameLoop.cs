@@ -40,6 +40,10 @@ internal sealed class FrameLoop
     private readonly Action<PixelRect?> _repaint;
     private readonly DamageTracker _damage = new();
     private double _now;
+    private bool _prepared;
+
+    // Seconds of an idle frame spent getting hidden widgets ready: short enough not to delay the next frame.
+    private const double PrepareBudget = 0.008;
     private long _lastVersion = -1;
     private bool _paused;
     private bool _focused = true;
@@ -86,9 +90,10 @@ internal sealed class FrameLoop
             {
                 var start = _now;
                 var pointerHeld = RunFrame(Math.Min(start - previous, LongestFrame), out var sceneChanged);
+                var localChange = !_options.AlwaysRedraw && _canvas.LastRepaint != Repaint.Whole;
                 previous = start;
                 if (_options.Frames is { } limit && _stats.FramesRun >= limit) break;
-                next = start + _pacer.NextInterval(start, sceneChanged, pointerHeld);
+                next = start + _pacer.NextInterval(start, sceneChanged, pointerHeld, localChange);
             }
 
             var wait = Math.Min(next, _clock.Elapsed.TotalSeconds + PollInterval) - _clock.Elapsed.TotalSeconds;
@@ -104,6 +109,7 @@ internal sealed class FrameLoop
     /// <returns>True while a button or finger is held.</returns>
     private bool RunFrame(double dt, out bool sceneChanged)
     {
+        _stats.FrameStarted();
         var input = _runtime.Input;
         if (!_queue.ApplyFrame(input)) input.MovePointer(_sampler.Position);
         int width = _window.Width, height = _window.Height;
@@ -111,6 +117,7 @@ internal sealed class FrameLoop
         TrimAfterResizing(width, height);
         _runtime.Frame(dt);
         _stats.FramesRun++;
+        CollectGarbage();
         ApplyScreenModeRequest();
         UpdateCursor();
 
@@ -128,27 +135,62 @@ internal sealed class FrameLoop
             if (_window.IsFocused != _focused) _redraw.Request();
             _focused = _window.IsFocused;
             if (!_redraw.NeedsDraw(version, width, height, _now) && !_renderer.WantsRedraw)
-                return _sampler.Held || input.PointerHeld;
+                return Idle();
             // Only what changed is repainted, into the kept picture, which is then presented whole; a version
             // that moved without changing a pixel presents nothing.
             var mustPresent = _redraw.MustPresent(width, height, _now);
             _renderer.Collect(_now, _damage);
             var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent);
             _redraw.Drawn(version, width, height, _now);
-            if (!presented) return _sampler.Held || input.PointerHeld;
+            if (!presented) return Idle();
             _stats.FramesRendered++;
         }
-        _stats.Presented(_stats.FadedIn || PanelsOpaque());
+        if (_stats.FadedIn) _stats.Presented(true);
+        else
+        {
+            var (opaque, fading) = Panels();
+            _stats.Presented(opaque, fading);
+        }
         // Presenting polled the window: take what it brought before the next poll forgets the keys.
         Sample();
         return _sampler.Held || input.PointerHeld;
     }
 
-    private bool PanelsOpaque()
+    /// <summary>A frame that presented nothing: time to get hidden widgets ready for when they show.</summary>
+    /// <returns>True while a button or finger is held.</returns>
+    private bool Idle()
     {
+        if (!_prepared) _prepared = _renderer.Prepare(_now, PrepareBudget);
+        return _sampler.Held || _runtime.Input.PointerHeld;
+    }
+
+    // Managed bytes a session may allocate between two collections of its short-lived garbage.
+    private const long GarbageAllowance = 4 << 20;
+    private long _allocatedAtCollection;
+
+    /// <summary>
+    /// Collects the short-lived garbage (the texts of taps and ticks) between frames once a few megabytes of
+    /// it piled up. Left alone, the runtime lets it grow to a budget sized for servers (tens of megabytes on a
+    /// machine with a large cache) before the first collection, and the memory stays with the process.
+    /// </summary>
+    private void CollectGarbage()
+    {
+        var allocated = GC.GetTotalAllocatedBytes();
+        if (allocated - _allocatedAtCollection < GarbageAllowance) return;
+        _allocatedAtCollection = allocated;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
+
+    /// <summary>Whether every panel is opaque, and whether one is part way between transparent and opaque.</summary>
+    private (bool Opaque, bool Fading) Panels()
+    {
+        bool opaque = true, fading = false;
         foreach (var panel in _runtime.Scene.FindObjectsOfType<Panel>())
-            if (panel.Alpha < 1) return false;
-        return true;
+        {
+            if (panel.Alpha < 1) opaque = false;
+            if (panel.Alpha is > 0 and < 1) fading = true;
+        }
+        return (opaque, fading);
     }
 
     /// <summary>

@@ -1,15 +1,22 @@
 namespace Tovarix.Desktop.Hosting;
 
 /// <summary>
-/// Chooses how long to wait before the next frame: the full rate while the picture moves, the pointer is
-/// held or the player did something in the last half second, and a slow idle rate otherwise, which is
-/// still quick enough for timers and the once-a-second figures.
+/// Chooses how long to wait before the next frame: the full rate while the whole picture moves (a page
+/// slide, the fade-in), the pointer is held or the game has just started (its fade-in is timed by the
+/// frames); half of it while only a part of the picture moves (the press of a button and its coins) or the
+/// player did something in the last half second; and a slow idle rate otherwise, which is still quick
+/// enough for timers and the once-a-second figures. Input never waits for any of these: the loop runs a
+/// frame as soon as input arrives.
 /// </summary>
 internal sealed class FramePacer
 {
     public const double ActiveInterval = 1.0 / 60;
+    public const double LocalInterval = 1.0 / 30;
     public const double IdleInterval = 1.0 / 15;
     public const double InputGrace = 0.5;
+
+    /// <summary>Seconds from the first frame at the full rate: the interface's fade-in starts on time.</summary>
+    public const double StartGrace = 1.5;
 
     private double _lastInput = double.NegativeInfinity;
 
@@ -19,6 +26,10 @@ internal sealed class FramePacer
     public void InputArrived(double now) => _lastInput = now;
 
     /// <summary>Seconds from the frame that ran at <paramref name="now"/> to the next one.</summary>
-    public double NextInterval(double now, bool sceneChanged, bool pointerHeld) =>
-        AlwaysActive || sceneChanged || pointerHeld || now - _lastInput < InputGrace ? ActiveInterval : IdleInterval;
+    /// <param name="localChange">The change was repainted in parts of the window only, not over all of it.</param>
+    public double NextInterval(double now, bool sceneChanged, bool pointerHeld, bool localChange = false)
+    {
+        if (AlwaysActive || pointerHeld || now < StartGrace || (sceneChanged && !localChange)) return ActiveInterval;
+        return sceneChanged || now - _lastInput < InputGrace ? LocalInterval : IdleInterval;
+    }
 }

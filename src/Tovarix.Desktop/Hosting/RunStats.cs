@@ -16,19 +16,31 @@ internal sealed class RunStats
     /// <summary>Milliseconds from the first frame on screen to the first one with every panel fully opaque; null before it.</summary>
     public double? FadedInAfterFirstFrameMs { get; private set; }
 
-    /// <summary>The longest wait between two presented frames until the interface had faded in: a stutter shows here.</summary>
+    /// <summary>The longest wait between two presented frames while the interface faded in: a stutter shows here.</summary>
     public double LongestFadeFrameMs { get; private set; }
 
     private long _allocatedAtFirstPresent;
-    private long _firstPresentAt, _lastPresentAt;
+    private long _firstPresentAt;
+    private bool _fading;
 
     public int WindowWidth { get; set; }
     public int WindowHeight { get; set; }
 
     public bool FadedIn => FadedInAfterFirstFrameMs is not null;
 
+    private long _frameStartedAt;
+
+    /// <summary>A frame begins: the time from the previous one counts while the interface is fading in.</summary>
+    public void FrameStarted()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (_fading && !FadedIn) LongestFadeFrameMs = Math.Max(LongestFadeFrameMs, Stopwatch.GetElapsedTime(_frameStartedAt, now).TotalMilliseconds);
+        _frameStartedAt = now;
+    }
+
     /// <param name="opaque">Every panel of the picture just presented is fully opaque.</param>
-    public void Presented(bool opaque)
+    /// <param name="fading">Some panel of it is neither transparent nor opaque.</param>
+    public void Presented(bool opaque, bool fading = false)
     {
         FramesPresented++;
         var now = Stopwatch.GetTimestamp();
@@ -39,11 +51,7 @@ internal sealed class RunStats
             _allocatedAtFirstPresent = GC.GetAllocatedBytesForCurrentThread();
             _firstPresentAt = now;
         }
-        else if (!FadedIn)
-        {
-            LongestFadeFrameMs = Math.Max(LongestFadeFrameMs, Stopwatch.GetElapsedTime(_lastPresentAt, now).TotalMilliseconds);
-        }
-        _lastPresentAt = now;
+        _fading |= fading;
         if (opaque && !FadedIn) FadedInAfterFirstFrameMs = Stopwatch.GetElapsedTime(_firstPresentAt, now).TotalMilliseconds;
     }
 

@@ -33,6 +33,17 @@ internal sealed class ArtTextures : IDisposable
 
     public ArtTextures(DebugLog log) => _log = log;
 
+    private BackgroundPainting? _ahead;
+
+    /// <summary>A background being painted off the main thread for a window of the given size.</summary>
+    public sealed record BackgroundPainting(Task<ArtPicture> Picture, int Width, int Height)
+    {
+        public static BackgroundPainting Start(int width, int height) => new(Task.Run(() => PosterArt.RenderBackground(width, height)), width, height);
+    }
+
+    /// <summary>The first frame takes its background from <paramref name="painting"/>, when the window is still that size.</summary>
+    public void UseBackground(BackgroundPainting painting) => _ahead = painting;
+
     /// <summary>True when a picture was drawn stretched and should be drawn again once it is painted to size.</summary>
     public bool WantsRedraw { get; private set; }
 
@@ -91,7 +102,12 @@ internal sealed class ArtTextures : IDisposable
         _background = null;
         try
         {
-            _background = PictureTextures.Load(PosterArt.RenderBackground(width, height));
+            var ahead = _ahead;
+            _ahead = null;
+            var picture = ahead is not null && ahead.Width == width && ahead.Height == height
+                ? ahead.Picture.GetAwaiter().GetResult()
+                : PosterArt.RenderBackground(width, height);
+            _background = PictureTextures.Load(picture);
             // Painted at the window's size and drawn pixel for pixel: no filtering needed.
             if (_background is { } painted) Raylib.SetTextureFilter(painted, TextureFilter.Point);
         }

@@ -42,6 +42,7 @@ internal sealed class FrameCanvas : IDisposable
     public bool PresentDamaged(int width, int height, DamageTracker damage, Action<PixelRect?> repaint, bool mustPresent)
     {
         if (EnsureSize(width, height)) damage.Invalidate();
+        LastRepaint = damage.Everything ? Repaint.Whole : damage.Clean ? Repaint.None : Repaint.Parts;
         if (damage.Clean && !mustPresent) return false;
         if (!damage.Clean)
         {
@@ -75,6 +76,9 @@ internal sealed class FrameCanvas : IDisposable
         FinishWindowFrame();
         return true;
     }
+
+    /// <summary>How much of the kept picture the last <see cref="PresentDamaged"/> repainted.</summary>
+    public Repaint LastRepaint { get; private set; } = Repaint.Whole;
 
     private void BeginTexture()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -37,6 +38,10 @@ internal sealed class SceneRenderer : IDisposable
     // Smoothed edges, glyphs and shadows reach this far past a widget's own rectangle.
     private const float DamageMargin = 3;
 
+    // Getting hidden widgets ready instead of collecting visible ones, until the clock passes the budget.
+    private bool _preparing, _prepareDone;
+    private long _prepareUntil;
+
     // What the scene shows, in draw order: collected once per drawing, drawn area by area.
     private readonly List<Item> _items = new();
 
@@ -52,11 +57,13 @@ internal sealed class SceneRenderer : IDisposable
         public PixelRect Bounds;
     }
 
-    public SceneRenderer(Runtime runtime, FontCache fonts)
+    /// <param name="background">The background, already being painted for the first frame.</param>
+    public SceneRenderer(Runtime runtime, FontCache fonts, ArtTextures.BackgroundPainting? background = null)
     {
         _runtime = runtime;
         _fonts = fonts;
         _art = new ArtTextures(runtime.Log);
+        if (background is not null) _art.UseBackground(background);
         _labels = new LabelPainter(fonts);
         // One delegate for every walk: a lambda per frame would be garbage per frame.
         _visit = Visit;
@@ -101,6 +108,27 @@ internal sealed class SceneRenderer : IDisposable
         damage.Begin();
         foreach (ref var item in CollectionsMarshal.AsSpan(_items)) damage.Add(item.Widget, item.Look, item.Bounds);
         damage.End(_runtime.ScreenWidth, _runtime.ScreenHeight);
+    }
+
+    /// <summary>
+    /// Gets ready, within about <paramref name="budgetSeconds"/>, what the widgets hidden by a transparent panel
+    /// will need when the panel fades in: their pictures painted and their text laid out and baked, so the first
+    /// frames of the fade do not stall on it. Called in idle moments; each call goes on where the last stopped.
+    /// </summary>
+    /// <returns>True when everything is ready.</returns>
+    public bool Prepare(double now, double budgetSeconds)
+    {
+        var camera = Camera.Main(_runtime.Scene);
+        if (camera is null) return true;
+        _pixelsPerUnit = camera.PixelsPerUnit;
+        _origin = camera.WorldToScreen(Vector3.Zero);
+        _now = now;
+        _preparing = true;
+        _prepareUntil = Stopwatch.GetTimestamp() + (long)(budgetSeconds * Stopwatch.Frequency);
+        _prepareDone = true;
+        try { _runtime.Scene.Walk(_visit); }
+        finally { _preparing = false; }
+        return _prepareDone;
     }
 
     /// <summary>Draws the collected widgets that reach into <paramref name="area"/> (all of them for null), clipped to it.</summary>
@@ -148,6 +176,11 @@ internal sealed class SceneRenderer : IDisposable
             return;
         var panelAlpha = widget.PanelAlpha;
         var alpha = widget.Color.A * panelAlpha;
+        if (_preparing)
+        {
+            if (panelAlpha <= Invisible && widget.Color.A > Invisible) PrepareWidget(widget, center, width, height, scale);
+            return;
+        }
         if (!(alpha > Invisible)) return;
 
         var item = new Item
@@ -191,6 +224,24 @@ internal sealed class SceneRenderer : IDisposable
         if (clip is { } cb) bounds = bounds.Intersect(PixelRect.Covering(cb, 1));
         item.Bounds = bounds;
         _items.Add(item);
+    }
+
+    private void PrepareWidget(Widget widget, Vector2 center, float width, float height, Vector3 scale)
+    {
+        if (Stopwatch.GetTimestamp() > _prepareUntil)
+        {
+            _prepareDone = false;
+            return;
+        }
+        switch (widget)
+        {
+            case Label label:
+                _labels.Extent(label, center, _pixelsPerUnit, new Vector2(scale.X, scale.Y));
+                break;
+            case Sprite { SpriteName: { Length: > 0 } name }:
+                _art.Get(name, width, height, _runtime.ScreenWidth, _runtime.ScreenHeight, _now);
+                break;
+        }
     }
 
     private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);

@@ -16,15 +16,16 @@ internal sealed unsafe class FontCache : IDisposable
     // Drawings a font may go unused before it is unloaded.
     private const int UnusedDrawings = 600;
 
-    private readonly FontFace? _regular;
-    private readonly FontFace? _bold;
+    private Task<(FontFace? Regular, FontFace? Bold)>? _finding;
+    private FontFace? _regular;
+    private FontFace? _bold;
     private readonly HashSet<int> _baked;
     private int[] _codepoints;
     private int _codepointsVersion;
     private readonly DebugLog _log;
     private readonly Dictionary<(bool Bold, int Px), Baked> _fonts = new();
     private readonly List<(bool, int)> _stale = new();
-    private readonly IGlyphAdvances? _builtInAdvances;
+    private IGlyphAdvances? _builtInAdvances;
     private long _drawing;
 
     private sealed class Baked
@@ -35,20 +36,38 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     public FontCache(FontFace? regular, FontFace? bold, int[] codepoints, DebugLog log)
+        : this(Task.FromResult((regular, bold)), codepoints, log)
     {
-        _regular = regular;
-        _bold = bold;
+    }
+
+    /// <param name="faces">The faces being found, off the main thread; waited for when text is first laid out or drawn.</param>
+    public FontCache(Task<(FontFace? Regular, FontFace? Bold)> faces, int[] codepoints, DebugLog log)
+    {
+        _finding = faces;
         _codepoints = codepoints;
         _baked = new HashSet<int>(codepoints);
         _log = log;
-        if (regular is null || bold is null) _builtInAdvances = new RaylibFontAdvances(Raylib.GetFontDefault());
     }
 
-    public IGlyphAdvances Advances(bool bold) => (bold ? _bold : _regular) ?? _builtInAdvances!;
+    private void Found()
+    {
+        if (_finding is null) return;
+        (_regular, _bold) = _finding.GetAwaiter().GetResult();
+        _finding = null;
+        SystemFonts.Report((_regular, _bold), _log);
+        if (_regular is null || _bold is null) _builtInAdvances = new RaylibFontAdvances(Raylib.GetFontDefault());
+    }
+
+    public IGlyphAdvances Advances(bool bold)
+    {
+        Found();
+        return (bold ? _bold : _regular) ?? _builtInAdvances!;
+    }
 
     /// <summary>The font to draw <paramref name="px"/>-pixel text with; drawn scaled to exactly that size.</summary>
     public Font Get(bool bold, float px)
     {
+        Found();
         var face = bold ? _bold : _regular;
         if (face is null) return Raylib.GetFontDefault();
         var key = (bold, BakeSize(px));
@@ -73,6 +92,7 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>Makes sure the fonts draw every character of <paramref name="text"/> that the faces have.</summary>
     public void Cover(ReadOnlySpan<int> text)
     {
+        Found();
         var added = false;
         foreach (var cp in text)
         {

@@ -15,13 +15,26 @@ internal static class SystemFonts
 
     public static (FontFace? Regular, FontFace? Bold) Find(IReadOnlyList<int> codepoints, DebugLog log)
     {
+        var faces = Find(codepoints);
+        Report(faces, log);
+        return faces;
+    }
+
+    /// <summary>The faces, found without logging (safe off the main thread); <see cref="Report"/> says which they are.</summary>
+    public static (FontFace? Regular, FontFace? Bold) Find(IReadOnlyList<int> codepoints)
+    {
         var regular = FindFace(SKFontStyleWeight.Normal, codepoints);
         var bold = FindFace(SKFontStyleWeight.Bold, codepoints);
+        return (regular ?? bold, bold ?? regular);
+    }
+
+    public static void Report((FontFace? Regular, FontFace? Bold) faces, DebugLog log)
+    {
+        var (regular, bold) = faces;
         if (regular is null && bold is null)
             log.Warning("SystemFonts: no installed font covers Latin, Cyrillic and ►◄; text falls back to the built-in font, which has no Cyrillic.");
         else
             log.Info($"SystemFonts: body text in {(regular ?? bold)!.Name}, headings in {(bold ?? regular)!.Name}.");
-        return (regular ?? bold, bold ?? regular);
     }
 
     private static FontFace? FindFace(SKFontStyleWeight weight, IReadOnlyList<int> codepoints)
