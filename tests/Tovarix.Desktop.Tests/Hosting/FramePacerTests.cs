@@ -5,16 +5,6 @@ namespace Tovarix.Desktop.Tests.Hosting;
 public class FramePacerTests
 {
     [Theory]
-<<<<<<< HEAD
-    [InlineData(false, false, null, FramePacer.IdleInterval)]
-    [InlineData(true, false, null, FramePacer.ActiveInterval)]
-    [InlineData(false, true, null, FramePacer.ActiveInterval)]
-    [InlineData(false, false, 0.0, FramePacer.ActiveInterval)]
-    [InlineData(false, false, 0.49, FramePacer.ActiveInterval)]
-    [InlineData(false, false, 0.5, FramePacer.IdleInterval)]
-    [InlineData(false, false, 3.0, FramePacer.IdleInterval)]
-    public void RunsFastOnlyWhileSomethingMovesOrThePlayerActs(bool sceneChanged, bool pointerHeld, double? secondsSinceInput, double expected)
-=======
     [InlineData(false, false, false, null, FramePacer.IdleInterval)]
     [InlineData(true, false, false, null, FramePacer.ActiveInterval)]
     [InlineData(true, false, true, null, FramePacer.LocalInterval)]
@@ -24,9 +14,8 @@ public class FramePacerTests
     [InlineData(false, false, false, 0.49, FramePacer.LocalInterval)]
     [InlineData(false, false, false, 0.5, FramePacer.IdleInterval)]
     [InlineData(false, false, false, 3.0, FramePacer.IdleInterval)]
-    public void Runs_fast_while_the_picture_moves_or_the_pointer_is_held_and_at_half_rate_for_local_motion_or_recent_input(
+    public void RunsFastWhileThePictureMovesOrThePointerIsHeldAndAtHalfRateForLocalMotionOrRecentInput(
         bool sceneChanged, bool pointerHeld, bool localChange, double? secondsSinceInput, double expected)
->>>>>>> 0296eb5 (Start-up: the maker's pages painted while the window opens, the backdrop while the scene is built, the fonts looked for while the first frame is drawn; hidden widgets made ready in idle frames before the fade-in; local motion paced at 30 frames a second, whole-window motion at 60; short-lived garbage collected every few megabytes; the measurement runs the published, ahead-of-time compiled game)
     {
         var pacer = new FramePacer();
         const double now = 100;
@@ -39,7 +28,7 @@ public class FramePacerTests
     [InlineData(0.0, FramePacer.ActiveInterval)]
     [InlineData(1.4, FramePacer.ActiveInterval)]
     [InlineData(1.5, FramePacer.IdleInterval)]
-    public void Runs_fast_just_after_the_start_so_the_fade_in_begins_on_time(double now, double expected)
+    public void RunsFastJustAfterTheStartSoTheFadeInBeginsOnTime(double now, double expected)
     {
         Assert.Equal(expected, new FramePacer().NextInterval(now, sceneChanged: false, pointerHeld: false));
     }
