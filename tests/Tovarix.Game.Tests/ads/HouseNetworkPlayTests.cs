@@ -151,8 +151,8 @@ public sealed class HouseNetworkPlayTests : IDisposable
     [Fact]
     public void TheRemoteConfigurationSetsTheRewardedWaterfallAndTheFill()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "tovarix-ads-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
+        using var folder = new TempFolder();
+        var dataDir = folder.Path;
         try
         {
             File.WriteAllText(Path.Combine(dataDir, LocalRemoteConfig.FileName),
@@ -171,7 +171,6 @@ public sealed class HouseNetworkPlayTests : IDisposable
         finally
         {
             _game.Dispose();
-            Directory.Delete(dataDir, recursive: true);
         }
     }
 }

@@ -11,7 +11,8 @@ namespace Tovarix.Game.Tests.Ads;
 /// </summary>
 internal sealed class PromotionRig : IDisposable
 {
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "tovarix-promo-" + Guid.NewGuid().ToString("N"), "data");
+    private readonly TempFolder _folder = new();
+    public readonly string DataDir;
     public readonly Dictionary<string, byte[]> Icons = new();
     public readonly List<string> Requests = new();
     public readonly RecordingSink Analytics = new();
@@ -19,6 +20,7 @@ internal sealed class PromotionRig : IDisposable
 
     public PromotionRig()
     {
+        DataDir = _folder.File("data");
         Directory.CreateDirectory(DataDir);
         PromotionPages.Write(Path.Combine(DataDir, PromotionLinks.LocalPagesFolder));
         _server = new TestWebServer(app =>
@@ -150,6 +152,6 @@ internal sealed class PromotionRig : IDisposable
     {
         Game?.Dispose();
         _server.Dispose();
-        try { Directory.Delete(Path.GetDirectoryName(DataDir)!, recursive: true); } catch (IOException) { }
+        _folder.Dispose();
     }
 }

@@ -2,29 +2,24 @@ namespace Tovarix.Game.Tests.Persistence;
 
 public sealed class HistoryFileTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovarix-history-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
     private readonly DebugLog _log = new();
 
-    public HistoryFileTests() => Directory.CreateDirectory(_folder);
+    public void Dispose() => _folder.Dispose();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
-    private string FilePath => Path.Combine(_folder, HistoryFile.FileName);
+    private string FilePath => Path.Combine(_folder.Path, HistoryFile.FileName);
 
     private static HistoryPoint At(long time, long balance = 0) => new(time, balance, 55, 10, 2000, 3, 4);
 
     [Fact]
     public void PointsSurviveARestart_InOrder_WithEveryFigure()
     {
-        var history = new HistoryFile(_folder, _log);
+        var history = new HistoryFile(_folder.Path, _log);
         history.Add(new HistoryPoint(1000, 1, 2, 3, 4, 5, 6));
         history.Add(new HistoryPoint(1060, -7, 8, 9, 10, 11, 12));
         history.Add(At(1030)); // the clock went back: not kept
 
-        var again = new HistoryFile(_folder, _log);
+        var again = new HistoryFile(_folder.Path, _log);
 
         Assert.Equal([new HistoryPoint(1000, 1, 2, 3, 4, 5, 6), new HistoryPoint(1060, -7, 8, 9, 10, 11, 12)], again.Points);
     }
@@ -32,7 +27,7 @@ public sealed class HistoryFileTests : IDisposable
     [Fact]
     public void TwoYearsOfMinutes_StayBounded_ThinnedToHoursBeyondAWeekAndDroppedBeyondAYear()
     {
-        var history = new HistoryFile(_folder, _log);
+        var history = new HistoryFile(_folder.Path, _log);
         const long start = 1_000_000_000;
         // Two years, a point every six hours (the file thins as it goes), then the last eight days minute by minute.
         long t = start;
@@ -40,7 +35,7 @@ public sealed class HistoryFileTests : IDisposable
         for (var end = t + 8 * 86400; t < end; t += 60) history.Add(At(t));
         var now = history.Points[^1].Time;
 
-        var again = new HistoryFile(_folder, _log);
+        var again = new HistoryFile(_folder.Path, _log);
 
         foreach (var points in new[] { history.Points, again.Points })
         {
@@ -62,11 +57,11 @@ public sealed class HistoryFileTests : IDisposable
     {
         File.WriteAllText(FilePath, content);
 
-        var history = new HistoryFile(_folder, _log);
+        var history = new HistoryFile(_folder.Path, _log);
         history.Add(At(5000, 42));
 
-        Assert.Single(Directory.GetFiles(_folder, HistoryFile.FileName + ".unreadable-*"));
-        Assert.Equal(content, File.ReadAllText(Directory.GetFiles(_folder, HistoryFile.FileName + ".unreadable-*")[0]));
-        Assert.Equal([At(5000, 42)], new HistoryFile(_folder, _log).Points);
+        Assert.Single(Directory.GetFiles(_folder.Path, HistoryFile.FileName + ".unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(Directory.GetFiles(_folder.Path, HistoryFile.FileName + ".unreadable-*")[0]));
+        Assert.Equal([At(5000, 42)], new HistoryFile(_folder.Path, _log).Points);
     }
 }

@@ -26,21 +26,16 @@ public interface ITestDatabase : IAsyncDisposable
 
 public sealed class SqliteTestDatabase : ITestDatabase
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovarix-services-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
-    public SqliteTestDatabase()
-    {
-        Directory.CreateDirectory(_folder);
-        Setting = Path.Combine(_folder, "services.db");
-    }
+    public SqliteTestDatabase() => Setting = _folder.File("services.db");
 
     public string Setting { get; }
 
     public ValueTask DisposeAsync()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
+        _folder.Dispose();
         return ValueTask.CompletedTask;
     }
 }
