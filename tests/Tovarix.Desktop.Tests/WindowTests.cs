@@ -124,7 +124,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void Clicks_shorter_than_a_poll_all_count()
+    public void ClicksShorterThanAPollAllCount()
     {
         var launcher = Launcher();
         Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");

@@ -17,7 +17,7 @@ public class ButtonTrackerTests
     [InlineData("D|Upr", "DU")]             // the press's report late, with the release's
     [InlineData("U|U", "")]
     [InlineData("Ur", "")]                  // a release without a press (the press was elsewhere)
-    public void Every_click_counts_once(string polls, string expected)
+    public void EveryClickCountsOnce(string polls, string expected)
     {
         var tracker = new ButtonTracker();
         var changes = new List<bool>();
@@ -30,7 +30,7 @@ public class ButtonTrackerTests
     }
 
     [Fact]
-    public void A_short_click_ends_released()
+    public void AShortClickEndsReleased()
     {
         var tracker = new ButtonTracker();
         tracker.Update(false, [true, false], []);
