@@ -22,7 +22,9 @@ public static class ServicesServer
 
     /// <param name="args">The command line (--urls, --database and the other settings).</param>
     /// <param name="configure">Changes the settings after they are read; tests use it.</param>
-    public static async Task<WebApplication> CreateAsync(string[] args, Action<ServicesOptions>? configure = null)
+    /// <param name="host">Changes the host before it is built (tests add a log sink, for instance).</param>
+    public static async Task<WebApplication> CreateAsync(string[] args, Action<ServicesOptions>? configure = null,
+        Action<WebApplicationBuilder>? host = null)
     {
         var builder = WebApplication.CreateBuilder(args);
         builder.Configuration.AddEnvironmentVariables("TOVARIX_");
@@ -36,6 +38,7 @@ public static class ServicesServer
         builder.Services.AddSingleton(provider => new PlayerServices(provider.GetRequiredService<IServicesRepository>()));
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimits(limiter, options));
 
+        host?.Invoke(builder);
         var app = builder.Build();
         await app.Services.GetRequiredService<IServicesRepository>().InitialiseAsync();
         app.Logger.LogInformation("Storage: {Kind}", ServicesDatabase.LooksLikePostgres(options.Database) ? "PostgreSQL" : "SQLite " + Path.GetFullPath(options.Database));

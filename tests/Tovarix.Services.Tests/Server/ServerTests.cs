@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Tovarix.Services.Contract;
 using Tovarix.Services.Storage;
 
@@ -96,6 +97,29 @@ public sealed class ServerTests
         Assert.Equal(["spy"], (await second.GetFromJsonAsync<List<UnlockedAchievement>>("/v1/achievements"))!.Select(a => a.Id));
         Assert.Empty((await first.GetFromJsonAsync<List<UnlockedAchievement>>("/v1/achievements"))!);
         Assert.Empty((await first.GetFromJsonAsync<Dictionary<string, string>>("/v1/config"))!);
+    }
+
+    [Fact]
+    public async Task Neither_tokens_nor_saved_games_reach_the_log_even_at_its_most_detailed()
+    {
+        var logs = new CapturedLogs();
+        await using var server = await TestServer.StartAsync(host: builder =>
+        {
+            builder.Logging.SetMinimumLevel(LogLevel.Trace);
+            builder.Logging.AddFilter("Microsoft", LogLevel.Trace);
+            builder.Logging.AddProvider(logs);
+        });
+        var (client, player) = await server.SignInAsync();
+        const string secret = "Balance=31415926&Clicked=27182818";
+
+        await client.PutAsJsonAsync("/v1/saves/Tovarix", Save(secret, 10));
+        await client.GetAsync("/v1/saves/Tovarix");
+        await client.PutAsync("/v1/saves/Tovarix", new StringContent("{\"data\": 5", Encoding.UTF8, "application/json"));
+
+        Assert.NotEmpty(logs.Lines);
+        var encoded = Convert.ToBase64String(Encoding.UTF8.GetBytes(secret));
+        Assert.DoesNotContain(logs.Lines, line => line.Contains(player.Token) || line.Contains(secret) || line.Contains(encoded)
+            || line.Contains("31415926"));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class TestServer : IAsyncDisposable
 
     public ServicesOptions Options => _app.Services.GetRequiredService<ServicesOptions>();
 
-    public static async Task<TestServer> StartAsync(Action<ServicesOptions>? configure = null)
+    public static async Task<TestServer> StartAsync(Action<ServicesOptions>? configure = null, Action<WebApplicationBuilder>? host = null)
     {
         var database = new SqliteTestDatabase();
         var app = await ServicesServer.CreateAsync(["--urls", "http://127.0.0.1:0"], options =>
@@ -38,7 +38,7 @@ public sealed class TestServer : IAsyncDisposable
             options.Database = database.Setting;
             options.PromotionList = Path.Combine(Path.GetDirectoryName(database.Setting)!, "promotion-list.json");
             configure?.Invoke(options);
-        });
+        }, host);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
         return new TestServer(app, database, new Uri(address));
