@@ -15,4 +15,10 @@ public sealed record AwayReport(
     long InflationAfter,
     bool Plan5Finished,
     bool LottoFinished,
-    bool ZombieTVFinished);
+    bool ZombieTVFinished)
+{
+    /// <summary>False when the time away changed nothing worth a panel: no tax, no change, no timer.</summary>
+    public bool HasNews =>
+        Tax != 0 || CorruptionBefore != CorruptionAfter || InflationBefore != InflationAfter ||
+        Plan5Finished || LottoFinished || ZombieTVFinished;
+}

@@ -4,7 +4,7 @@ namespace Tovarix.Game;
 
 /// <summary>
 /// The "while you were away" report: after a load that settled a while away, it lays the settlement's own
-/// figures over the game until a click anywhere or Escape closes it.
+/// figures over the game until a click anywhere or Escape closes it. An absence that changed nothing opens nothing.
 /// </summary>
 public sealed class AwayPanel : Script, IPressHandler
 {
@@ -24,7 +24,7 @@ public sealed class AwayPanel : Script, IPressHandler
 
     public void Show(AwayReport report)
     {
-        if (report.Seconds < ShortestReported) return;
+        if (report.Seconds < ShortestReported || !report.HasNews) return;
         Shown = report;
         Duration?.SetLocalizedText(DurationText(report.Seconds));
         Tax?.SetLocalizedText("[green]+{0}[-] %Rubles%", Extensions.ToPriceLong(report.Tax));

@@ -18,8 +18,11 @@ public sealed class HoverGuide : Script
     public Label? TipText;
 
     private GameButton? _hovered;
-    private System.Numerics.Vector2? _firstPointer;
+    private System.Numerics.Vector2 _lastPointer;
     private bool _pointerMoved;
+
+    // The window reports where the pointer rests during its first frames; only a move after them counts.
+    private const double SettleSeconds = 0.25;
     private double _since;
     private string? _shownText;
 
@@ -33,8 +36,8 @@ public sealed class HoverGuide : Script
     {
         // A pointer that has rested where it was when the window opened is not pointing at anything yet.
         var pointer = Runtime.Input.PointerPosition;
-        _firstPointer ??= pointer;
-        _pointerMoved |= pointer != _firstPointer || Runtime.Input.PointerWentDown;
+        if (Runtime.Clock.Time >= SettleSeconds) _pointerMoved |= pointer != _lastPointer || Runtime.Input.PointerWentDown;
+        _lastPointer = pointer;
         var button = _pointerMoved ? Scene.Hovered?.GetComponent<GameButton>() : null;
         // No help while a press is held: the frame would follow the finger of a swipe.
         if (button is not null && (!button.IsActiveAndEnabled || Runtime.Input.PointerHeld)) button = null;

@@ -4,7 +4,12 @@ public sealed class AwayReportTests : IDisposable
 {
     private readonly GameHost _game = new();
 
-    public AwayReportTests() => _game.Seconds(1);
+    // Three levels of soda: the state collects tax while the player is away.
+    public AwayReportTests()
+    {
+        _game.Seconds(1);
+        _game.Seed((Data.Soda, 3));
+    }
 
     public void Dispose() => _game.Dispose();
 
@@ -15,7 +20,7 @@ public sealed class AwayReportTests : IDisposable
     {
         var now = TimeHelper.TimeSecondsUtc;
         // The lottery's hour runs out during the absence; the television's five minutes had run out before it.
-        _game.Seed((Data.Soda, 3), (Data.Corruption, 10), (Data.Inflation, 12),
+        _game.Seed((Data.Corruption, 10), (Data.Inflation, 12),
             (Data.LottoTime, now - 1800), (Data.ZombieTVTime, now - 400));
         var balance = Profile.Get(Data.Balance);
 
@@ -77,6 +82,17 @@ public sealed class AwayReportTests : IDisposable
 
         Assert.NotNull(_game.Engine.LastAway);
         Assert.Equal(open, Panel.IsOpen);
+    }
+
+    [Fact]
+    public void AnAbsenceThatChangedNothing_OpensNoReport()
+    {
+        _game.Seed((Data.Soda, 0));
+        _game.Resume(TimeSpan.FromMinutes(5));
+        _game.Frame();
+
+        Assert.Equal(0, _game.Engine.LastAway!.Tax);
+        Assert.False(Panel.IsOpen);
     }
 
     [Theory]
