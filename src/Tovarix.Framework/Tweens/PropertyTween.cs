@@ -42,13 +42,16 @@ public abstract class PropertyTween<T> : Component
 
     private TweenRun Start(float duration, T to)
     {
-        _run?.Abort();
+        var previous = _run;
         var run = new TweenRun(duration, Curve);
         _run = run;
         From = _get(GameObject);
         To = to;
         _startTime = Runtime.Clock.Time;
         Enabled = true;
+        previous?.Abort();
+        // An Aborted handler that started yet another run has replaced this one already.
+        if (_run != run) return run;
         if (duration <= 0) Complete();
         else Scene.MarkChanged();
         return run;
