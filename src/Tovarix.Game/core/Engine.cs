@@ -63,9 +63,6 @@ public sealed partial class Engine : Script
     /// <summary>Where reminders go; the scene sets the host's scheduler.</summary>
     public INotificationScheduler Notifications = new RecordingNotificationScheduler();
 
-    /// <summary>The game services; the scene sets the host's. Null while there are none.</summary>
-    public IGameServicesBackend? Services;
-
     /// <summary>The game-services screens; while one is open, Escape closes it and the arrow keys are its own.</summary>
     public ServicesScreen[] Screens = Array.Empty<ServicesScreen>();
 

@@ -58,7 +58,6 @@ public static class MainScene
         engine.AutoSaveSeconds = options.AutoSaveSeconds;
         engine.Links = options.Promotion ?? PromotionLinks.Local(runtime.Platform.PersistentDataPath);
         if (options.Notifications is not null) engine.Notifications = options.Notifications;
-        engine.Services = options.Services;
         var ads = Node(systems, "Ads").AddComponent<Ads>();
         ads.Engine = engine;
         ads.AdManager = adManager;
