@@ -133,20 +133,21 @@ public sealed class WindowTests : IDisposable
         var dataDir = Path.Combine(_dir.Path, "clicks");
         // xdotool's click presses and releases at once, far inside one poll, as a touchpad tap does. One pixel
         // of jitter, since the same spot a hundred times running reads as an auto-clicker; no ads, whose
-        // question would cover the button.
+        // question would cover the button. The clicks are well apart: presses under 0.1 s apart are refused.
         var script = $$"""
-            "$0" "$1" --seconds 12 --data-dir "$2" --lang English --no-ads >/dev/null 2>&1 &
+            "$0" "$1" --seconds 120 --data-dir "$2" --lang English --no-ads >/dev/null 2>&1 &
             game=$!
             for _ in $(seq 200); do win=$(xdotool search --name "Tovarix Simulator" 2>/dev/null | head -1); [ -n "$win" ] && break; sleep 0.05; done
-            sleep 2
-            for i in $(seq 40); do xdotool mousemove --window "$win" $((268 + i % 5)) 432 click 1; sleep 0.1; done
+            sleep 3
+            for i in $(seq 30); do xdotool mousemove --window "$win" $((268 + i % 5)) 432 click 1; sleep 0.3; done
+            # The run ends here, not on a timer: a slow machine must not cut the clicks short.
             kill -TERM $game; wait $game
             """;
 
         var (exitCode, output) = Run(launcher!.Value, ["bash", "-c", script, Dotnet(), game, dataDir]);
 
         Assert.True(exitCode == 0, $"The run ended with {exitCode}:\n{output}");
-        Assert.Equal(40, StoredValue(Path.Combine(dataDir, "preferences.json"), "Clicked"));
+        Assert.Equal(30, StoredValue(Path.Combine(dataDir, "preferences.json"), "Clicked"));
     }
 
     /// <summary>One value of a save, read the way the game reads its keyed entries.</summary>
