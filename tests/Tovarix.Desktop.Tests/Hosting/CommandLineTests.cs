@@ -27,7 +27,7 @@ public class CommandLineTests
     public static TheoryData<string> GoodLines => new(Good.Keys);
 
     [Fact]
-    public void Reads_a_list_of_time_servers()
+    public void ReadsAListOfTimeServers()
     {
         var (options, error) = CommandLine.Parse(["--time-servers", "127.0.0.1, ntp.lan"]);
 

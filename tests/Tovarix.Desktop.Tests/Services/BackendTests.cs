@@ -154,6 +154,28 @@ public sealed class HttpBackendTests : BackendTests
     }
 
     [Fact]
+    public async Task ARefusalOfTheServerReachesTheGameAsItsStatus()
+    {
+        await _server!.DisposeAsync();
+        _server = await ServicesServer.CreateAsync(["--urls", "http://127.0.0.1:0"], options =>
+        {
+            options.Database = Path.Combine(_serverFolder.Path, "limited.db");
+            options.PromotionList = Path.Combine(_serverFolder.Path, "promotion-list.json");
+            options.RateLimit = 2;
+        });
+        await _server.StartAsync();
+        _address = new Uri(_server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single() + "/");
+        var services = Open(DataDir.Path);
+
+        await services.SignInAsync();
+        await services.ListAchievementsAsync();
+        await services.ListAchievementsAsync();
+        var error = await Assert.ThrowsAsync<GameServicesException>(() => services.ListAchievementsAsync());
+
+        Assert.Equal("TooManyRequests", error.Status);
+    }
+
+    [Fact]
     public async Task AServerThatIsNotThereIsANetworkError()
     {
         // A port that was free a moment ago: nothing listens there.

@@ -27,7 +27,11 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await ServicesServer.CreateAsync(["--urls", "http://127.0.0.1:0"],
-            options => options.Database = Path.Combine(_folder.Path, "server.db"));
+            options =>
+            {
+                options.Database = Path.Combine(_folder.Path, "server.db");
+                options.PromotionList = Path.Combine(_folder.Path, "promotion-list.json");
+            });
         await _server.StartAsync();
         _address = new Uri(_server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single() + "/");
     }
@@ -40,7 +44,7 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_game_saved_on_one_computer_is_loaded_on_another_through_the_selection_screen()
+    public async Task AGameSavedOnOneComputerIsLoadedOnAnotherThroughTheSelectionScreen()
     {
         var first = Directory.CreateDirectory(_folder.File("first")).FullName;
         var second = Directory.CreateDirectory(_folder.File("second")).FullName;

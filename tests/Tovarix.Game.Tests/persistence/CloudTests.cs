@@ -32,7 +32,7 @@ public sealed class CloudTests : IDisposable
     [Theory]
     [InlineData(86399, false)]
     [InlineData(86400, true)]
-    public void A_cloud_load_waits_a_day_after_the_last(long since, bool loads)
+    public void ACloudLoadWaitsADayAfterTheLast(long since, bool loads)
     {
         Profile.Set(Data.GameLoadTime, Now - since);
 
@@ -43,7 +43,7 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
-    public void A_cloud_load_takes_the_profile_over_and_starts_the_lock()
+    public void ACloudLoadTakesTheProfileOverAndStartsTheLock()
     {
         _platform.Stored = Encoding.UTF8.GetBytes($"Balance=777&StartTime={Now - 50}&Clicked=12");
 
@@ -60,7 +60,7 @@ public sealed class CloudTests : IDisposable
     [InlineData("")]
     [InlineData("Balance=5&Nonsense=3")]
     [InlineData("Balance=five")]
-    public void A_saved_game_that_is_no_profile_leaves_the_profile_as_it_was(string text)
+    public void ASavedGameThatIsNoProfileLeavesTheProfileAsItWas(string text)
     {
         Profile.Set(Data.Balance, 42);
         _platform.Stored = Encoding.UTF8.GetBytes(text);
@@ -74,7 +74,7 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
-    public void A_cloud_save_sends_the_profile_with_its_age_as_the_played_time()
+    public void ACloudSaveSendsTheProfileWithItsAgeAsThePlayedTime()
     {
         Profile.Set(Data.StartTime, Now - 3 * 86400);
         Profile.Set(Data.Balance, 1234);
@@ -87,7 +87,7 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
-    public void The_cloud_buttons_do_nothing_while_a_load_is_under_way()
+    public void TheCloudButtonsDoNothingWhileALoadIsUnderWay()
     {
         _platform.HoldSelection = true;
         _game.Engine.CloudLoad();
@@ -110,7 +110,7 @@ public sealed class CloudTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ClientMessages))]
-    public void The_message_line_tells_what_went_wrong(Action<ScriptedPlatform> script, string detail)
+    public void TheMessageLineTellsWhatWentWrong(Action<ScriptedPlatform> script, string detail)
     {
         script(_platform);
 
@@ -126,7 +126,7 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
-    public void The_six_scores_go_in_order_and_the_screen_opens_once_after_the_last()
+    public void TheSixScoresGoInOrderAndTheScreenOpensOnceAfterTheLast()
     {
         Profile.Set(Data.StartTime, Now - (3 * 86400 + 5 * 3600));
         Profile.Set(Data.Clicked, 321);
@@ -147,13 +147,13 @@ public sealed class CloudTests : IDisposable
     [InlineData(1001, false, 250)]
     [InlineData(1001, true, 125)]
     [InlineData(3, false, 0)]
-    public void The_collector_score_is_a_quarter_of_the_tax_and_an_eighth_under_the_tree(long tax, bool tree, long score)
+    public void TheCollectorScoreIsAQuarterOfTheTaxAndAnEighthUnderTheTree(long tax, bool tree, long score)
     {
         Assert.Equal(score, Engine.CollectorScore(tax, tree));
     }
 
     [Fact]
-    public void A_refused_score_tells_the_player_and_the_screen_stays_shut()
+    public void ARefusedScoreTellsThePlayerAndTheScreenStaysShut()
     {
         _platform.Refused.Add("collector");
 
@@ -165,7 +165,7 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
-    public void Without_network_time_nothing_is_reported_and_the_game_goes_on()
+    public void WithoutNetworkTimeNothingIsReportedAndTheGameGoesOn()
     {
         TimeHelper.NetworkTimeSource = () => throw new TimeoutException("no answer");
 
@@ -177,7 +177,7 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
-    public void A_clock_two_days_off_the_network_stops_the_game()
+    public void AClockTwoDaysOffTheNetworkStopsTheGame()
     {
         TimeHelper.NetworkTimeSource = () => TimeHelper.UtcNow.AddDays(2);
 
@@ -189,7 +189,7 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
-    public void Exactly_the_earned_achievements_are_sent_in_order_and_a_refusal_keeps_the_screen_shut()
+    public void ExactlyTheEarnedAchievementsAreSentInOrderAndARefusalKeepsTheScreenShut()
     {
         Profile.Set(Data.Repression, 999);
         Profile.Set(Data.Pioneers, 40);
@@ -215,7 +215,7 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
-    public void With_nothing_earned_the_achievements_screen_opens_at_once()
+    public void WithNothingEarnedTheAchievementsScreenOpensAtOnce()
     {
         _game.Engine.GameServicesAchievements();
         _game.Seconds(0.3);

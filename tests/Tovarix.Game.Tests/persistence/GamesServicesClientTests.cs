@@ -23,7 +23,7 @@ public sealed class GamesServicesClientTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void A_save_signs_in_opens_and_commits_with_the_played_time_and_a_description()
+    public void ASaveSignsInOpensAndCommitsWithThePlayedTimeAndADescription()
     {
         GamesServicesClient.SaveGame("Tovarix", [1, 2, 3], TimeSpan.FromSeconds(500));
 
@@ -36,7 +36,7 @@ public sealed class GamesServicesClientTests : IDisposable
     }
 
     [Fact]
-    public void A_load_shows_the_selection_screen_and_reads_the_chosen_game()
+    public void ALoadShowsTheSelectionScreenAndReadsTheChosenGame()
     {
         _platform.Authenticated = true;
 
@@ -60,7 +60,7 @@ public sealed class GamesServicesClientTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void Every_failure_ends_the_operation_with_its_log_line_and_one_event(string step, Action<ScriptedPlatform> script, bool save,
+    public void EveryFailureEndsTheOperationWithItsLogLineAndOneEvent(string step, Action<ScriptedPlatform> script, bool save,
         string logLine, string raised)
     {
         script(_platform);
@@ -74,7 +74,7 @@ public sealed class GamesServicesClientTests : IDisposable
     }
 
     [Fact]
-    public void A_save_while_the_selection_screen_is_open_is_dropped_and_the_load_goes_on()
+    public void ASaveWhileTheSelectionScreenIsOpenIsDroppedAndTheLoadGoesOn()
     {
         _platform.Authenticated = true;
         _platform.HoldSelection = true;
@@ -91,7 +91,7 @@ public sealed class GamesServicesClientTests : IDisposable
     }
 
     [Fact]
-    public void A_handler_of_a_loaded_game_may_save_at_once()
+    public void AHandlerOfALoadedGameMaySaveAtOnce()
     {
         _platform.Authenticated = true;
         GamesServicesClient.GameLoaded += (_, bytes) => GamesServicesClient.SaveGame("Tovarix", bytes, TimeSpan.Zero);
@@ -102,7 +102,7 @@ public sealed class GamesServicesClientTests : IDisposable
     }
 
     [Fact]
-    public void Achievements_are_reported_one_at_a_time_and_stop_at_the_first_refusal()
+    public void AchievementsAreReportedOneAtATimeAndStopAtTheFirstRefusal()
     {
         var (errors, done) = (0, 0);
         var empty = new List<string>();
@@ -120,7 +120,7 @@ public sealed class GamesServicesClientTests : IDisposable
     }
 
     [Fact]
-    public void An_action_runs_at_once_when_signed_in_and_signing_in_is_tried_at_every_call_until_it_works()
+    public void AnActionRunsAtOnceWhenSignedInAndSigningInIsTriedAtEveryCallUntilItWorks()
     {
         var ran = 0;
         _platform.SignInSucceeds = false;
@@ -137,7 +137,7 @@ public sealed class GamesServicesClientTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_platform_signing_in_fails_and_nothing_stays_busy()
+    public void WithoutAPlatformSigningInFailsAndNothingStaysBusy()
     {
         GamesServicesClient.Platform = null;
 
@@ -148,7 +148,7 @@ public sealed class GamesServicesClientTests : IDisposable
     }
 
     [Fact]
-    public void Nothing_is_logged_when_the_log_is_off()
+    public void NothingIsLoggedWhenTheLogIsOff()
     {
         GamesServicesClient.EnableLog = false;
         GamesServicesClient.SaveGame("Tovarix", [1], TimeSpan.Zero);

@@ -53,7 +53,7 @@ public sealed class ServicesScreenTests : IDisposable
     private SavedGamesScreen SavedGames => Platform.SavedGamesScreen!;
 
     [Fact]
-    public void The_selection_lists_at_most_ten_games_newest_first_and_picking_one_loads_it()
+    public void TheSelectionListsAtMostTenGamesNewestFirstAndPickingOneLoadsIt()
     {
         for (var i = 1; i <= 12; i++) Save("game" + i, i);
 
@@ -74,7 +74,7 @@ public sealed class ServicesScreenTests : IDisposable
     }
 
     [Fact]
-    public void Closing_the_selection_by_button_or_Escape_is_a_cancel_and_the_game_goes_on()
+    public void ClosingTheSelectionByButtonOrEscapeIsACancelAndTheGameGoesOn()
     {
         Save("Tovarix", 1);
         foreach (var close in new Action[] { () => Press("SavedGamesScreen/CloseButton"), () => { _game.Host.PressKey(Key.Escape); Settle(); } })
@@ -91,7 +91,7 @@ public sealed class ServicesScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_game_is_deleted_only_after_the_confirmation()
+    public void AGameIsDeletedOnlyAfterTheConfirmation()
     {
         Save("keep", 2);
         Save("gone", 1);
@@ -113,7 +113,7 @@ public sealed class ServicesScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_selection_that_cannot_list_the_games_is_an_error()
+    public void ASelectionThatCannotListTheGamesIsAnError()
     {
         Platform.Authenticate(_ => { });
         Settle();
@@ -128,7 +128,7 @@ public sealed class ServicesScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_leaderboards_show_the_top_the_players_place_and_take_a_new_name()
+    public void TheLeaderboardsShowTheTopThePlayersPlaceAndTakeANewName()
     {
         _services.Boards["shock-worker"] =
         [
@@ -167,7 +167,7 @@ public sealed class ServicesScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_achievements_show_all_twelve_with_the_earned_ones_dated()
+    public void TheAchievementsShowAllTwelveWithTheEarnedOnesDated()
     {
         _services.Unlocked.Add(new AchievementUnlock("spy", new DateTimeOffset(2026, 5, 9, 10, 0, 0, TimeSpan.Zero)));
         Platform.ShowAchievementsUI();

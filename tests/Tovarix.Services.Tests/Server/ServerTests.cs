@@ -13,7 +13,7 @@ public sealed class ServerTests
     private static SaveWriteRequest Save(string text, long played) => new(Encoding.UTF8.GetBytes(text), played, "Saved game");
 
     [Fact]
-    public async Task Two_devices_share_a_game_the_longer_one_wins_and_another_player_cannot_reach_it()
+    public async Task TwoDevicesShareAGameTheLongerOneWinsAndAnotherPlayerCannotReachIt()
     {
         await using var server = await TestServer.StartAsync();
         var (deviceA, player) = await server.SignInAsync();
@@ -49,7 +49,7 @@ public sealed class ServerTests
     [InlineData("GET", "/v1/saves", "Bearer not-a-token")]
     [InlineData("GET", "/v1/achievements", "Basic dXNlcjpwYXNz")]
     [InlineData("POST", "/v1/achievements/spy", null)]
-    public async Task Every_request_but_sign_in_needs_a_known_token(string method, string path, string? authorization)
+    public async Task EveryRequestButSignInNeedsAKnownToken(string method, string path, string? authorization)
     {
         await using var server = await TestServer.StartAsync();
         using var client = server.Anonymous();
@@ -59,7 +59,7 @@ public sealed class ServerTests
     }
 
     [Fact]
-    public async Task Oversized_bodies_and_invalid_names_scores_and_ids_are_refused()
+    public async Task OversizedBodiesAndInvalidNamesScoresAndIdsAreRefused()
     {
         await using var server = await TestServer.StartAsync();
         var (client, _) = await server.SignInAsync();
@@ -81,7 +81,7 @@ public sealed class ServerTests
     }
 
     [Fact]
-    public async Task Scores_achievements_names_and_configuration_come_back_to_the_player()
+    public async Task ScoresAchievementsNamesAndConfigurationComeBackToThePlayer()
     {
         await using var server = await TestServer.StartAsync();
         var (first, _) = await server.SignInAsync();
@@ -100,7 +100,7 @@ public sealed class ServerTests
     }
 
     [Fact]
-    public async Task Neither_tokens_nor_saved_games_reach_the_log_even_at_its_most_detailed()
+    public async Task NeitherTokensNorSavedGamesReachTheLogEvenAtItsMostDetailed()
     {
         var logs = new CapturedLogs();
         await using var server = await TestServer.StartAsync(host: builder =>
@@ -123,7 +123,7 @@ public sealed class ServerTests
     }
 
     [Fact]
-    public async Task A_player_past_the_rate_limit_gets_429_while_another_player_goes_on()
+    public async Task APlayerPastTheRateLimitGets429WhileAnotherPlayerGoesOn()
     {
         await using var server = await TestServer.StartAsync(options => options.RateLimit = 3);
         var (busy, _) = await server.SignInAsync();
@@ -135,7 +135,7 @@ public sealed class ServerTests
     }
 
     [Fact]
-    public async Task One_address_is_limited_in_sign_ins_and_in_requests()
+    public async Task OneAddressIsLimitedInSignInsAndInRequests()
     {
         await using (var server = await TestServer.StartAsync(options => options.SignInLimit = 2))
         {

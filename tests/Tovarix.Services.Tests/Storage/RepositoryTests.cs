@@ -37,7 +37,7 @@ public abstract class RepositoryTests : IAsyncLifetime
     private static SavedGameInfo Info(long played, int minute = 0) => new("Tovarix", played, $"played {played}", T0.AddMinutes(minute));
 
     [SkippableFact]
-    public async Task Starting_again_on_a_current_schema_changes_nothing()
+    public async Task StartingAgainOnACurrentSchemaChangesNothing()
     {
         await PlayerAsync("a");
         await Repository.InitialiseAsync();
@@ -45,7 +45,7 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task Analytics_events_come_back_in_time_order_with_the_dropped_counts_added_up()
+    public async Task AnalyticsEventsComeBackInTimeOrderWithTheDroppedCountsAddedUp()
     {
         await Repository.AddAnalyticsEventsAsync(
             [new(T0.AddSeconds(5), "OpenURL", """{"URL":"https://example.org/"}"""), new(T0, "AdCompleted", """{"Provider":"House"}""")],
@@ -61,7 +61,7 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task Players_are_found_by_token_hash_only_and_can_be_renamed()
+    public async Task PlayersAreFoundByTokenHashOnlyAndCanBeRenamed()
     {
         await PlayerAsync("a");
         Assert.Equal("a", (await Repository.FindPlayerByTokenHashAsync("hash-a"))?.Id);
@@ -72,7 +72,7 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task The_longest_played_time_wins_and_an_older_device_never_overwrites_it()
+    public async Task TheLongestPlayedTimeWinsAndAnOlderDeviceNeverOverwritesIt()
     {
         await PlayerAsync("a");
         var deviceA = await Repository.WriteSavedGameAsync("a", Info(100), Encoding.UTF8.GetBytes("A"), 10);
@@ -91,7 +91,7 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task Saved_games_are_listed_newest_first_deleted_and_kept_apart_per_player()
+    public async Task SavedGamesAreListedNewestFirstDeletedAndKeptApartPerPlayer()
     {
         await PlayerAsync("a");
         await PlayerAsync("b");
@@ -109,7 +109,7 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task A_new_name_past_the_limit_is_refused_but_an_existing_one_is_still_written()
+    public async Task ANewNamePastTheLimitIsRefusedButAnExistingOneIsStillWritten()
     {
         await PlayerAsync("a");
         await Repository.WriteSavedGameAsync("a", Info(1) with { Name = "one" }, [1], 2);
@@ -119,7 +119,7 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task A_leaderboard_keeps_each_players_best_and_ranks_ties_by_who_came_first()
+    public async Task ALeaderboardKeepsEachPlayersBestAndRanksTiesByWhoCameFirst()
     {
         foreach (var id in new[] { "a", "b", "c", "d", "e", "f" }) await PlayerAsync(id);
         await Repository.SubmitScoreAsync("a", "time", 50, T0);
@@ -145,7 +145,7 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task An_achievement_keeps_its_first_unlock_time_and_belongs_to_its_player()
+    public async Task AnAchievementKeepsItsFirstUnlockTimeAndBelongsToItsPlayer()
     {
         await PlayerAsync("a");
         await PlayerAsync("b");
@@ -159,7 +159,7 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
-    public async Task Remote_configuration_values_are_set_and_replaced()
+    public async Task RemoteConfigurationValuesAreSetAndReplaced()
     {
         Assert.Empty(await Repository.GetConfigAsync());
         await Repository.SetConfigValueAsync("AdManager.Waterfall.Banner", "Yandex,AdMob");
