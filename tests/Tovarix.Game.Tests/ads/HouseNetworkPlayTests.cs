@@ -6,15 +6,17 @@ namespace Tovarix.Game.Tests.Ads;
 /// </summary>
 public sealed class HouseNetworkPlayTests : IDisposable
 {
+    private readonly RecordingSink _analytics = new();
     private GameHost _game;
 
-    public HouseNetworkPlayTests() => _game = Start();
+    public HouseNetworkPlayTests() => _game = Start(analytics: _analytics);
 
     public void Dispose() => _game.Dispose();
 
-    private static GameHost Start(string? dataDir = null)
+    private static GameHost Start(string? dataDir = null, IAnalyticsSink? analytics = null)
     {
-        var game = new GameHost(dataDir: dataDir, houseAds: new HouseAdSettings { FillRate = 1, LoadDelayMin = 2, LoadDelayMax = 2 });
+        var game = new GameHost(dataDir: dataDir, analytics: analytics is null ? null : [analytics],
+            houseAds: new HouseAdSettings { FillRate = 1, LoadDelayMin = 2, LoadDelayMax = 2 });
         game.Object("HouseAdNetwork").GetComponent<HouseAdNetwork>()!.Notify = work => work();
         return game;
     }
@@ -60,6 +62,7 @@ public sealed class HouseNetworkPlayTests : IDisposable
 
         Assert.NotEqual(0, Profile.Get(Data.ZombieTVTime));
         Assert.StartsWith("Broadcast over.", _game.Comment());
+        Assert.Contains("AdCompleted(Provider=AdMob, Placement=?)", _analytics.Events.Select(RecordingSink.Shape));
         Assert.True(Profile.Get(Data.Balance) > before);
         Assert.False(_game.Engine.ZombieTVButton!.Enabled);
     }
