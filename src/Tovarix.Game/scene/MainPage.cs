@@ -107,6 +107,7 @@ internal static class MainPage
         action.Print = printObject;
 
         var switcher = Button(page, "MoneyMachineSwitch", 236, centre + 100, 104, 104, Theme.Gold, engine, nameof(Engine.SelectMoneyMachine), 0);
+        switcher.Tooltip = "%TipSwitch%";
         switcher.Sprite!.Ellipse = true;
         switcher.Sprite.OutlineWidth = 3;
         switcher.Sprite.OutlineColor = Theme.Black;
@@ -121,6 +122,7 @@ internal static class MainPage
         Caption(corruption, "Title", 0, 26, 96, 22, 14, Theme.Gold, "%CorruptionTitle%", bold: true);
         engine.Corruption = Text(corruption, "Corruption", 0, 0, 90, 30, 26, Theme.Cream, bold: true);
         var fight = Button(corruption, "CorruptionButton", 0, -30, 96, 30, Theme.Red, engine, nameof(Engine.FightCorruption), 10);
+        fight.Tooltip = "%TipCorruption%";
         Caption(fight.GameObject, "Label", 0, 0, 90, 26, 14, Theme.Cream, "%FightCorruption%", bold: true);
         engine.CorruptionButton = fight;
     }
@@ -131,24 +133,28 @@ internal static class MainPage
         var row2 = Top - 310;
 
         var plan = Card(page, "Plan5", -205, row1, engine, nameof(Engine.GetPlan5), "%Plan5Title%", SpriteNames.IconPlan5);
+        plan.Button.Tooltip = "%TipPlan5%";
         engine.Plan5Button = plan.Button;
         engine.Plan5Timer = Text(plan.Button.GameObject, "Plan5Timer", 0, -4, 180, 26, 20, Theme.Ink, bold: true);
         engine.Plan5Value = Text(plan.Button.GameObject, "Plan5Value", 0, -30, 180, 24, 16, Theme.Red, bold: true);
         engine.Plan5Progress = plan.Progress;
 
         var lotto = Card(page, "Lotto", 0, row1, engine, nameof(Engine.PlayLotto), "%LottoTitle%", SpriteNames.IconLotto);
+        lotto.Button.Tooltip = "%TipLotto%";
         engine.LottoButton = lotto.Button;
         engine.LottoIcon = Picture(lotto.Button.GameObject, "Ticket", SpriteNames.IconLotto, -44, -10, 44, 44, Theme.Red);
         engine.LottoTimer = Text(lotto.Button.GameObject, "LottoTimer", 0, -10, 180, 30, 22, Theme.Ink, bold: true);
         engine.LottoProgress = lotto.Progress;
 
         var tv = Card(page, "ZombieTV", 205, row1, ads, nameof(Ads.ShowAdVideo), "%ZombieTVTitle%", SpriteNames.IconTV);
+        tv.Button.Tooltip = "%TipZombieTV%";
         engine.ZombieTVButton = tv.Button;
         engine.ZombieTVIcon = Picture(tv.Button.GameObject, "Screen", SpriteNames.IconTV, -44, -10, 44, 44, Theme.Red);
         engine.ZombieTVTimer = Text(tv.Button.GameObject, "ZombieTVTimer", 0, -10, 180, 30, 22, Theme.Ink, bold: true);
         engine.ZombieTVProgress = tv.Progress;
 
         var hymn = Card(page, "Hymn", -205, row2, audio, nameof(AudioPlayer.PlayHymn), "%HymnTitle%", SpriteNames.IconHymn);
+        hymn.Button.Tooltip = "%TipHymn%";
         hymn.Progress.GameObject.Parent!.SetActive(false);
         Picture(hymn.Button.GameObject, "Notes", SpriteNames.IconHymn, 0, -14, 46, 46, Theme.Red);
 

@@ -90,13 +90,14 @@ public sealed class HoverGuide : Script
             TipPlate.Height = TipText.Height + 20;
             // About half a line's height per character: wide enough for the longest line, no wider.
             var longest = TextMarkup.Strip(TipText.Text).Split('\n').Max(line => line.Length);
-            TipPlate.Width = Math.Clamp(longest * TipText.FontSize * 0.45f + 28, 120, 420);
+            TipPlate.Width = Math.Clamp(longest * TipText.FontSize * 0.43f + 32, 120, 420);
             TipText.Width = TipPlate.Width - 24;
         }
         // Below and right of the pointer, kept inside the window.
         var k = camera.PixelsPerUnit;
-        var halfWidth = Runtime.ScreenWidth / 2f / k;
-        var halfHeight = Runtime.ScreenHeight / 2f / k;
+        // A little short of the window's edges, so the plate's outline shows whole.
+        var halfWidth = Runtime.ScreenWidth / 2f / k - 8;
+        var halfHeight = Runtime.ScreenHeight / 2f / k - 8;
         var pointer = camera.ScreenToWorld(Runtime.Input.PointerPosition);
         var w = TipPlate.Width;
         var h = TipPlate.Height;
