@@ -66,6 +66,48 @@ public sealed class PreferenceStoreOddFileTests : IDisposable
     }
 
     [Fact]
+    public void AnUnreadableFileThatCannotBeMovedAsideIsNeitherThrownAboutNorOverwritten()
+    {
+        File.WriteAllBytes(PrefsPath, [0x00, 0x13, 0x37]);
+        // An immutable file cannot be renamed, even by the administrator; where that flag does not exist there
+        // is nothing to test.
+        if (!Chattr("+i", PrefsPath)) return;
+        try
+        {
+            var log = new DebugLog();
+            var warnings = new List<string>();
+            log.MessageLogged += m => { if (m.Kind == LogKind.Warning) warnings.Add(m.Text); };
+
+            var store = new PreferenceStore(PrefsPath, log);
+
+            Assert.True(store.LoadFailed);
+            Assert.Null(store.BackupPath);
+            Assert.Contains("could not be moved aside", Assert.Single(warnings));
+            store.SetInt("fresh", 1);
+            Assert.ThrowsAny<IOException>(store.Save);
+            Assert.Equal([0x00, 0x13, 0x37], File.ReadAllBytes(PrefsPath));
+        }
+        finally
+        {
+            Chattr("-i", PrefsPath);
+        }
+    }
+
+    private static bool Chattr(string flag, string path)
+    {
+        try
+        {
+            using var chattr = Process.Start(new ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true });
+            chattr!.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
     public void AFolderThatAppearsAfterLoadingIsMovedAsideBeforeTheSave()
     {
         var store = new PreferenceStore(PrefsPath);
