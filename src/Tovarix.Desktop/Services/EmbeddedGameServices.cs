@@ -154,8 +154,11 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
     /// <summary>Creates or upgrades the schema once; a failed attempt (a full disk, say) is tried again next time.</summary>
     private Task InitialiseAsync(CancellationToken cancel)
     {
-        if (_initialised is null || _initialised.IsFaulted || _initialised.IsCanceled) _initialised = _repository.InitialiseAsync(cancel);
-        return _initialised;
+        lock (_repository)
+        {
+            if (_initialised is null || _initialised.IsFaulted || _initialised.IsCanceled) _initialised = _repository.InitialiseAsync(cancel);
+            return _initialised;
+        }
     }
 
     private static ServicesPlayer ToPlayer(PlayerRecord player) => new(player.Id, player.Name);

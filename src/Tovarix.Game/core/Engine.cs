@@ -84,7 +84,12 @@ public sealed partial class Engine : Script
     protected override void Awake()
     {
         Profile.Store = Runtime.Prefs;
-        TimeHelper.NetworkLog = Runtime.Log.Info;
+        // The leaderboards ask for network time on a worker thread; its lines join the log on the main thread.
+        TimeHelper.NetworkLog = message =>
+        {
+            if (Runtime.IsMainThread) Runtime.Log.Info(message);
+            else ThreadSaveExecutor.Execute(() => Runtime.Log.Info(message));
+        };
         DetectLanguage();
         OpenHistory();
         if (Runtime.Prefs.LoadFailed) TaskScheduler?.CreateTask(() => ShowComment("%ProfileError%"), 0.5f);
