@@ -29,7 +29,7 @@ public static class PromotionPages
     }
 
     /// <summary>Raised whenever a page, the style or an icon changes, so written copies are renewed.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     private const string VersionFile = "version";
 
@@ -70,7 +70,7 @@ public static class PromotionPages
             .Select(g => $"      <a href=\"{PageFile(g.Slug)}\"><img src=\"{IconFile(g.Slug)}\" alt=\"\">{H(g.Title)}</a>\n"));
         return Page(game.Title, $"""
               <p class="presents">{H(PromotionCatalog.DeveloperName)} presents</p>
-              <img class="icon" src="{IconFile(game.Slug)}" alt="" width="160" height="160">
+              <img class="icon" src="{IconFile(game.Slug)}" alt="" width="128" height="128">
               <h1>{H(game.Title)}</h1>
               <p class="tagline">{H(game.Tagline)}</p>
               <ul class="facts">
@@ -87,7 +87,7 @@ public static class PromotionPages
         var games = string.Concat(PromotionCatalog.OtherGames.Prepend(PromotionCatalog.Own).Select(g =>
             $"      <a href=\"{PageFile(g.Slug)}\"><img src=\"{IconFile(g.Slug)}\" alt=\"\"><b>{H(g.Title)}</b><span>{H(g.Tagline)}</span></a>\n"));
         return Page(PromotionCatalog.DeveloperName, $"""
-              <img class="icon" src="{IconFile(PromotionCatalog.DeveloperSlug)}" alt="" width="160" height="160">
+              <img class="icon" src="{IconFile(PromotionCatalog.DeveloperSlug)}" alt="" width="128" height="128">
               <h1>{H(PromotionCatalog.DeveloperName)}</h1>
               <p class="tagline">Games for the working people, made according to plan.</p>
               <nav class="catalogue">
