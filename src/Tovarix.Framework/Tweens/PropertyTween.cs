@@ -11,7 +11,7 @@ public abstract class PropertyTween<T> : Component
     private readonly Func<GameObject, T> _get;
     private readonly Action<GameObject, T> _set;
     private readonly Func<T, T, float, T> _interpolate;
-    private TweenRun? _run;
+    private TweenRun<T>? _run;
     private double _startTime;
 
     protected PropertyTween(Func<GameObject, T> get, Action<GameObject, T> set, Func<T, T, float, T> interpolate)
@@ -24,8 +24,11 @@ public abstract class PropertyTween<T> : Component
     /// <summary>The easing that new runs start with.</summary>
     public AnimationCurve Curve { get; set; } = AnimationCurve.Linear;
 
-    public T From { get; private set; } = default!;
-    public T To { get; private set; } = default!;
+    /// <summary>Where the latest run started.</summary>
+    public T From => _run is null ? default! : _run.From;
+
+    /// <summary>Where the latest run ends.</summary>
+    public T To => _run is null ? default! : _run.To;
 
     /// <summary>Seconds the latest run lasts.</summary>
     public float Duration => _run?.Duration ?? 0;
@@ -34,19 +37,17 @@ public abstract class PropertyTween<T> : Component
     public bool IsRunning => _run is { IsRunning: true };
 
     /// <summary>Starts the tween of <typeparamref name="TTween"/> on the object (adding it when missing) towards <paramref name="to"/>.</summary>
-    protected static TweenRun Begin<TTween>(GameObject go, float duration, T to) where TTween : PropertyTween<T>, new()
+    protected static TweenRun<T> Begin<TTween>(GameObject go, float duration, T to) where TTween : PropertyTween<T>, new()
     {
         var tween = go.GetComponent<TTween>() ?? go.AddComponent<TTween>();
         return tween.Start(duration, to);
     }
 
-    private TweenRun Start(float duration, T to)
+    private TweenRun<T> Start(float duration, T to)
     {
         var previous = _run;
-        var run = new TweenRun(duration, Curve);
+        var run = new TweenRun<T>(duration, Curve, _get(GameObject), to);
         _run = run;
-        From = _get(GameObject);
-        To = to;
         _startTime = Runtime.Clock.Time;
         Enabled = true;
         previous?.Abort();
@@ -62,13 +63,13 @@ public abstract class PropertyTween<T> : Component
         if (_run is null || !_run.IsRunning) return;
         var t = (float)((Runtime.Clock.Time - _startTime) / _run.Duration);
         if (t >= 1) { Complete(); return; }
-        _set(GameObject, _interpolate(From, To, _run.Curve.Evaluate(t)));
+        _set(GameObject, _interpolate(_run.From, _run.To, _run.Curve.Evaluate(t)));
     }
 
     private void Complete()
     {
         var run = _run!;
-        _set(GameObject, _interpolate(From, To, 1));
+        _set(GameObject, _interpolate(run.From, run.To, 1));
         run.Finish();
         // A Finished handler may have started the next run, which keeps the component going.
         if (!IsRunning) Enabled = false;

@@ -5,7 +5,7 @@ public sealed class TweenAlpha : PropertyTween<float>
 {
     public TweenAlpha() : base(Get, Set, (from, to, k) => from * (1 - k) + to * k) { }
 
-    public static TweenRun Begin(GameObject go, float duration, float to) => Begin<TweenAlpha>(go, duration, to);
+    public static TweenRun<float> Begin(GameObject go, float duration, float to) => Begin<TweenAlpha>(go, duration, to);
 
     private static float Get(GameObject go) => go.GetComponent<Panel>()?.Alpha ?? go.GetComponent<Widget>()?.Alpha ?? 1;
 

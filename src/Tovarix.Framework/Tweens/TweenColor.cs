@@ -5,7 +5,7 @@ public sealed class TweenColor : PropertyTween<Color>
 {
     public TweenColor() : base(Get, Set, Color.Lerp) { }
 
-    public static TweenRun Begin(GameObject go, float duration, Color to) => Begin<TweenColor>(go, duration, to);
+    public static TweenRun<Color> Begin(GameObject go, float duration, Color to) => Begin<TweenColor>(go, duration, to);
 
     private static Color Get(GameObject go) => go.GetComponent<Widget>()?.Color ?? Color.White;
 

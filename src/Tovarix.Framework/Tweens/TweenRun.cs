@@ -5,7 +5,7 @@ namespace Tovarix.Framework.Tweens;
 /// reaches the target, <see cref="Aborted"/> when a new run of the same tween replaces it or its tween goes away.
 /// A handler added after the run ended is called at once if it is the ending that happened.
 /// </summary>
-public sealed class TweenRun
+public class TweenRun
 {
     private Action? _finished;
     private Action? _aborted;
@@ -65,4 +65,20 @@ public sealed class TweenRun
         _finished = _aborted = null;
         handlers?.Invoke();
     }
+}
+
+/// <summary>A run of a tween of a <typeparamref name="T"/> property, with the values it goes between.</summary>
+public sealed class TweenRun<T> : TweenRun
+{
+    internal TweenRun(float duration, AnimationCurve curve, T from, T to) : base(duration, curve)
+    {
+        From = from;
+        To = to;
+    }
+
+    /// <summary>The property's value when the run started.</summary>
+    public T From { get; }
+
+    /// <summary>The value the run ends on.</summary>
+    public T To { get; }
 }

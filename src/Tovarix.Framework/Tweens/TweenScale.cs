@@ -7,5 +7,5 @@ public sealed class TweenScale : PropertyTween<Vector3>
 {
     public TweenScale() : base(go => go.LocalScale, (go, v) => go.LocalScale = v, Vector3.Lerp) { }
 
-    public static TweenRun Begin(GameObject go, float duration, Vector3 to) => Begin<TweenScale>(go, duration, to);
+    public static TweenRun<Vector3> Begin(GameObject go, float duration, Vector3 to) => Begin<TweenScale>(go, duration, to);
 }

@@ -66,6 +66,7 @@ public sealed class TweenTests : IDisposable
         var second = TweenPosition.Begin(_go, 0.5f, Vector3.Zero);
         second.Finished += () => secondFinished++;
         Assert.NotSame(first, second);
+        Assert.Equal((50f, 0f), (second.From.X, second.To.X));
         Assert.True(first.IsAborted);
         Assert.Equal(1, firstAborted);
         _host.Frame(2);
