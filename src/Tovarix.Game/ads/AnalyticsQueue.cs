@@ -19,15 +19,16 @@ public sealed class AnalyticsQueue
 
     private readonly object _gate = new();
     private readonly List<AnalyticsEvent> _events = new();
-    private readonly DebugLog _log;
+    private readonly MainThreadLog _log;
     private long _dropped;
 
     /// <param name="dataDir">Where the file lives; null keeps the queue in memory only.</param>
-    public AnalyticsQueue(string? dataDir, DebugLog log, int capacity = DefaultCapacity)
+    /// <param name="toMainThread">How the sender's warnings reach the log; the main-thread queue by default.</param>
+    public AnalyticsQueue(string? dataDir, DebugLog log, int capacity = DefaultCapacity, Action<Action>? toMainThread = null)
     {
         FilePath = dataDir is null ? null : Path.Combine(dataDir, FileName);
         Capacity = Math.Max(1, capacity);
-        _log = log;
+        _log = new MainThreadLog(log, toMainThread);
         Load();
     }
 

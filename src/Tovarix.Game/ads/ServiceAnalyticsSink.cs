@@ -3,7 +3,7 @@ namespace Tovarix.Game;
 /// <summary>
 /// Sends events to the services' event store. Each event is first put in the file-backed queue; batches of
 /// at most <see cref="BatchSize"/> then go out on a worker thread, one send at a time, and leave the queue only
-/// once delivered. When the services are away the events stay queued (a warning is logged once per outage)
+/// once delivered; what the sender logs joins the log on the main thread. When the services are away the events stay queued (a warning is logged once per outage)
 /// and go out at the next <see cref="Flush"/>. A batch the services refuse as malformed is dropped with a
 /// warning, so it cannot block the queue. Without an ingest (no services configured) they only queue.
 /// </summary>
@@ -13,15 +13,16 @@ public sealed class ServiceAnalyticsSink : IAnalyticsSink
 
     private readonly object _gate = new();
     private readonly IAnalyticsIngest? _ingest;
-    private readonly DebugLog _log;
+    private readonly MainThreadLog _log;
     private Task _sending = Task.CompletedTask;
     private bool _away;
 
-    public ServiceAnalyticsSink(AnalyticsQueue queue, IAnalyticsIngest? ingest, DebugLog log)
+    /// <param name="toMainThread">How the sender's lines reach the log; the main-thread queue by default.</param>
+    public ServiceAnalyticsSink(AnalyticsQueue queue, IAnalyticsIngest? ingest, DebugLog log, Action<Action>? toMainThread = null)
     {
         Queue = queue;
         _ingest = ingest;
-        _log = log;
+        _log = new MainThreadLog(log, toMainThread);
     }
 
     public AnalyticsQueue Queue { get; }

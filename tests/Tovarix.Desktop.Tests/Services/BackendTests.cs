@@ -79,7 +79,8 @@ public abstract class BackendTests : IAsyncLifetime
         var log = new DebugLog();
         var warnings = new List<string>();
         log.MessageLogged += m => { if (m.Kind != LogKind.Info) lock (warnings) warnings.Add(m.Text); };
-        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(DataDir.Path, log), Ingest(Open(DataDir.Path)), log);
+        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(DataDir.Path, log, toMainThread: line => line()), Ingest(Open(DataDir.Path)), log,
+            line => line());
         var at = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
         sink.Send(new AnalyticsEvent(at, "AdCompleted", [new("Provider", "House"), new("Placement", "?")]));

@@ -140,7 +140,7 @@ public sealed class AnalyticsTests : IDisposable
             batches.Add(await JsonDocument.ParseAsync(context.Request.Body));
             return Results.Ok();
         }));
-        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(_dir.Path, _log, capacity: 60), new HttpAnalyticsIngest(server.Address), _log);
+        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(_dir.Path, _log, capacity: 60, Inline), new HttpAnalyticsIngest(server.Address), _log, Inline);
 
         for (var i = 1; i <= 70; i++)
         {
@@ -152,7 +152,7 @@ public sealed class AnalyticsTests : IDisposable
 
         // The game restarts, and the services are back.
         away = false;
-        var restarted = new ServiceAnalyticsSink(new AnalyticsQueue(_dir.Path, _log, capacity: 60), new HttpAnalyticsIngest(server.Address), _log);
+        var restarted = new ServiceAnalyticsSink(new AnalyticsQueue(_dir.Path, _log, capacity: 60, Inline), new HttpAnalyticsIngest(server.Address), _log, Inline);
         await restarted.Flush().WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Equal(0, restarted.Queue.Count);
@@ -168,17 +168,30 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public async Task AServerThatRefusesTheConnectionCostsAWarningNotAnException()
     {
-        var closedPort = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        closedPort.Start();
-        var port = ((System.Net.IPEndPoint)closedPort.LocalEndpoint).Port;
-        closedPort.Stop();
-        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(_dir.Path, _log), new HttpAnalyticsIngest(new Uri($"http://127.0.0.1:{port}/")), _log);
+        var port = ClosedPort();
+        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(_dir.Path, _log, toMainThread: Inline),
+            new HttpAnalyticsIngest(new Uri($"http://127.0.0.1:{port}/")), _log, Inline);
 
         sink.Send(Event(1));
         await sink.Flush().WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Equal(1, sink.Queue.Count);
         Assert.Contains(_messages, m => m.Kind == LogKind.Warning && m.Text.StartsWith("ServiceAnalyticsSink:"));
+    }
+
+    [Fact]
+    public async Task TheSendersWarningJoinsTheGamesLogOnTheMainThread()
+    {
+        using var game = new GameHost();
+        var log = game.Host.Log;
+        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(null, log), new HttpAnalyticsIngest(new Uri($"http://127.0.0.1:{ClosedPort()}/")), log);
+
+        sink.Send(Event(1));
+        await sink.Flush().WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.DoesNotContain(game.Host.Messages, m => m.Text.StartsWith("ServiceAnalyticsSink:"));
+        game.Frame();
+
+        Assert.Contains(game.Host.Messages, m => m.Kind == LogKind.Warning && m.Text.StartsWith("ServiceAnalyticsSink:"));
     }
 
     [Fact]
@@ -196,6 +209,19 @@ public sealed class AnalyticsTests : IDisposable
         }
         Assert.Single(sink.Events);
     }
+
+    /// <summary>A port that was free a moment ago: nothing listens there.</summary>
+    private static int ClosedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    // The sender's lines are written where they happen, so the test can read them once the send is over.
+    private static void Inline(Action line) => line();
 
     private static AnalyticsEvent Event(int i) => new(GameHost.DefaultStart, "N", [new("I", (long)i)]);
 
