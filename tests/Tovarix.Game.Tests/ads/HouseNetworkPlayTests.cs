@@ -116,22 +116,32 @@ public sealed class HouseNetworkPlayTests : IDisposable
         Assert.NotEqual(0, Profile.Get(Data.ZombieTVTime));
     }
 
-    [Fact]
-    public void TheBannerGetsItsOwnStripBelowEveryControl()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBannerGetsAStripOfItsOwnThatNoControlReachesInto(bool top)
     {
+        if (top)
+        {
+            AdapterAdMob.Instance!.BannerPosition = AdMobPosition.Top;
+            AdapterIronSource.Instance!.BannerPosition = IronSourceBannerPosition.Top;
+            AdapterYandexAds.Instance!.BannerPosition = YandexAdPosition.TopCenter;
+        }
         AnswerConsent(true);
         _game.Seconds(4);
 
         Assert.True(Shown("AdBanner"));
         Assert.NotNull(Screen.BannerOwner);
-        var strip = _game.Object("AdBanner");
-        var stripTop = strip.Position.Y + HouseAdScreen.BannerHeight / 2;
+        var strip = _game.Object("AdBanner").Position.Y;
+        var half = HouseAdScreen.BannerHeight / 2;
         var window = _game.Object("UI Root").GetComponent<UIRoot>()!.ManualHeight;
-        Assert.Equal(-window / 2f, strip.Position.Y - HouseAdScreen.BannerHeight / 2, 1);
+        Assert.Equal(top ? window / 2f : -window / 2f, strip + (top ? half : -half), 1);
         foreach (var collider in _game.Object("GamePanel").GetComponentsInChildren<BoxCollider>())
         {
             if (!collider.Enabled) continue;
-            Assert.True(collider.WorldBounds.MinY >= stripTop - 0.5f, $"{collider.GameObject.Name} reaches into the banner strip");
+            var b = collider.WorldBounds;
+            Assert.True(top ? b.MaxY <= strip - half + 0.5f : b.MinY >= strip + half - 0.5f,
+                $"{collider.GameObject.Name} reaches into the banner strip");
         }
     }
 

@@ -145,7 +145,7 @@ public sealed class HouseAdScreen : Script
     {
         if (Banner is null) return;
         ScreenManager?.SetBannerRoom(_bannerTop ? BannerHeight : 0, _bannerTop ? 0 : BannerHeight);
-        var half = (ScreenManager?.UIRoot?.ManualHeight ?? 1100 + BannerHeight) / 2f;
+        var half = (ScreenManager?.UIRoot?.ManualHeight ?? (1100 + BannerHeight)) / 2f;
         var y = half - BannerHeight / 2;
         Banner.LocalPosition = new System.Numerics.Vector3(0, _bannerTop ? y : -y, 0);
     }
