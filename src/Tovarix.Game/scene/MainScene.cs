@@ -70,6 +70,11 @@ public static class MainScene
         // at wake are put in place now; the engine's own pick then finds them already there.
         Languages.Apply(runtime, options.Language);
 
+        // In a window wider than the column, a thin gold rule on either side frames the playing field; in a
+        // portrait window it falls just outside the screen.
+        foreach (var side in new[] { -1, 1 })
+            Rect(root, side < 0 ? "ColumnRuleLeft" : "ColumnRuleRight", side * (ColumnWidth / 2 + 8), 0, 3, 4000, Theme.Gold.WithAlpha(0.55f));
+
         var gamePanel = Node(root, "GamePanel");
         gamePanel.AddComponent<Panel>();
         engine.GamePanel = gamePanel;
