@@ -76,7 +76,8 @@ public sealed class WindowTests : IDisposable
         Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
         var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
         // The main page has every other page beside it at rest on the right, the settings page has the main
-        // page on its left: whatever of them leaked out of the column would make the two sides differ. Without
+        // page on its left: whatever of them leaked out of the column would make the two sides differ. No ads,
+        // whose consent question may come up in one run and not yet in the other. Without
         // the ad network, whose banner would make room for itself in one run and not yet in the other.
         var shots = new List<SKBitmap>();
         foreach (var page in new[] { "0", "7" })
