@@ -126,6 +126,29 @@ public sealed class CloudTests : IDisposable
     }
 
     [Fact]
+    public async Task TheLeaderboardsButtonSavesSaysConnectingAndAsksForTheTimeOnlyHalfASecondLater()
+    {
+        var asked = 0;
+        TimeHelper.NetworkTimeSource = () =>
+        {
+            Interlocked.Increment(ref asked);
+            return TimeHelper.UtcNow;
+        };
+        File.Delete(Path.Combine(_game.Host.DataDir, "preferences.json"));
+
+        _game.Engine.GameServicesLeaderboard();
+        _game.Seconds(0.4);
+
+        Assert.True(File.Exists(Path.Combine(_game.Host.DataDir, "preferences.json")));
+        Assert.Equal(_game.Says("%Connecting%"), _game.Comment());
+        Assert.Null(_game.Engine.NetworkTimeQuery);
+        Assert.Equal(0, asked);
+        _game.Seconds(0.2);
+        await _game.Engine.NetworkTimeQuery!;
+        Assert.Equal(1, asked);
+    }
+
+    [Fact]
     public void TheSixScoresGoInOrderAndTheScreenOpensOnceAfterTheLast()
     {
         Profile.Set(Data.StartTime, Now - (3 * 86400 + 5 * 3600));
