@@ -190,6 +190,21 @@ public sealed class AdShareTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedCacheIsReportedAndTheNextDownloadReplacesIt()
+    {
+        _rig.FiveGames();
+        Directory.CreateDirectory(_rig.CacheDir);
+        File.WriteAllText(Path.Combine(_rig.CacheDir, AdShare.AdsFileName), "[{\"Text\": \"half a");
+
+        var game = _rig.Start(updatedAgo: TimeSpan.FromDays(8));
+        _rig.Settle();
+
+        Assert.Contains(game.Host.Messages, m => m.Kind == LogKind.Error && m.Text.StartsWith("AdShare: the cached list"));
+        Assert.Equal(_rig.List, File.ReadAllText(Path.Combine(_rig.CacheDir, AdShare.AdsFileName)));
+        Assert.All(_rig.Row(), t => Assert.StartsWith("Game ", t));
+    }
+
+    [Fact]
     public void EntriesSharingAnIconAddressShareOneDownload()
     {
         _rig.FiveGames();
