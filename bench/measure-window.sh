@@ -50,7 +50,9 @@ floor() { # rep
 game() { # rep, idle|play
   local rep=$1 kind=$2 stats="$OUT/$2-$1.stats"
   rm -rf "$OUT/data"
-  dotnet "$OUT/bin/Tovarix.dll" --data-dir "$OUT/data" --seconds "$SECONDS_RUN" --stats "$stats" >/dev/null 2>&1 &
+  # Without the house ads: their consent dialog would take the clicks meant for the steal button, and the
+  # banner strip would move the button; the floor shows no ads either.
+  dotnet "$OUT/bin/Tovarix.dll" --data-dir "$OUT/data" --seconds "$SECONDS_RUN" --stats "$stats" --no-ads >/dev/null 2>&1 &
   local pid=$!
   if [ "$kind" = play ]; then
     local win=""
