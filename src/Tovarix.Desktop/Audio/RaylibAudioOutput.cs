@@ -6,7 +6,8 @@ namespace Tovarix.Desktop.Audio;
 /// <summary>
 /// Plays the game's clips on the default audio device. Each clip becomes one sound on first use; every
 /// playback runs on its own alias of that sound so effects overlap. Finished aliases are unloaded lazily,
-/// on the next playback. Without a device it stays silent and says so once.
+/// on the next playback. Without a device it stays silent and says so once. The device is opened after the
+/// first frame (<see cref="Open"/>), so the window does not wait for it, or by the first playback if sooner.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -15,16 +16,29 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly List<int> _finished = new();
     private int _next;
     private bool _paused;
+    private readonly DebugLog _log;
+    private bool? _available;
 
-    public RaylibAudioOutput(DebugLog log)
+    public RaylibAudioOutput(DebugLog log) => _log = log;
+
+    /// <summary>Opens the audio device, once.</summary>
+    public void Open()
     {
+        if (_available is not null) return;
         // A machine without sound is no fault: Raylib's complaint goes to the log file only.
         RaylibLog.Quietly(Raylib.InitAudioDevice);
-        Available = Raylib.IsAudioDeviceReady();
-        if (!Available) log.Info("no audio device; the game runs silent");
+        _available = Raylib.IsAudioDeviceReady();
+        if (_available == false) _log.Info("no audio device; the game runs silent");
     }
 
-    public bool Available { get; }
+    public bool Available
+    {
+        get
+        {
+            Open();
+            return _available == true;
+        }
+    }
 
     public int Play(AudioClip clip, float volume)
     {
@@ -50,8 +64,10 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Holds every playback where it is (window minimised) or lets them go on.</summary>
     public void SetPaused(bool paused)
     {
-        if (!Available || _paused == paused) return;
+        if (_paused == paused) return;
         _paused = paused;
+        // Not open yet: playbacks started later are paused as they start.
+        if (_available != true) return;
         foreach (var alias in _playing.Values)
         {
             if (paused) Raylib.PauseSound(alias);
@@ -97,7 +113,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        if (!Available) return;
+        if (_available != true) return;
         foreach (var alias in _playing.Values)
         {
             Raylib.StopSound(alias);

@@ -145,6 +145,8 @@ internal sealed class FrameLoop
             if (!presented) return Idle();
             _stats.FramesRendered++;
         }
+        // The first frame is on screen: now the audio device may take its time to open.
+        if (_stats.FramesPresented == 0) _audio.Open();
         if (_stats.FadedIn) _stats.Presented(true);
         else
         {
