@@ -128,8 +128,8 @@ public sealed partial class Engine : Script
             else if (AwayPanel is { IsOpen: true }) AwayPanel.Close();
             else Runtime.Platform.Quit();
         }
-        // The services' screens keep the keys while they are open.
-        var keys = !InputPaused && screen is null;
+        // The services' screens and the away report keep the keys while they are open.
+        var keys = !InputPaused && screen is null && AwayPanel is not { IsOpen: true };
         // The desktop's arrow keys page like swipes, so they answer the captcha too.
         if (keys && Runtime.Input.GetKeyDown(Key.Left)) SlidePrevious();
         if (keys && Runtime.Input.GetKeyDown(Key.Right)) SlideNext();

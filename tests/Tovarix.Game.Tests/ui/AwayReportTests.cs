@@ -63,6 +63,10 @@ public sealed class AwayReportTests : IDisposable
         _game.Resume(TimeSpan.FromMinutes(5));
         _game.Frame();
 
+        _game.Host.PressKey(Key.Digit3);
+        _game.Host.PressKey(Key.Right);
+        Assert.Equal(0, _game.Engine.PageIndex); // the report keeps the keys while it is open
+
         _game.Host.PressKey(Key.Escape);
         Assert.False(Panel.IsOpen);
         Assert.False(_game.Host.Platform.QuitRequested);
