@@ -14,12 +14,7 @@ public sealed class ClipArea : Component
     public Vector2 Size
     {
         get => _size;
-        set
-        {
-            if (_size == value) return;
-            _size = value;
-            Scene?.MarkChanged();
-        }
+        set => SetVisible(ref _size, value);
     }
 
     /// <summary>

@@ -17,8 +17,8 @@ internal static class AwayReportScreen
         Rect(panel, "Plate", 0, 0, 540, 470, Theme.PaleCream, 22, 4, Theme.Gold);
         Rect(panel, "Band", 0, 190, 540, 90, Theme.Red, 22);
         Rect(panel, "BandFoot", 0, 160, 540, 30, Theme.Red);
-        Picture(panel, "StarLeft", "Star", -224, 196, 40, 40, Theme.BrightGold);
-        Picture(panel, "StarRight", "Star", 224, 196, 40, 40, Theme.BrightGold);
+        Picture(panel, "StarLeft", SpriteNames.Star, -224, 196, 40, 40, Theme.BrightGold);
+        Picture(panel, "StarRight", SpriteNames.Star, 224, 196, 40, 40, Theme.BrightGold);
         Caption(panel, "Title", 0, 208, 400, 34, 26, Theme.Cream, "%AwayTitle%", bold: true);
         away.Duration = Text(panel, "AwayDuration", 0, 174, 400, 28, 20, Theme.BrightGold, bold: true);
 

@@ -29,6 +29,7 @@ public sealed class ChangeTrackingTests : IDisposable
         ["Sprite.OutlineColor"] = (Of<Sprite>(), c => ((Sprite)c).OutlineColor = Color.White),
         ["TextureWidget.TextureName"] = (Of<TextureWidget>(), c => ((TextureWidget)c).TextureName = "icon"),
         ["UIRoot.ManualHeight"] = (Of<UIRoot>(), c => ((UIRoot)c).ManualHeight = 700),
+        ["ClipArea.Size"] = (Of<ClipArea>(), c => ((ClipArea)c).Size = new System.Numerics.Vector2(7, 7)),
     };
 
     /// <summary>A component on the object, or a loose one when there is no object.</summary>

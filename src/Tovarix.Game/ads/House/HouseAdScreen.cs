@@ -228,7 +228,7 @@ public sealed class HouseAdScreen : Script
         shade.GameObject.AddComponent<BoxCollider>().Size = new System.Numerics.Vector2(100000, 100000);
         shade.GameObject.AddComponent<PressBlocker>();
         Rect(consent, "AdConsentPlate", 0, 0, 540, 420, Theme.PaleCream, 22, 4, Theme.Red);
-        Picture(consent, "AdConsentStar", "Star", 0, 160, 64, 64, Theme.Red);
+        Picture(consent, "AdConsentStar", SpriteNames.Star, 0, 160, 64, 64, Theme.Red);
         Caption(consent, "AdConsentTitle", 0, 100, 480, 40, 26, Theme.Red, "%AdConsentTitle%", bold: true);
         Caption(consent, "AdConsentText", 0, 10, 480, 130, 19, Theme.Ink, "%AdConsentText%", lines: 5);
         var yes = Button(consent, "AdConsentYes", -125, -140, 220, 64, Theme.Red, screen, nameof(ConsentYes), 14);
