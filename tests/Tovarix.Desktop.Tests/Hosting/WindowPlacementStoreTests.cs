@@ -23,7 +23,7 @@ public sealed class WindowPlacementStoreTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("""{ "width": 0, "height": 900 }""")]
     [InlineData("""{ "width": 99999, "height": 900 }""")]
-    public void AMissingBrokenOrImpossiblePlacement_OpensTheDefaultWindow(string? content)
+    public void AMissingBrokenOrImpossiblePlacementOpensTheDefaultWindow(string? content)
     {
         if (content is not null) File.WriteAllText(_dir.File(WindowPlacementStore.FileName), content);
 

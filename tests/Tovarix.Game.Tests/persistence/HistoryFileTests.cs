@@ -12,7 +12,7 @@ public sealed class HistoryFileTests : IDisposable
     private static HistoryPoint At(long time, long balance = 0) => new(time, balance, 55, 10, 2000, 3, 4);
 
     [Fact]
-    public void PointsSurviveARestart_InOrder_WithEveryFigure()
+    public void PointsSurviveARestartInOrderWithEveryFigure()
     {
         var history = new HistoryFile(_folder.Path, _log);
         history.Add(new HistoryPoint(1000, 1, 2, 3, 4, 5, 6));
@@ -25,7 +25,7 @@ public sealed class HistoryFileTests : IDisposable
     }
 
     [Fact]
-    public void TwoYearsOfMinutes_StayBounded_ThinnedToHoursBeyondAWeekAndDroppedBeyondAYear()
+    public void TwoYearsOfMinutesStayBoundedThinnedToHoursBeyondAWeekAndDroppedBeyondAYear()
     {
         var history = new HistoryFile(_folder.Path, _log);
         const long start = 1_000_000_000;
@@ -53,7 +53,7 @@ public sealed class HistoryFileTests : IDisposable
     [InlineData("time,balance,theft,tax,influence,corruption,inflation\n1000,1,2,3,4,5,6\n1060,x,2,3,4,5,6\n")]
     [InlineData("time,balance,theft,tax,influence,corruption,inflation\n1060,1,2,3,4,5,6\n1000,1,2,3,4,5,6\n")]
     [InlineData("time,balance,theft,tax,influence,corruption,inflation\n1000,1,2,3\n")]
-    public void AnUnreadableFile_IsKeptAside_AndANewHistoryStarts(string content)
+    public void AnUnreadableFileIsKeptAsideAndANewHistoryStarts(string content)
     {
         File.WriteAllText(FilePath, content);
 

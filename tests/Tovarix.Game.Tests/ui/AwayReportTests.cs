@@ -58,7 +58,7 @@ public sealed class AwayReportTests : IDisposable
     }
 
     [Fact]
-    public void EscapeClosesTheReportAndOnlyThenQuits()
+    public void EscapeClosesTheReportWhileOtherKeysWaitAndOnlyThenQuits()
     {
         _game.Resume(TimeSpan.FromMinutes(5));
         _game.Frame();
@@ -89,7 +89,7 @@ public sealed class AwayReportTests : IDisposable
     }
 
     [Fact]
-    public void AnAbsenceThatChangedNothing_OpensNoReport()
+    public void AnAbsenceThatChangedNothingOpensNoReport()
     {
         _game.Seed((Data.Soda, 0));
         _game.Resume(TimeSpan.FromMinutes(5));

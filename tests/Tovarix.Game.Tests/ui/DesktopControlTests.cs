@@ -89,6 +89,22 @@ public sealed class DesktopControlTests : IDisposable
     }
 
     [Fact]
+    public void ACardThePlayerCannotAffordYetGetsNoFrameButStillExplainsItself()
+    {
+        var card = Card(Data.Soda);
+        Assert.False(card.Enabled);
+        var guide = _game.Runtime.Scene.FindObjectOfType<HoverGuide>()!;
+
+        _game.Host.PointerMove(_game.Host.ScreenPointOf(card.GameObject));
+        _game.Seconds(HoverGuide.TooltipDelay + 0.1);
+
+        Assert.Same(card, guide.Hovered);
+        Assert.False(_game.Object("HoverFrame").ActiveInHierarchy);
+        Assert.True(guide.TooltipShown);
+        Assert.Contains("Next level: 20.000 rub.", _game.Plain("TooltipText"));
+    }
+
+    [Fact]
     public void ACardsTooltipSaysWhatItsFiguresMeanAndWhatTheNextLevelCosts()
     {
         var card = Card(Data.Soda);

@@ -11,7 +11,7 @@ public sealed class HistoryChartTests : IDisposable
     private LineChart Chart => _game.Object("HistoryChart").GetComponent<LineChart>()!;
 
     [Fact]
-    public void APointAMinuteOfPlay_AndOneAtEachSettlement_AndTheChartChangesOnlyWithThem()
+    public void APointAMinuteOfPlayAndOneAtEachSettlementAndTheChartChangesOnlyWithThem()
     {
         var history = _game.Engine.History!;
         Assert.Empty(history.Points);
