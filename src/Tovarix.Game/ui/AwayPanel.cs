@@ -51,7 +51,7 @@ public sealed class AwayPanel : Script, IPressHandler
     }
 
     // The arrow comes from the table, so the fonts hold it whatever the language.
-    private static string Change(long before, long after) => before == after ? "{1}%" : "%AwayChange%";
+    private static string Change(long before, long after) => before == after ? "%AwaySame%" : "%AwayChange%";
 
     /// <summary>Days, hours and minutes, the largest two that are not zero; seconds only under a minute.</summary>
     internal static string DurationText(long seconds)
