@@ -179,12 +179,8 @@ public sealed class HttpBackendTests : BackendTests
     [Fact]
     public async Task AServerThatIsNotThereIsANetworkError()
     {
-        // A port that was free a moment ago: nothing listens there.
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        var services = new HttpGameServices(new Uri($"http://127.0.0.1:{port}/"), DataDir.Path);
+        using var closed = new ClosedPort();
+        var services = new HttpGameServices(closed.Url, DataDir.Path);
 
         var error = await Assert.ThrowsAsync<GameServicesException>(() => services.ListSavedGamesAsync());
 

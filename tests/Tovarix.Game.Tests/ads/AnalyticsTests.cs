@@ -168,9 +168,9 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public async Task AServerThatRefusesTheConnectionCostsAWarningNotAnException()
     {
-        var port = ClosedPort();
+        using var closed = new ClosedPort();
         var sink = new ServiceAnalyticsSink(new AnalyticsQueue(_dir.Path, _log, toMainThread: Inline),
-            new HttpAnalyticsIngest(new Uri($"http://127.0.0.1:{port}/")), _log, Inline);
+            new HttpAnalyticsIngest(closed.Url), _log, Inline);
 
         sink.Send(Event(1));
         await sink.Flush().WaitAsync(TimeSpan.FromSeconds(10));
@@ -184,7 +184,8 @@ public sealed class AnalyticsTests : IDisposable
     {
         using var game = new GameHost();
         var log = game.Host.Log;
-        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(null, log), new HttpAnalyticsIngest(new Uri($"http://127.0.0.1:{ClosedPort()}/")), log);
+        using var closed = new ClosedPort();
+        var sink = new ServiceAnalyticsSink(new AnalyticsQueue(null, log), new HttpAnalyticsIngest(closed.Url), log);
 
         sink.Send(Event(1));
         await sink.Flush().WaitAsync(TimeSpan.FromSeconds(10));
@@ -208,16 +209,6 @@ public sealed class AnalyticsTests : IDisposable
             AnalyticsManager.AdCompleted("House", "?");
         }
         Assert.Single(sink.Events);
-    }
-
-    /// <summary>A port that was free a moment ago: nothing listens there.</summary>
-    private static int ClosedPort()
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     // The sender's lines are written where they happen, so the test can read them once the send is over.

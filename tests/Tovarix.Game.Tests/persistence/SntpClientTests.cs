@@ -6,7 +6,7 @@ public class SntpClientTests
     // Well above any loopback round trip, so a slow machine does not turn a good server into a failed one.
     private const int GoodTimeoutMs = 5000;
 
-    // Short, because a silent server costs the whole time-out.
+    // Short, because a silent server costs the whole time-out; only where no host is expected to answer.
     private const int SilentTimeoutMs = 300;
 
     private static readonly DateTime Sample = new(2024, 3, 1, 12, 34, 56, 250, DateTimeKind.Utc);
@@ -69,11 +69,12 @@ public class SntpClientTests
             var (bad, good) = (servers[0], servers[1]);
             var log = new List<string>();
 
-            var time = new SntpClient([bad.Host, good.Host], bad.Port, kind == "silent" ? SilentTimeoutMs : GoodTimeoutMs, log.Add)
-                .GetNetworkTimeUtc();
+            // One time-out for every host: it must also leave the good host time to answer on a busy machine.
+            var time = new SntpClient([bad.Host, good.Host], bad.Port, GoodTimeoutMs, log.Add).GetNetworkTimeUtc();
 
             Assert.Equal(Sample, time);
             Assert.StartsWith("SntpClient: 127.0.0.2 failed: ", Assert.Single(log));
+            if (kind == "short reply") Assert.EndsWith("reply of 10 bytes, expected 48.", log[0]);
             Assert.Equal(48, bad.FirstRequest().Length);
             Assert.Single(bad.Received);
             Assert.Single(good.Received);
