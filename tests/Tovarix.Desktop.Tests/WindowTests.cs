@@ -6,21 +6,23 @@ using Tovarix.Desktop.Hosting;
 namespace Tovarix.Desktop.Tests;
 
 /// <summary>Runs the built game in a real window for a few frames and checks the picture it leaves.</summary>
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests : IDisposable, IClassFixture<TestDisplay>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
     private readonly TempFolder _dir = new();
+    private readonly TestDisplay _display;
+
+    public WindowTests(TestDisplay display) => _display = display;
 
     [SkippableFact]
     public void TheGameDrawsAWindowSizedPictureThatIsNotBlank()
     {
-        var launcher = Launcher();
-        Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
+        Skip.If(_display.Name is null, TestDisplay.Missing);
         var shot = Path.Combine(_dir.Path, "shot.png");
         var stats = Path.Combine(_dir.Path, "stats.json");
         var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
 
-        var (exitCode, output) = Run(launcher!.Value, [Dotnet(), game, "--frames", "30", "--screenshot", shot, "--data-dir", _dir.Path, "--stats", stats]);
+        var (exitCode, output) = Run([Dotnet(), game, "--frames", "30", "--screenshot", shot, "--data-dir", _dir.Path, "--stats", stats]);
 
         Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
@@ -35,8 +37,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void AnIdleWindowPresentsALabelAsSoonAsItChanges()
     {
-        var launcher = Launcher();
-        Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
+        Skip.If(_display.Name is null, TestDisplay.Missing);
         var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
         // Once the screen has faded in (after a second), only the television's waiting dots move, one step a
         // second; the idle loop presents a picture only when it changed. Two runs a second apart must
@@ -49,7 +50,7 @@ public sealed class WindowTests : IDisposable
             var dir = Path.Combine(_dir.Path, seconds);
             var shot = Path.Combine(dir, "shot.png");
             var stats = Path.Combine(dir, "stats.json");
-            var (exitCode, output) = Run(launcher!.Value, [Dotnet(), game, "--seconds", seconds, "--screenshot", shot, "--data-dir", dir, "--stats", stats, "--lang", "English", "--no-ads"]);
+            var (exitCode, output) = Run([Dotnet(), game, "--seconds", seconds, "--screenshot", shot, "--data-dir", dir, "--stats", stats, "--lang", "English", "--no-ads"]);
             Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
             using var figures = JsonDocument.Parse(File.ReadAllBytes(stats));
             Assert.True(figures.RootElement.GetProperty("framesPresented").GetInt32() < figures.RootElement.GetProperty("framesRun").GetInt32(),
@@ -72,8 +73,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void AWideWindowShowsOnlyTheBackdropBesideThePortraitColumn()
     {
-        var launcher = Launcher();
-        Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
+        Skip.If(_display.Name is null, TestDisplay.Missing);
         var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
         // The main page has every other page beside it at rest on the right, the settings page has the main
         // page on its left: whatever of them leaked out of the column would make the two sides differ. No ads,
@@ -84,7 +84,7 @@ public sealed class WindowTests : IDisposable
         {
             var dir = Path.Combine(_dir.Path, "page" + page);
             var shot = Path.Combine(dir, "shot.png");
-            var (exitCode, output) = Run(launcher!.Value,
+            var (exitCode, output) = Run(
                 [Dotnet(), game, "--frames", "60", "--size", "1200x900", "--page", page, "--screenshot", shot, "--data-dir", dir, "--lang", "English", "--no-ads"]);
             Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
             shots.Add(SKBitmap.Decode(shot));
@@ -106,8 +106,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void ASecondCopyOnTheSameFolderSaysSoInItsWindowAndTouchesNothing()
     {
-        var launcher = Launcher();
-        Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
+        Skip.If(_display.Name is null, TestDisplay.Missing);
         var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
         var dataDir = Path.Combine(_dir.Path, "data");
         var shot = Path.Combine(_dir.Path, "second.png");
@@ -115,7 +114,7 @@ public sealed class WindowTests : IDisposable
         using var first = DataFolderLock.Take(dataDir, out _);
         Assert.False(first.HeldElsewhere);
 
-        var (exitCode, output) = Run(launcher!.Value, [Dotnet(), game, "--frames", "30", "--screenshot", shot, "--data-dir", dataDir, "--lang", "English"]);
+        var (exitCode, output) = Run([Dotnet(), game, "--frames", "30", "--screenshot", shot, "--data-dir", dataDir, "--lang", "English"]);
 
         Assert.True(exitCode == DesktopHost.AlreadyRunningExitCode, $"The second copy ended with {exitCode}:\n{output}");
         Assert.Contains("already running", output);
@@ -127,8 +126,7 @@ public sealed class WindowTests : IDisposable
     [SkippableFact]
     public void ClicksShorterThanAPollAllCount()
     {
-        var launcher = Launcher();
-        Skip.If(launcher is null, "No display: DISPLAY is not set and xvfb-run is not on the PATH.");
+        Skip.If(_display.Name is null, TestDisplay.Missing);
         Skip.If(FindOnPath("xdotool") is null, "xdotool is not on the PATH.");
         var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
         var dataDir = Path.Combine(_dir.Path, "clicks");
@@ -145,7 +143,7 @@ public sealed class WindowTests : IDisposable
             kill -TERM $game; wait $game
             """;
 
-        var (exitCode, output) = Run(launcher!.Value, ["bash", "-c", script, Dotnet(), game, dataDir]);
+        var (exitCode, output) = Run(["bash", "-c", script, Dotnet(), game, dataDir]);
 
         Assert.True(exitCode == 0, $"The run ended with {exitCode}:\n{output}");
         Assert.Equal(30, StoredValue(Path.Combine(dataDir, "preferences.json"), "Clicked"));
@@ -167,24 +165,17 @@ public sealed class WindowTests : IDisposable
         return false;
     }
 
-    /// <summary>How to get a display: none needed when there is one, xvfb-run when it exists, else null.</summary>
-    private static (string File, string[] Args)? Launcher()
+    /// <summary>Runs <paramref name="command"/> on the test display.</summary>
+    private (int ExitCode, string Output) Run(string[] command)
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return ("", []);
-        var xvfb = FindOnPath("xvfb-run");
-        return xvfb is null ? null : (xvfb, ["-a", "-s", "-screen 0 1024x1024x24"]);
-    }
-
-    private static (int ExitCode, string Output) Run((string File, string[] Args) launcher, string[] command)
-    {
-        var all = launcher.Args.Concat(command).ToList();
-        var info = new ProcessStartInfo(launcher.File.Length > 0 ? launcher.File : all[0])
+        var info = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in launcher.File.Length > 0 ? all : all.Skip(1)) info.ArgumentList.Add(arg);
+        foreach (var arg in command.Skip(1)) info.ArgumentList.Add(arg);
+        info.Environment["DISPLAY"] = _display.Name;
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -210,7 +201,7 @@ public sealed class WindowTests : IDisposable
     private static string Dotnet() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    private static string? FindOnPath(string name) =>
+    internal static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(dir => Path.Combine(dir, name))
             .FirstOrDefault(File.Exists);
@@ -218,5 +209,58 @@ public sealed class WindowTests : IDisposable
     public void Dispose()
     {
         _dir.Dispose();
+    }
+}
+
+/// <summary>
+/// The X display the window tests share: the session's own when there is one, else a private Xvfb started
+/// once for them; null when there is neither. Xvfb picks a free display number itself and names it once it
+/// accepts connections (-displayfd): a number chosen beforehand, as xvfb-run -a does, can be taken by another
+/// X server started at the same moment on a busy machine, and the wrapper's own clean-up could fail a run
+/// whose game went well.
+/// </summary>
+public sealed class TestDisplay : IDisposable
+{
+    public const string Missing = "No display: DISPLAY is not set and Xvfb is not on the PATH.";
+
+    private static readonly TimeSpan StartLimit = TimeSpan.FromMinutes(1);
+    private readonly Process? _server;
+
+    public TestDisplay()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } own)
+        {
+            Name = own;
+            return;
+        }
+        var xvfb = WindowTests.FindOnPath("Xvfb");
+        if (xvfb is null) return;
+        var info = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1024x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(arg);
+        _server = Process.Start(info)!;
+        var errors = _server.StandardError.ReadToEndAsync();
+        var number = _server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(StartLimit) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            Dispose();
+            throw new InvalidOperationException($"Xvfb named no display within {StartLimit}:\n{(errors.Wait(TimeSpan.FromSeconds(5)) ? errors.Result : "")}");
+        }
+        Name = ":" + number.Result.Trim();
+    }
+
+    /// <summary>The DISPLAY value for the games, null when there is no display.</summary>
+    public string? Name { get; }
+
+    public void Dispose()
+    {
+        if (_server is null) return;
+        if (!_server.HasExited) _server.Kill();
+        _server.WaitForExit();
+        _server.Dispose();
     }
 }
