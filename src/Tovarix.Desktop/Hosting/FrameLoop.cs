@@ -140,6 +140,7 @@ internal sealed class FrameLoop
             // that moved without changing a pixel presents nothing.
             var mustPresent = _redraw.MustPresent(width, height, _now);
             _renderer.Collect(_now, _damage);
+            _renderer.RenderLayer();
             var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent);
             _redraw.Drawn(version, width, height, _now);
             if (!presented) return Idle();

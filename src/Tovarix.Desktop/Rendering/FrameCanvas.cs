@@ -14,9 +14,6 @@ internal sealed class FrameCanvas : IDisposable
     /// <summary>Where nothing is drawn: a dark poster red-black.</summary>
     public static readonly Raylib_cs.Color Backdrop = new(26, 10, 9, 255);
 
-    // OpenGL blend constants, for keeping the texture's alpha opaque while drawing into it.
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-
     private RenderTexture2D _target;
     private bool _hasTarget;
 
@@ -83,9 +80,7 @@ internal sealed class FrameCanvas : IDisposable
     private void BeginTexture()
     {
         Raylib.BeginTextureMode(_target);
-        // Colours blend as usual, but alpha accumulates towards opaque, so the texture presents (and saves) as drawn.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Blending.BeginTextureBlend();
     }
 
     private static void EndTexture()

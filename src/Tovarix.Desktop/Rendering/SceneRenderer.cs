@@ -42,6 +42,20 @@ internal sealed class SceneRenderer : IDisposable
     private bool _preparing, _prepareDone;
     private long _prepareUntil;
 
+    // Seconds a panel's alpha may rest part way and still count as fading.
+    private const double FadeMemory = 0.25;
+
+    // The fade under way, if any: the panel's object, its alpha, the first of its widgets in the list, where
+    // they reach, the layer they are drawn into and what was drawn there last.
+    private readonly Dictionary<Panel, (float Alpha, double At)> _panelAlphas = new(ReferenceEqualityComparer.Instance);
+    private GameObject? _fadingObject;
+    private float _fadeAlpha;
+    private int _firstLayerItem = -1;
+    private PixelRect _layerBounds;
+    private RenderTexture2D _layer;
+    private bool _hasLayer, _layerStale;
+    private readonly List<(Widget Widget, WidgetLook Look)> _layerLooks = new();
+
     // What the scene shows, in draw order: collected once per drawing, drawn area by area.
     private readonly List<Item> _items = new();
 
@@ -55,6 +69,7 @@ internal sealed class SceneRenderer : IDisposable
         public Texture2D? Picture;
         public WidgetLook Look;
         public PixelRect Bounds;
+        public bool InLayer;
     }
 
     /// <param name="background">The background, already being painted for the first frame.</param>
@@ -78,6 +93,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(double now)
     {
         Collect(now, null);
+        RenderLayer();
         DrawArea(null);
     }
 
@@ -88,6 +104,8 @@ internal sealed class SceneRenderer : IDisposable
     public void Collect(double now, DamageTracker? damage)
     {
         _items.Clear();
+        _fadingObject = null;
+        _firstLayerItem = -1;
         var camera = Camera.Main(_runtime.Scene);
         if (camera is null) return;
         // The mapping is fixed for one drawing: take it once rather than ask the camera for every sprite.
@@ -104,9 +122,17 @@ internal sealed class SceneRenderer : IDisposable
         _fonts.EndDrawing(dropUnused: resized);
         _art.EndDrawing(dropUnused: resized);
         if (++_drawings % 300 == 0) _labels.ForgetDestroyed();
+        FindLayer();
         if (damage is null) return;
         damage.Begin();
-        foreach (ref var item in CollectionsMarshal.AsSpan(_items)) damage.Add(item.Widget, item.Look, item.Bounds);
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref var item = ref items[i];
+            // The fading panel's widgets count as one: the layer, whose look is the panel's alpha.
+            if (i == _firstLayerItem) damage.Add(_fadingObject!, new WidgetLook(default, _fadeAlpha, default, null, default, default, 0, default, 0), _layerBounds);
+            if (!item.InLayer) damage.Add(item.Widget, item.Look, item.Bounds);
+        }
         damage.End(_runtime.ScreenWidth, _runtime.ScreenHeight);
     }
 
@@ -124,6 +150,7 @@ internal sealed class SceneRenderer : IDisposable
         _origin = camera.WorldToScreen(Vector3.Zero);
         _now = now;
         _preparing = true;
+        _fadingObject = null;
         _prepareUntil = Stopwatch.GetTimestamp() + (long)(budgetSeconds * Stopwatch.Frequency);
         _prepareDone = true;
         try { _runtime.Scene.Walk(_visit); }
@@ -135,8 +162,19 @@ internal sealed class SceneRenderer : IDisposable
     public void DrawArea(PixelRect? area)
     {
         Rectangle? current = null;
-        foreach (ref var item in CollectionsMarshal.AsSpan(_items))
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (var i = 0; i < items.Length; i++)
         {
+            ref var item = ref items[i];
+            if (item.InLayer)
+            {
+                if (i == _firstLayerItem && (area is not { } la || _layerBounds.Near(la)))
+                {
+                    if (current is not null) Scissor.SetOuter(current = null);
+                    DrawLayer();
+                }
+                continue;
+            }
             if (area is { } a && !item.Bounds.Near(a)) continue;
             if (!SameClip(item.Clip, current))
             {
@@ -150,6 +188,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Visit(GameObject go)
     {
+        if (_fadingObject is null && !_preparing && go.GetComponent<Panel>() is { } panel && Fading(panel))
+        {
+            _fadingObject = go;
+            _fadeAlpha = panel.Alpha;
+        }
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Widget { Enabled: true, IsDestroyed: false } widget) CollectWidget(go, widget);
@@ -174,7 +217,9 @@ internal sealed class SceneRenderer : IDisposable
         if (clip is { } c && (rect.X > c.X + c.Width + CullMargin || rect.X + rect.Width < c.X - CullMargin ||
                               rect.Y > c.Y + c.Height + CullMargin || rect.Y + rect.Height < c.Y - CullMargin))
             return;
-        var panelAlpha = widget.PanelAlpha;
+        var inLayer = _fadingObject is not null && IsUnder(go, _fadingObject);
+        // In the layer a widget shows at its own opacity; the fading panel's applies to the layer as a whole.
+        var panelAlpha = inLayer ? PanelAlphaBelow(go, _fadingObject!) : widget.PanelAlpha;
         var alpha = widget.Color.A * panelAlpha;
         if (_preparing)
         {
@@ -186,7 +231,7 @@ internal sealed class SceneRenderer : IDisposable
         var item = new Item
         {
             Widget = widget, Center = center, Scale = new Vector2(scale.X, scale.Y), Rect = rect, Clip = clip,
-            PanelAlpha = panelAlpha, Alpha = alpha,
+            PanelAlpha = panelAlpha, Alpha = alpha, InLayer = inLayer,
         };
         var rectV = new Vector4(rect.X, rect.Y, rect.Width, rect.Height);
         var clipV = clip is { } cv ? new Vector4(cv.X, cv.Y, cv.Width, cv.Height) : Vector4.Zero;
@@ -224,6 +269,109 @@ internal sealed class SceneRenderer : IDisposable
         if (clip is { } cb) bounds = bounds.Intersect(PixelRect.Covering(cb, 1));
         item.Bounds = bounds;
         _items.Add(item);
+    }
+
+    /// <summary>
+    /// A panel part way between transparent and opaque whose alpha moved in the last moments: a fade. Its
+    /// widgets are drawn once into a layer, and each frame of the fade lays that layer over the rest at the
+    /// panel's alpha, instead of drawing every widget again at a new alpha.
+    /// </summary>
+    private bool Fading(Panel panel)
+    {
+        var alpha = panel.Alpha;
+        if (!_panelAlphas.TryGetValue(panel, out var seen) || seen.Alpha != alpha)
+            _panelAlphas[panel] = seen = (alpha, _now);
+        return alpha is > 0 and < 1 && _now - seen.At < FadeMemory;
+    }
+
+    private static bool IsUnder(GameObject go, GameObject ancestor)
+    {
+        for (var node = go; node is not null; node = node.Parent)
+            if (node == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>The alpha of the panels on <paramref name="go"/> and above it, up to but not including <paramref name="top"/>'s.</summary>
+    private static float PanelAlphaBelow(GameObject go, GameObject top)
+    {
+        var a = 1f;
+        for (var node = go; node is not null && node != top; node = node.Parent)
+            if (node.GetComponent<Panel>() is { } panel) a *= panel.Alpha;
+        // Panels above the fading one still dim everything under it.
+        for (var node = top.Parent; node is not null; node = node.Parent)
+            if (node.GetComponent<Panel>() is { } panel) a *= panel.Alpha;
+        return a;
+    }
+
+    /// <summary>Finds the layer's widgets in the list and whether the layer's picture must be drawn again.</summary>
+    private void FindLayer()
+    {
+        _layerBounds = default;
+        var items = CollectionsMarshal.AsSpan(_items);
+        var same = true;
+        var n = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref var item = ref items[i];
+            if (!item.InLayer) continue;
+            if (_firstLayerItem < 0) _firstLayerItem = i;
+            _layerBounds = _layerBounds.Union(item.Bounds);
+            same &= n < _layerLooks.Count && ReferenceEquals(_layerLooks[n].Widget, item.Widget) && _layerLooks[n].Look == item.Look;
+            n++;
+        }
+        _layerStale = !same || n != _layerLooks.Count;
+    }
+
+    /// <summary>Draws the fading panel's widgets into the layer when they changed; lets the layer go when nothing fades.</summary>
+    public void RenderLayer()
+    {
+        if (_firstLayerItem < 0)
+        {
+            if (_hasLayer) Raylib.UnloadRenderTexture(_layer);
+            _hasLayer = false;
+            _layerLooks.Clear();
+            return;
+        }
+        int width = Math.Max(1, _runtime.ScreenWidth), height = Math.Max(1, _runtime.ScreenHeight);
+        if (_hasLayer && (_layer.Texture.Width != width || _layer.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(_layer);
+            _hasLayer = false;
+        }
+        if (_hasLayer && !_layerStale) return;
+        if (!_hasLayer)
+        {
+            _layer = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Point);
+            _hasLayer = true;
+        }
+        Raylib.BeginTextureMode(_layer);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Blending.BeginTextureBlend();
+        _layerLooks.Clear();
+        Rectangle? current = null;
+        foreach (ref var item in CollectionsMarshal.AsSpan(_items))
+        {
+            if (!item.InLayer) continue;
+            if (!SameClip(item.Clip, current)) Scissor.SetOuter(current = item.Clip);
+            DrawItem(in item);
+            _layerLooks.Add((item.Widget, item.Look));
+        }
+        if (current is not null) Scissor.SetOuter(null);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _layerStale = false;
+    }
+
+    private void DrawLayer()
+    {
+        if (!_hasLayer) return;
+        var a = (byte)Math.Clamp(MathF.Round(_fadeAlpha * 255), 0, 255);
+        // The layer's colours are premultiplied: scaled by the fade, laid over what is beneath.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTextureRec(_layer.Texture, new Rectangle(0, 0, _layer.Texture.Width, -_layer.Texture.Height), Vector2.Zero, new Raylib_cs.Color(a, a, a, a));
+        Raylib.EndBlendMode();
+        Blending.BeginTextureBlend();
     }
 
     private void PrepareWidget(Widget widget, Vector2 center, float width, float height, Vector3 scale)
@@ -290,6 +438,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_hasLayer) Raylib.UnloadRenderTexture(_layer);
+        _hasLayer = false;
         _shapes.Dispose();
         _art.Dispose();
         _files.Dispose();
