@@ -9,7 +9,7 @@
 #   dist/services-linux-x64                         the services server, self-contained
 #   dist/tovarix_<version>_amd64.deb                the game's Debian package, and
 #   dist/tovarix-services_<version>_amd64.deb       the server's (see packaging/debian.sh)
-# Needs the .NET SDK, and xvfb-run for the screenshots. Usage: packaging/publish.sh
+# Needs the .NET SDK, and Xvfb for the screenshots. Usage: packaging/publish.sh
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 dist="$root/dist"
@@ -21,14 +21,15 @@ fail() {
   exit 1
 }
 
-command -v xvfb-run >/dev/null 2>&1 || fail "xvfb-run is needed for the screenshots (Debian: apt-get install xvfb xauth)."
+command -v Xvfb >/dev/null 2>&1 || fail "Xvfb is needed for the screenshots (Debian: apt-get install xvfb xauth)."
 version="$(dotnet msbuild "$game" -getProperty:Version -nologo)"
 [ -n "$version" ] || fail "could not read the version from Directory.Build.props."
 echo "Publishing Tovarix Simulator $version into $dist"
 rm -rf -- "$dist"
 mkdir -p -- "$dist"
 work="$(mktemp -d)"
-trap 'rm -rf -- "$work"' EXIT
+xvfb=""
+trap '[ -z "$xvfb" ] || { kill "$xvfb" 2>/dev/null; wait "$xvfb" 2>/dev/null || true; }; rm -rf -- "$work"' EXIT
 share="$dist/share"
 
 # The icons first: the Windows build carries its own inside the program file.
@@ -77,9 +78,15 @@ sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$release_date/" -e "s|@SCREENSHOTS@|
 # Screenshots of the published game itself, each with a fresh profile, well after the screen faded in.
 shots="$work/shots"
 mkdir -p -- "$shots"
+# One private X server for them, which takes a free display itself and names it once it accepts connections:
+# a number picked beforehand, as xvfb-run -a does, can be taken by another X server starting at that moment.
+mkfifo -- "$work/display"
+Xvfb -displayfd 3 -screen 0 1024x1024x24 -nolisten tcp 3>"$work/display" >"$work/xvfb.log" 2>&1 &
+xvfb=$!
+read -r display < "$work/display" || { cat "$work/xvfb.log" >&2; fail "Xvfb did not start."; }
 for shot in main:0 activities:1 statistics:6; do
   name="${shot%%:*}"
-  xvfb-run -a -s "-screen 0 1024x1024x24" "$dist/linux-x64/Tovarix" --seconds 3 --lang English \
+  DISPLAY=":$display" "$dist/linux-x64/Tovarix" --seconds 3 --lang English \
     --page "${shot##*:}" --data-dir "$shots/$name" --screenshot "$dist/screenshots/$name.png" \
     > "$shots/$name.out" 2>&1 || { cat "$shots/$name.out" >&2; fail "the game could not take the $name screenshot."; }
 done
