@@ -42,7 +42,8 @@ public sealed class WindowTests : IDisposable, IClassFixture<TestDisplay>
         // Once the screen has faded in (after a second), only the television's waiting dots move, one step a
         // second; the idle loop presents a picture only when it changed. Two runs a second apart must
         // therefore leave different last-shown pictures where the dots are, and the same one elsewhere. Both
-        // runs end mid-second and well after the fade, so a slow start shifts them alike. Without the ad
+        // runs end mid-second of the game's own clock, which --seconds counts, well after the fade however
+        // slowly a loaded machine runs them. Without the ad
         // network, whose first-run question and banner would cover and move the screen.
         var shots = new List<SKBitmap>();
         foreach (var seconds in new[] { "3.5", "4.5" })

@@ -17,7 +17,7 @@ internal static class CommandLine
     [
         new("--frames", "N", "run N frames, then quit",
             (o, v) => o with { Frames = PositiveInt("--frames", v) }),
-        new("--seconds", "S", "run S seconds, then quit (the game saves as on any quit)",
+        new("--seconds", "S", "run S seconds of the game's time, then quit (the game saves as on any quit)",
             (o, v) => o with { Seconds = PositiveSeconds("--seconds", v) }),
         new("--screenshot", "FILE", "with --frames or --seconds: write the last frame shown to FILE as a PNG",
             (o, v) => o with { ScreenshotPath = v }),

@@ -239,9 +239,12 @@ internal sealed class FrameLoop
         _window.SetFullScreen(fullScreen);
     }
 
+    // --seconds counts the time the game's frames were given, not the wall clock: a stall on a loaded machine
+    // (which the longest frame caps) then delays the end as much as what the game shows, and a run of S
+    // seconds always ends on the picture of S seconds of play.
     private bool QuitWanted() =>
         _platform.QuitRequested || _window.CloseRequested || _signals.Raised ||
-        (_options.Seconds is { } seconds && _now >= seconds);
+        (_options.Seconds is { } seconds && _runtime.Clock.RealTime >= seconds);
 
     private void WhileMinimized()
     {
