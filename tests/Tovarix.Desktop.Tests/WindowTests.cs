@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using SkiaSharp;
 using Tovarix.Desktop.Hosting;
+using Tovarix.Desktop.Logging;
 
 namespace Tovarix.Desktop.Tests;
 
@@ -134,17 +135,22 @@ public sealed class WindowTests : IDisposable, IClassFixture<TestDisplay>
         // xdotool's click presses and releases at once, far inside one poll, as a touchpad tap does. One pixel
         // of jitter, since the same spot a hundred times running reads as an auto-clicker; no ads, whose
         // question would cover the button. The clicks are well apart: presses under 0.1 s apart are refused.
+        // They start once the game has logged that its interface faded in, however long a loaded machine takes.
         var script = $$"""
-            "$0" "$1" --seconds 120 --data-dir "$2" --lang English --no-ads >/dev/null 2>&1 &
+            "$0" "$1" --seconds 600 --data-dir "$2" --lang English --no-ads >/dev/null 2>&1 &
             game=$!
-            for _ in $(seq 200); do win=$(xdotool search --name "Tovarix Simulator" 2>/dev/null | head -1); [ -n "$win" ] && break; sleep 0.05; done
-            sleep 3
+            log="$2/{{LogFile.FileName}}" line="$3"
+            ready() { grep -qsF "$line" "$log"; }
+            for _ in $(seq 1200); do ready && break; sleep 0.05; done
+            ready || { echo "the game did not fade in"; kill -TERM $game; exit 1; }
+            win=$(xdotool search --name "Tovarix Simulator" 2>/dev/null | head -1)
+            [ -n "$win" ] || { echo "no game window"; kill -TERM $game; exit 1; }
             for i in $(seq 30); do xdotool mousemove --window "$win" $((268 + i % 5)) 432 click 1; sleep 0.3; done
             # The run ends here, not on a timer: a slow machine must not cut the clicks short.
             kill -TERM $game; wait $game
             """;
 
-        var (exitCode, output) = Run(["bash", "-c", script, Dotnet(), game, dataDir]);
+        var (exitCode, output) = Run(["bash", "-c", script, Dotnet(), game, dataDir, FrameLoop.FadedInMessage]);
 
         Assert.True(exitCode == 0, $"The run ended with {exitCode}:\n{output}");
         Assert.Equal(30, StoredValue(Path.Combine(dataDir, "preferences.json"), "Clicked"));

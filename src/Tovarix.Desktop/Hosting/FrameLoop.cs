@@ -22,6 +22,9 @@ internal sealed class FrameLoop
     private const double MinimizedPoll = 0.1;
     private const double LongestFrame = 0.25;
 
+    /// <summary>The log line written once the interface has faded in.</summary>
+    public const string FadedInMessage = "FrameLoop: the interface has faded in.";
+
     private readonly DesktopOptions _options;
     private readonly Runtime _runtime;
     private readonly DesktopPlatform _platform;
@@ -153,6 +156,8 @@ internal sealed class FrameLoop
         {
             var (opaque, fading) = Panels();
             _stats.Presented(opaque, fading);
+            // Said once in the log: from here the buttons take presses, which a driving script can wait for.
+            if (_stats.FadedIn) _runtime.Log.Info(FadedInMessage);
         }
         // Presenting polled the window: take what it brought before the next poll forgets the keys.
         Sample();
