@@ -52,7 +52,7 @@ public class AppIconTests
     }
 
     [Fact]
-    public void The_windows_icon_file_lists_each_size_with_a_real_picture_where_its_entry_says()
+    public void TheWindowsIconFileListsEachSizeWithARealPictureWhereItsEntrySays()
     {
         var ico = WindowsIconFile.Build(AppIcon.RenderPng);
 

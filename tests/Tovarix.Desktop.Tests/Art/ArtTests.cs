@@ -113,7 +113,7 @@ public class ArtTests
     }
 
     [Fact]
-    public void Every_ad_poster_is_an_opaque_square_of_its_own()
+    public void EveryAdPosterIsAnOpaqueSquareOfItsOwn()
     {
         var seen = new HashSet<string>();
         foreach (var name in AdPosterArt.Names)

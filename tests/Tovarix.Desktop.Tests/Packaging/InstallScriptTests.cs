@@ -87,7 +87,7 @@ public sealed class InstallScriptTests : IDisposable
     }
 
     [SkippableFact]
-    public void An_install_does_not_replace_a_file_it_did_not_put_there()
+    public void AnInstallDoesNotReplaceAFileItDidNotPutThere()
     {
         var prefix = Path.Combine(_temp.Path, "prefix");
         Write("prefix/bin/tovarix", "someone else's tovarix", executable: true);

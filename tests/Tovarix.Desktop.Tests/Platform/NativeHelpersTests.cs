@@ -9,7 +9,7 @@ public sealed class NativeHelpersTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void AFolderIsFlushed_AndAMissingOneIsAnInputOutputError()
+    public void AFolderIsFlushedAndAMissingOneIsAnInputOutputError()
     {
         FolderSync.Flush(_folder.Path);
         if (OperatingSystem.IsLinux())

@@ -74,7 +74,7 @@ public abstract class BackendTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_game_s_analytics_events_reach_the_event_store_in_order()
+    public async Task TheGameSAnalyticsEventsReachTheEventStoreInOrder()
     {
         var log = new DebugLog();
         var warnings = new List<string>();

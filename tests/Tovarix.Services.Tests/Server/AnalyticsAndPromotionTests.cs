@@ -11,7 +11,7 @@ public sealed class AnalyticsAndPromotionTests
     private static StringContent Json(string body) => new(body, Encoding.UTF8, "application/json");
 
     [Fact]
-    public async Task A_batch_is_stored_without_a_player_and_with_its_dropped_count()
+    public async Task ABatchIsStoredWithoutAPlayerAndWithItsDroppedCount()
     {
         await using var server = await TestServer.StartAsync();
         using var client = server.Anonymous();
@@ -39,7 +39,7 @@ public sealed class AnalyticsAndPromotionTests
     [InlineData("""{"dropped":-1,"events":[]}""")]
     [InlineData("TOO_MANY")]
     [InlineData("LONG_NAME")]
-    public async Task A_malformed_or_oversized_batch_is_refused_whole(string body)
+    public async Task AMalformedOrOversizedBatchIsRefusedWhole(string body)
     {
         await using var server = await TestServer.StartAsync();
         using var client = server.Anonymous();
@@ -58,7 +58,7 @@ public sealed class AnalyticsAndPromotionTests
     }
 
     [Fact]
-    public async Task The_list_is_the_operator_s_file_and_names_pages_and_icons_the_server_has()
+    public async Task TheListIsTheOperatorSFileAndNamesPagesAndIconsTheServerHas()
     {
         await using var server = await TestServer.StartAsync();
         using var client = server.Anonymous();
@@ -79,7 +79,7 @@ public sealed class AnalyticsAndPromotionTests
     }
 
     [Fact]
-    public async Task The_game_s_page_is_served_with_everything_it_names_and_nothing_else_is()
+    public async Task TheGameSPageIsServedWithEverythingItNamesAndNothingElseIs()
     {
         await using var server = await TestServer.StartAsync();
         using var client = server.Anonymous();

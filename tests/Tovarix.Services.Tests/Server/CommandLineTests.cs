@@ -8,7 +8,7 @@ public class CommandLineTests
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("--database x.db --help")]
-    public void Help_lists_every_option_on_one_line_each_and_exits_0(string line)
+    public void HelpListsEveryOptionOnOneLineEachAndExits0(string line)
     {
         var (code, output, errors) = Answer(line);
 
@@ -20,7 +20,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Every_setting_of_the_server_has_its_option()
+    public void EverySettingOfTheServerHasItsOption()
     {
         // A setting added to ServicesOptions without an entry in the table would be refused as unknown.
         foreach (var property in typeof(ServicesOptions).GetProperties().Where(p => p.CanWrite))
@@ -31,7 +31,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Version_prints_the_version_set_for_the_build_and_exits_0()
+    public void VersionPrintsTheVersionSetForTheBuildAndExits0()
     {
         var (code, output, _) = Answer("--version");
 
@@ -43,7 +43,7 @@ public class CommandLineTests
     [InlineData("")]
     [InlineData("--urls http://127.0.0.1:5080 --database Host=db;Database=t;Username=u;Password=p")]
     [InlineData("--database=x.db --rate-limit=5 --address-rate-limit 50 --sign-in-limit 2")]
-    public void A_good_command_line_starts_the_server(string line)
+    public void AGoodCommandLineStartsTheServer(string line)
     {
         var (code, output, errors) = Answer(line);
 
@@ -60,7 +60,7 @@ public class CommandLineTests
     [InlineData("--rate-limit 0", "--rate-limit wants a whole number above 0, not \"0\".")]
     [InlineData("--sign-in-limit=lots", "--sign-in-limit wants a whole number above 0, not \"lots\".")]
     [InlineData("--database a.db --database=b.db", "--database is given twice.")]
-    public void A_bad_command_line_prints_one_line_then_the_usage_and_exits_2(string line, string problem)
+    public void ABadCommandLinePrintsOneLineThenTheUsageAndExits2(string line, string problem)
     {
         var (code, output, errors) = Answer(line);
 
