@@ -105,8 +105,8 @@ fade() { awk -v c="$1" '$1=="idle" || $1=="play" {print $c}' "$OUT/results" | me
 
 echo
 echo "paired medians (game / floor scene, same repetition)"
-printf '  CPU while playing           %5.2fx   (goal <= 0.5x)\n' "$(ratio play 3)"
-printf '  CPU idle                    %5.2fx   (goal <= 0.03x)\n' "$(ratio idle 3)"
-printf '  time to first frame         %5.2fx   (goal <= 1.5x)\n' "$(ratio idle 5)"
-printf '  peak memory (RSS)           %5.2fx   (goal <= 1.2x)\n' "$(peak_ratio)"
+printf '  CPU while playing           %5.3fx  (goal <= 0.5x)\n' "$(ratio play 3)"
+printf '  CPU idle                    %5.3fx  (goal <= 0.03x)\n' "$(ratio idle 3)"
+printf '  time to first frame         %5.3fx  (goal <= 1.5x)\n' "$(ratio idle 5)"
+printf '  peak memory (RSS)           %5.3fx  (goal <= 1.2x)\n' "$(peak_ratio)"
 printf '  faded in after first frame  %5.0f ms (0.5 s delay + 0.5 s fade), longest frame during the fade %.0f ms\n' "$(fade 6)" "$(fade 7)"

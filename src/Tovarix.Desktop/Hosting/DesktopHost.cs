@@ -127,8 +127,10 @@ internal sealed class DesktopHost
         // Painting the maker's pages (a first start only) needs no window: it runs while the window opens.
         var promotion = Task.Run(() => WritePromotionPages(PromotionLinksFor(dataDir)));
         using var window = new GameWindow(_options.FullScreen, _options.Size, placements.Load());
-        // The first frame shows the backdrop alone: it is painted while the scene is built.
+        // The first frame shows the backdrop alone (the interface is transparent until it fades in): it is
+        // painted and shown at once, and the scene is built behind it.
         var background = ArtTextures.BackgroundPainting.Start(window.Width, window.Height);
+        if (background.Finished() is { } backdrop && FrameCanvas.ShowFirst(backdrop)) stats.Presented(opaque: false);
         using var audio = new RaylibAudioOutput(log);
         var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height);
         foreach (var name in ArtCatalog.RegisteredNames()) runtime.Resources.RegisterSprite(name);

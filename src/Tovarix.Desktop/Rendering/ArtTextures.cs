@@ -39,6 +39,13 @@ internal sealed class ArtTextures : IDisposable
     public sealed record BackgroundPainting(Task<ArtPicture> Picture, int Width, int Height)
     {
         public static BackgroundPainting Start(int width, int height) => new(Task.Run(() => PosterArt.RenderBackground(width, height)), width, height);
+
+        /// <summary>Waits for the picture; null when painting it failed (the renderer tries again and says why).</summary>
+        public ArtPicture? Finished()
+        {
+            try { return Picture.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+        }
     }
 
     /// <summary>The first frame takes its background from <paramref name="painting"/>, when the window is still that size.</summary>

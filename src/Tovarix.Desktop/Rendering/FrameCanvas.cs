@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tovarix.Desktop.Art;
 
 namespace Tovarix.Desktop.Rendering;
 
@@ -115,6 +116,23 @@ internal sealed class FrameCanvas : IDisposable
             _hasPresented = true;
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Shows <paramref name="picture"/> over the whole window, before the scene is ready: the first frame of a
+    /// game whose interface is still transparent is its backdrop alone.
+    /// </summary>
+    /// <returns>False when the picture does not fit the window or could not be shown.</returns>
+    public static bool ShowFirst(ArtPicture picture)
+    {
+        if (picture.Width != Raylib.GetRenderWidth() || picture.Height != Raylib.GetRenderHeight()) return false;
+        if (PictureTextures.Load(picture) is not { } texture) return false;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Backdrop);
+        Raylib.DrawTexture(texture, 0, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+        Raylib.UnloadTexture(texture);
+        return true;
     }
 
     /// <summary>Writes the last presented picture to a PNG file; false when nothing was presented.</summary>
