@@ -4,10 +4,14 @@ namespace Tovarix.Desktop.Tests.Notifications;
 
 public sealed class ProcessCommandRunnerTests
 {
+    // Programs that end at once may still take seconds to start on a loaded machine; only the time-out test
+    // is about the limit.
+    private static readonly TimeSpan Generous = TimeSpan.FromMinutes(1);
+
     [Fact]
     public void ArgumentsReachTheProgramUnchangedAndItsOutputIsCaptured()
     {
-        var result = new ProcessCommandRunner().Run(
+        var result = new ProcessCommandRunner(Generous).Run(
             "printf", ["%s|", "two words", "$HOME", "'single' \"double\"", "; echo injected", ""]);
 
         Assert.True(result.Succeeded);
@@ -17,7 +21,7 @@ public sealed class ProcessCommandRunnerTests
     [Fact]
     public void AFailingProgramReportsItsExitCodeAndErrorOutput()
     {
-        var result = new ProcessCommandRunner().Run("cat", ["/nonexistent/tovarix-test-file"]);
+        var result = new ProcessCommandRunner(Generous).Run("cat", ["/nonexistent/tovarix-test-file"]);
 
         Assert.Equal(CommandStatus.Completed, result.Status);
         Assert.NotEqual(0, result.ExitCode);
@@ -28,7 +32,7 @@ public sealed class ProcessCommandRunnerTests
     [Fact]
     public void AProgramReadingInputGetsEndOfInputInsteadOfWaiting()
     {
-        var result = new ProcessCommandRunner().Run("cat", []);
+        var result = new ProcessCommandRunner(Generous).Run("cat", []);
 
         Assert.True(result.Succeeded);
         Assert.Equal("", result.Output);
@@ -39,7 +43,7 @@ public sealed class ProcessCommandRunnerTests
     [InlineData("/nonexistent/folder/tovarix-no-such-program")]
     public void AMissingProgramIsReportedAsNotFound(string program)
     {
-        var result = new ProcessCommandRunner().Run(program, ["--help"]);
+        var result = new ProcessCommandRunner(Generous).Run(program, ["--help"]);
 
         Assert.Equal(CommandStatus.NotFound, result.Status);
         Assert.Equal("not found", result.Summary);

@@ -112,7 +112,7 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
             for (var round = 0; round < 50; round++)
             {
                 var idle = platform.Idle;
-                await idle.WaitAsync(TimeSpan.FromSeconds(10));
+                await idle.WaitAsync(TimeSpan.FromMinutes(1));
                 Host.Frame(2);
                 if (platform.Idle.IsCompleted && ThreadSaveExecutor.Tasks.Count == 0) return;
             }

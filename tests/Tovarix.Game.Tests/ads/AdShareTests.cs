@@ -96,7 +96,8 @@ public sealed class AdShareTests : IDisposable
             case "list hangs": _rig.HangList = true; break;
             case "icon address file:": _rig.List = _rig.List!.Replace(_rig.IconUrl("p3.png"), "file:///etc/hostname"); break;
         }
-        if (failure == "no server") _rig.DataLink = "http://127.0.0.1:1/list.json";
+        using var closed = failure == "no server" ? new ClosedPort() : null;
+        if (closed is not null) _rig.DataLink = new Uri(closed.Url, "list.json").ToString();
         var game = _rig.Start();
         // A request that never answers ends with the routine's own time-out, counted in game time.
         if (failure == "list hangs") game.Seconds(AdShare.DownloadTimeoutSeconds + 1);

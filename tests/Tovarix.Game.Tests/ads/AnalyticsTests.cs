@@ -145,7 +145,7 @@ public sealed class AnalyticsTests : IDisposable
         for (var i = 1; i <= 70; i++)
         {
             sink.Send(Event(i));
-            await sink.Flush().WaitAsync(TimeSpan.FromSeconds(10));
+            await sink.Flush().WaitAsync(LocalPeerLimit);
         }
         Assert.Equal(60, sink.Queue.Count);
         Assert.Single(_messages, m => m.Kind == LogKind.Warning);
@@ -153,7 +153,7 @@ public sealed class AnalyticsTests : IDisposable
         // The game restarts, and the services are back.
         away = false;
         var restarted = new ServiceAnalyticsSink(new AnalyticsQueue(_dir.Path, _log, capacity: 60, Inline), new HttpAnalyticsIngest(server.Address), _log, Inline);
-        await restarted.Flush().WaitAsync(TimeSpan.FromSeconds(10));
+        await restarted.Flush().WaitAsync(LocalPeerLimit);
 
         Assert.Equal(0, restarted.Queue.Count);
         Assert.Equal([50, 10], batches.Select(b => b.RootElement.GetProperty("events").GetArrayLength()));
@@ -173,7 +173,7 @@ public sealed class AnalyticsTests : IDisposable
             new HttpAnalyticsIngest(closed.Url), _log, Inline);
 
         sink.Send(Event(1));
-        await sink.Flush().WaitAsync(TimeSpan.FromSeconds(10));
+        await sink.Flush().WaitAsync(LocalPeerLimit);
 
         Assert.Equal(1, sink.Queue.Count);
         Assert.Contains(_messages, m => m.Kind == LogKind.Warning && m.Text.StartsWith("ServiceAnalyticsSink:"));
@@ -188,7 +188,7 @@ public sealed class AnalyticsTests : IDisposable
         var sink = new ServiceAnalyticsSink(new AnalyticsQueue(null, log), new HttpAnalyticsIngest(closed.Url), log);
 
         sink.Send(Event(1));
-        await sink.Flush().WaitAsync(TimeSpan.FromSeconds(10));
+        await sink.Flush().WaitAsync(LocalPeerLimit);
         Assert.DoesNotContain(game.Host.Messages, m => m.Text.StartsWith("ServiceAnalyticsSink:"));
         game.Frame();
 
@@ -210,6 +210,9 @@ public sealed class AnalyticsTests : IDisposable
         }
         Assert.Single(sink.Events);
     }
+
+    // A bound against a hang only: a send to a local server may be slow on a loaded machine, never this slow.
+    private static readonly TimeSpan LocalPeerLimit = TimeSpan.FromMinutes(1);
 
     // The sender's lines are written where they happen, so the test can read them once the send is over.
     private static void Inline(Action line) => line();

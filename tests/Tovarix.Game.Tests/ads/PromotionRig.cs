@@ -129,7 +129,7 @@ internal sealed class PromotionRig : IDisposable
     {
         for (var i = 0; i < 8; i++)
         {
-            Assert.True(WebDownload.WaitForRequests(TimeSpan.FromSeconds(10)), "a request did not finish");
+            Assert.True(WebDownload.WaitForRequests(TimeSpan.FromMinutes(1)), "a request did not finish");
             Game!.Frame(2);
         }
     }

@@ -32,7 +32,7 @@ public sealed class PromotionServerTests : IDisposable
         using var game = new GameHost(dataDir: dataDir, analytics: [sink], promotion: PromotionLinks.Server(address, dataDir), codec: new PngProbeCodec());
         for (var i = 0; i < 8; i++)
         {
-            Assert.True(WebDownload.WaitForRequests(TimeSpan.FromSeconds(10)));
+            Assert.True(WebDownload.WaitForRequests(TimeSpan.FromMinutes(1)));
             game.Frame(2);
         }
 

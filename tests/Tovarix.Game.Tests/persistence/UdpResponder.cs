@@ -50,7 +50,7 @@ internal sealed class UdpResponder : IDisposable
     {
         lock (_received)
         {
-            var deadline = DateTime.UtcNow.AddSeconds(10);
+            var deadline = DateTime.UtcNow.AddMinutes(1);
             while (_received.Count == 0)
             {
                 var left = deadline - DateTime.UtcNow;

@@ -45,7 +45,7 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>A client with no token.</summary>
-    public HttpClient Anonymous() => new() { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(10) };
+    public HttpClient Anonymous() => new() { BaseAddress = Address, Timeout = TimeSpan.FromMinutes(1) };
 
     /// <summary>Signs a new player in and answers a client that sends their token.</summary>
     public async Task<(HttpClient Client, SignInResponse Player)> SignInAsync()
