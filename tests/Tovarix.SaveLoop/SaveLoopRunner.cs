@@ -7,7 +7,8 @@ namespace Tovarix.SaveLoop;
 /// <summary>Starts the save loop as a child process and kills it after it reported a number of saves.</summary>
 public static class SaveLoopRunner
 {
-    public static readonly TimeSpan RoundLimit = TimeSpan.FromSeconds(30);
+    // A bound against a hang: a child starting on a loaded machine may take many seconds to report its first save.
+    public static readonly TimeSpan RoundLimit = TimeSpan.FromMinutes(2);
 
     /// <summary>
     /// Runs the loop with <paramref name="arguments"/> until it has reported <paramref name="saves"/> saves, then
