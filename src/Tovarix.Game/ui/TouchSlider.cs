@@ -14,6 +14,8 @@ public sealed class TouchSlider : Script
     private bool _pressed;
     private Vector2 _position;
 
+    protected override void OnDisable() => _pressed = false;
+
     protected override void Update()
     {
         var input = Runtime.Input;
@@ -27,7 +29,8 @@ public sealed class TouchSlider : Script
                 _pressed = true;
             }
         }
-        if (input.PointerReleased)
+        // A release this component did not see (it was switched off under a full-screen panel) still ends the drag.
+        if (input.PointerReleased || !input.PointerHeld)
         {
             _pressed = false;
             return;

@@ -99,6 +99,21 @@ public sealed class PageTests : IDisposable
 
         Assert.Equal(page, _game.Engine.PageIndex);
     }
+
+    [Fact]
+    public void AReleaseMissedWhileTheSwipeAreaWasOffEndsTheDragSoALaterMoveDoesNotSwipe()
+    {
+        var slider = _game.Object("SwipeArea").GetComponent<TouchSlider>()!;
+        var from = Gestures.FreeSpot(_game);
+        _game.Host.PointerDown(from);
+        slider.Enabled = false;
+        _game.Host.PointerUp(from);
+        slider.Enabled = true;
+        _game.Host.PointerMove(from + new Vector2(-400, 0));
+        _game.Seconds(1);
+
+        Assert.Equal(0, _game.Engine.PageIndex);
+    }
 }
 
 public sealed class TweenPanelTests : IDisposable
