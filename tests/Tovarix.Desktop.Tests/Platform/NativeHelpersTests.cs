@@ -18,4 +18,16 @@ public sealed class NativeHelpersTests : IDisposable
 
     [Fact]
     public void TrimmingTheNativeHeapIsHarmless() => NativeHeap.Trim();
+
+    [Fact]
+    public void ReturningLargeBlocksLeavesTheHeapWorking()
+    {
+        NativeHeap.ReturnLargeBlocks();
+        // A large block and a small one are still given and taken back.
+        var large = System.Runtime.InteropServices.Marshal.AllocHGlobal(1 << 20);
+        var small = System.Runtime.InteropServices.Marshal.AllocHGlobal(64);
+        Assert.True(large != 0 && small != 0);
+        System.Runtime.InteropServices.Marshal.FreeHGlobal(large);
+        System.Runtime.InteropServices.Marshal.FreeHGlobal(small);
+    }
 }
