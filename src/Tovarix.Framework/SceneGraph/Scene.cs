@@ -14,7 +14,12 @@ public sealed class Scene
     private readonly List<Component> _destroyComponentQueue = new();
     private readonly PointerDispatcher _pointer;
     private bool _componentsChanged;
-    private Component[] _snapshot = Array.Empty<Component>();
+    // What a frame walks: the components not started yet and those with an Update of their own, in creation
+    // order. An idle game has thousands of components and a handful that update; walking all of them (and
+    // each one's parents to see whether it is active) every frame was most of an idle frame's cost.
+    private Component[] _unstarted = Array.Empty<Component>();
+    private Component[] _updating = Array.Empty<Component>();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdatesByType = new();
 
     internal Scene(Runtime runtime)
     {
@@ -104,24 +109,31 @@ public sealed class Scene
     {
         if (_componentsChanged)
         {
-            _snapshot = _components.ToArray();
+            _unstarted = _components.FindAll(c => !c.Started).ToArray();
+            _updating = _components.FindAll(c => HasOwnUpdate(c.GetType())).ToArray();
             _componentsChanged = false;
         }
-        var snapshot = _snapshot;
 
         // Calls are guarded inline rather than through Guard(Action): a delegate per component per frame
         // would be garbage on every frame of an idle game.
-        foreach (var c in snapshot)
+        if (_unstarted.Length > 0)
         {
-            if (c.Started || !c.IsActiveAndEnabled) continue;
-            c.Started = true;
-            try { c.Start(); }
-            catch (Exception e) { Runtime.Log.Exception(e); }
+            var started = false;
+            foreach (var c in _unstarted)
+            {
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                started = true;
+                try { c.Start(); }
+                catch (Exception e) { Runtime.Log.Exception(e); }
+            }
+            // Those still inactive wait for a later frame.
+            if (started) _unstarted = Array.FindAll(_unstarted, c => !c.Started);
         }
 
         _pointer.Dispatch();
 
-        foreach (var c in snapshot)
+        foreach (var c in _updating)
         {
             if (!c.Started || !c.IsActiveAndEnabled) continue;
             try { c.Update(); }
@@ -131,6 +143,12 @@ public sealed class Scene
         Routines.Step();
         FlushDestroyed();
     }
+
+    /// <summary>Whether components of this type override <see cref="Component.Update"/>: the others need no call.</summary>
+    private static bool HasOwnUpdate(Type type) =>
+        UpdatesByType.GetOrAdd(type, static t =>
+            t.GetMethod(nameof(Component.Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component));
 
     /// <summary>Tells every awake component of an active object that the application was paused or resumed.</summary>
     public void Pause(bool paused)

@@ -103,6 +103,40 @@ public sealed class LifecycleTests : IDisposable
         }
     }
 
+    /// <summary>Starts but has no Update of its own.</summary>
+    private sealed class StartOnly : Component
+    {
+        protected internal override void Start() => Runtime.Log.Info(GameObject.Name + ".Start");
+    }
+
+    /// <summary>Updates only through the Update it inherits from a class between it and Component.</summary>
+    private sealed class InheritedUpdate : Updating;
+
+    private class Updating : Component
+    {
+        protected internal override void Update() => Runtime.Log.Info(GameObject.Name + ".Update");
+    }
+
+    [Fact]
+    public void ComponentsWithoutAnUpdateStillStartAndAnInheritedUpdateStillRuns()
+    {
+        Create("A").AddComponent<StartOnly>();
+        Create("B").AddComponent<InheritedUpdate>();
+        Create("C").AddComponent<Probe>();
+        var late = Create("D");
+        late.SetActive(false);
+        late.AddComponent<StartOnly>();
+        var mark = Calls().Count;
+
+        _host.Frame();
+        Assert.Equal(["A.Start", "C.Start", "B.Update", "C.Update"], CallsSince(ref mark));
+        _host.Frame();
+        Assert.Equal(["B.Update", "C.Update"], CallsSince(ref mark));
+        late.SetActive(true);
+        _host.Frame();
+        Assert.Equal(["D.Start", "B.Update", "C.Update"], CallsSince(ref mark));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
