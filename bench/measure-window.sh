@@ -13,9 +13,10 @@ REPS=${2:-3}
 FLOOR_SRC=${FLOOR_SRC:-$( [ -d ../shared/floor ] && echo ../shared/floor || echo ../../shared/floor )}
 OUT=$(mktemp -d)
 
-# The game as it would ship: published, its code compiled ahead of time (no JIT pause at start).
+# The game as it ships: published for this machine, compiled to native code (no JIT at all).
 case "$(uname -m)" in aarch64|arm64) RID=linux-arm64 ;; *) RID=linux-x64 ;; esac
-dotnet publish -c Release -r "$RID" --self-contained false -p:PublishReadyToRun=true src/Tovarix.Desktop -o "$OUT/bin" >/dev/null
+dotnet publish -c Release -r "$RID" src/Tovarix.Desktop -o "$OUT/bin" >/dev/null
+[ -x "$OUT/bin/Tovarix" ] || { echo "measure-window.sh: the published game is missing" >&2; exit 1; }
 # The floor's folder may be read-only: build a copy.
 mkdir -p "$OUT/floor"
 cp "$FLOOR_SRC/Floor.csproj" "$FLOOR_SRC/Program.cs" "$OUT/floor/"
@@ -52,7 +53,7 @@ game() { # rep, idle|play
   rm -rf "$OUT/data"
   # Without the house ads: their consent dialog would take the clicks meant for the steal button, and the
   # banner strip would move the button; the floor shows no ads either.
-  dotnet "$OUT/bin/Tovarix.dll" --data-dir "$OUT/data" --seconds "$SECONDS_RUN" --stats "$stats" --no-ads >/dev/null 2>&1 &
+  "$OUT/bin/Tovarix" --data-dir "$OUT/data" --seconds "$SECONDS_RUN" --stats "$stats" --no-ads >/dev/null 2>&1 &
   local pid=$!
   if [ "$kind" = play ]; then
     local win=""

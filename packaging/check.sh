@@ -40,6 +40,7 @@ for path in "${required[@]}"; do
   grep -qx -- "$path" "$work/contents" || fail "the package lacks /$path."
 done
 [ "$(dpkg-deb -f "$deb" Version)" = "$version" ] || fail "the package's version is not $version."
+! grep -q '\.dbg$' "$work/contents" || fail "the package carries debugging symbols: $(grep '\.dbg$' "$work/contents")."
 
 dpkg-deb -x "$deb" "$work/extracted"
 answer="$("$work/extracted/opt/tovarix/Tovarix" --version)"

@@ -49,6 +49,9 @@ for rid in linux-x64 win-x64 osx-arm64; do
   extra=()
   [ "$rid" = win-x64 ] && extra+=("-p:ApplicationIcon=$work/tovarix.ico")
   dotnet publish "$game" -nologo -v quiet -c Release -r "$rid" --self-contained -p:DebugType=none "${extra[@]}" -o "${outputs[$rid]}"
+  # The build for this machine is compiled to native code (see the game's project); the 20 MB of debugging
+  # symbols an earlier publish with symbols left in the intermediate folder stay out of what players download.
+  rm -f -- "${outputs[$rid]}"/*.dbg
   for file in ${natives[$rid]}; do
     [ -f "${outputs[$rid]}/$file" ] || fail "the $rid build lacks $file."
   done
@@ -75,7 +78,8 @@ esac
 sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$release_date/" -e "s|@SCREENSHOTS@|${screenshots_url%/}|" \
   "$root/packaging/linux/tovarix.metainfo.xml" > "$share/metainfo/tovarix.metainfo.xml"
 
-# Screenshots of the published game itself, each with a fresh profile, well after the screen faded in.
+# Screenshots of the published game itself, each with a fresh profile, well after the screen faded in, and
+# without the house ads, whose consent question would cover the page on a first start.
 shots="$work/shots"
 mkdir -p -- "$shots"
 # One private X server for them, which takes a free display itself and names it once it accepts connections:
@@ -87,7 +91,7 @@ read -r display < "$work/display" || { cat "$work/xvfb.log" >&2; fail "Xvfb did 
 for shot in main:0 activities:1 statistics:6; do
   name="${shot%%:*}"
   DISPLAY=":$display" "$dist/linux-x64/Tovarix" --seconds 3 --lang English \
-    --page "${shot##*:}" --data-dir "$shots/$name" --screenshot "$dist/screenshots/$name.png" \
+    --page "${shot##*:}" --no-ads --data-dir "$shots/$name" --screenshot "$dist/screenshots/$name.png" \
     > "$shots/$name.out" 2>&1 || { cat "$shots/$name.out" >&2; fail "the game could not take the $name screenshot."; }
 done
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Text.Json.Serialization.Metadata;
 using Tovarix.Game;
 using Tovarix.Services.Contract;
 using Tovarix.Services.Storage;
@@ -33,23 +34,23 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
 
     public Task<ServicesPlayer> RenameAsync(string name, CancellationToken cancel = default) => Guard(async () =>
     {
-        var response = await SendAsync(HttpMethod.Put, "v1/me/name", new RenameRequest(name), cancel);
-        var player = await ReadAsync<PlayerResponse>(response, cancel);
+        var response = await SendAsync(HttpMethod.Put, "v1/me/name", new RenameRequest(name), ServicesJsonContext.Default.RenameRequest, cancel);
+        var player = await ReadAsync(response, ServicesJsonContext.Default.PlayerResponse, cancel);
         return _player = new ServicesPlayer(player.PlayerId, player.Name);
     });
 
     public Task<IReadOnlyList<SavedGameMetadata>> ListSavedGamesAsync(CancellationToken cancel = default) => Guard(async () =>
     {
-        var games = await ReadAsync<List<SavedGameInfo>>(await SendAsync(HttpMethod.Get, "v1/saves", null, cancel), cancel);
+        var games = await ReadAsync(await SendAsync(HttpMethod.Get, "v1/saves", null, null, cancel), ServicesJsonContext.Default.ListSavedGameInfo, cancel);
         return (IReadOnlyList<SavedGameMetadata>)games.Select(ServicesMapping.ToMetadata).ToList();
     });
 
     public Task<(SavedGameMetadata Metadata, byte[] Data)?> ReadSavedGameAsync(string filename, CancellationToken cancel = default) =>
         Guard(async () =>
         {
-            var response = await SendAsync(HttpMethod.Get, "v1/saves/" + Uri.EscapeDataString(filename), null, cancel);
+            var response = await SendAsync(HttpMethod.Get, "v1/saves/" + Uri.EscapeDataString(filename), null, null, cancel);
             if (response.StatusCode == HttpStatusCode.NotFound) return null;
-            var game = await ReadAsync<SavedGame>(response, cancel);
+            var game = await ReadAsync(response, ServicesJsonContext.Default.SavedGame, cancel);
             return ((SavedGameMetadata, byte[])?)(ServicesMapping.ToMetadata(game.Info), game.Data);
         });
 
@@ -57,25 +58,25 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
         string description, CancellationToken cancel = default) => Guard(async () =>
     {
         var request = new SaveWriteRequest(data, (long)totalTimePlayed.TotalSeconds, description);
-        var response = await SendAsync(HttpMethod.Put, "v1/saves/" + Uri.EscapeDataString(filename), request, cancel);
+        var response = await SendAsync(HttpMethod.Put, "v1/saves/" + Uri.EscapeDataString(filename), request, ServicesJsonContext.Default.SaveWriteRequest, cancel);
         // A conflict answers the longer version the server kept.
         var result = response.StatusCode == HttpStatusCode.Conflict
-            ? await response.Content.ReadFromJsonAsync<SaveWriteResult>(cancel)
-            : await ReadAsync<SaveWriteResult>(response, cancel);
+            ? await response.Content.ReadFromJsonAsync(ServicesJsonContext.Default.SaveWriteResult, cancel)
+            : await ReadAsync(response, ServicesJsonContext.Default.SaveWriteResult, cancel);
         if (result?.Stored is null) throw new GameServicesException(StatusOf(response.StatusCode));
         return (result.Status == SaveWriteStatus.Written, ServicesMapping.ToMetadata(result.Stored));
     });
 
     public Task DeleteSavedGameAsync(string filename, CancellationToken cancel = default) => Guard(async () =>
     {
-        await Succeed(await SendAsync(HttpMethod.Delete, "v1/saves/" + Uri.EscapeDataString(filename), null, cancel));
+        await Succeed(await SendAsync(HttpMethod.Delete, "v1/saves/" + Uri.EscapeDataString(filename), null, null, cancel));
         return true;
     });
 
     public Task ReportScoreAsync(string leaderboardId, long score, CancellationToken cancel = default) => Guard(async () =>
     {
         var path = $"v1/leaderboards/{Uri.EscapeDataString(leaderboardId)}/scores";
-        await Succeed(await SendAsync(HttpMethod.Post, path, new ScoreRequest(score), cancel));
+        await Succeed(await SendAsync(HttpMethod.Post, path, new ScoreRequest(score), ServicesJsonContext.Default.ScoreRequest, cancel));
         return true;
     });
 
@@ -83,24 +84,24 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
         Guard(async () =>
         {
             var path = $"v1/leaderboards/{Uri.EscapeDataString(leaderboardId)}?top={top}&around=0";
-            return ServicesMapping.ToView(await ReadAsync<LeaderboardResponse>(await SendAsync(HttpMethod.Get, path, null, cancel), cancel));
+            return ServicesMapping.ToView(await ReadAsync(await SendAsync(HttpMethod.Get, path, null, null, cancel), ServicesJsonContext.Default.LeaderboardResponse, cancel));
         });
 
     public Task UnlockAchievementAsync(string achievementId, CancellationToken cancel = default) => Guard(async () =>
     {
-        await Succeed(await SendAsync(HttpMethod.Post, "v1/achievements/" + Uri.EscapeDataString(achievementId), null, cancel));
+        await Succeed(await SendAsync(HttpMethod.Post, "v1/achievements/" + Uri.EscapeDataString(achievementId), null, null, cancel));
         return true;
     });
 
     public Task<IReadOnlyList<AchievementUnlock>> ListAchievementsAsync(CancellationToken cancel = default) => Guard(async () =>
     {
-        var list = await ReadAsync<List<UnlockedAchievement>>(await SendAsync(HttpMethod.Get, "v1/achievements", null, cancel), cancel);
+        var list = await ReadAsync(await SendAsync(HttpMethod.Get, "v1/achievements", null, null, cancel), ServicesJsonContext.Default.ListUnlockedAchievement, cancel);
         return (IReadOnlyList<AchievementUnlock>)list.Select(a => new AchievementUnlock(a.Id, a.Unlocked)).ToList();
     });
 
     public Task<IReadOnlyDictionary<string, string>> GetConfigAsync(CancellationToken cancel = default) => Guard(async () =>
-        (IReadOnlyDictionary<string, string>)await ReadAsync<Dictionary<string, string>>(
-            await SendAsync(HttpMethod.Get, "v1/config", null, cancel), cancel));
+        (IReadOnlyDictionary<string, string>)await ReadAsync(
+            await SendAsync(HttpMethod.Get, "v1/config", null, null, cancel), ServicesJsonContext.Default.DictionaryStringString, cancel));
 
     public void Dispose()
     {
@@ -122,13 +123,13 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
                 using var response = await _http.SendAsync(request, cancel);
                 if (response.IsSuccessStatusCode)
                 {
-                    var me = await ReadAsync<PlayerResponse>(response, cancel);
+                    var me = await ReadAsync(response, ServicesJsonContext.Default.PlayerResponse, cancel);
                     return _player = new ServicesPlayer(me.PlayerId, me.Name);
                 }
                 if (response.StatusCode != HttpStatusCode.Unauthorized) throw new GameServicesException(StatusOf(response.StatusCode));
             }
             using var signIn = await _http.PostAsync("v1/players", null, cancel);
-            var created = await ReadAsync<SignInResponse>(signIn, cancel);
+            var created = await ReadAsync(signIn, ServicesJsonContext.Default.SignInResponse, cancel);
             _token.Write(created.Token);
             return _player = new ServicesPlayer(created.PlayerId, created.Name);
         }
@@ -139,14 +140,14 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
     }
 
     /// <summary>Sends a request as the signed-in player; a token the server no longer knows is replaced once.</summary>
-    private async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, object? body, CancellationToken cancel)
+    private async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, object? body, JsonTypeInfo? bodyType, CancellationToken cancel)
     {
         for (var attempt = 0; ; attempt++)
         {
             await PlayerAsync(cancel);
             using var request = new HttpRequestMessage(method, path);
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _token.Read());
-            if (body is not null) request.Content = JsonContent.Create(body, body.GetType());
+            if (body is not null && bodyType is not null) request.Content = JsonContent.Create(body, bodyType);
             var response = await _http.SendAsync(request, cancel);
             if (response.StatusCode != HttpStatusCode.Unauthorized || attempt > 0) return response;
             response.Dispose();
@@ -155,10 +156,10 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
         }
     }
 
-    private static async Task<T> ReadAsync<T>(HttpResponseMessage response, CancellationToken cancel)
+    private static async Task<T> ReadAsync<T>(HttpResponseMessage response, JsonTypeInfo<T> type, CancellationToken cancel)
     {
         await Succeed(response);
-        return await response.Content.ReadFromJsonAsync<T>(cancel) ?? throw new GameServicesException("InternalError", "empty answer");
+        return await response.Content.ReadFromJsonAsync(type, cancel) ?? throw new GameServicesException("InternalError", "empty answer");
     }
 
     private static Task Succeed(HttpResponseMessage response) =>

@@ -19,6 +19,11 @@ namespace Tovarix.Framework.SceneGraph;
 /// </list>
 /// All hooks are no-ops by default. An exception thrown from any of them is logged and the frame goes on.
 /// </summary>
+// Every component type keeps its methods' metadata: the scene looks up who overrides Update, and buttons
+// call actions by name, also in the game compiled ahead of time.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods |
+    System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;

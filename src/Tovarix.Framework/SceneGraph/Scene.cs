@@ -110,7 +110,7 @@ public sealed class Scene
         if (_componentsChanged)
         {
             _unstarted = _components.FindAll(c => !c.Started).ToArray();
-            _updating = _components.FindAll(c => HasOwnUpdate(c.GetType())).ToArray();
+            _updating = _components.FindAll(HasOwnUpdate).ToArray();
             _componentsChanged = false;
         }
 
@@ -145,10 +145,16 @@ public sealed class Scene
     }
 
     /// <summary>Whether components of this type override <see cref="Component.Update"/>: the others need no call.</summary>
-    private static bool HasOwnUpdate(Type type) =>
-        UpdatesByType.GetOrAdd(type, static t =>
-            t.GetMethod(nameof(Component.Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
-                System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component));
+    private static bool HasOwnUpdate(Component component)
+    {
+        // Component's own annotation keeps every component type's methods visible to this look-up, also in a
+        // build compiled ahead of time with unused metadata trimmed.
+        var type = component.GetType();
+        if (UpdatesByType.TryGetValue(type, out var has)) return has;
+        has = type.GetMethod(nameof(Component.Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+            System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        return UpdatesByType[type] = has;
+    }
 
     /// <summary>Tells every awake component of an active object that the application was paused or resumed.</summary>
     public void Pause(bool paused)

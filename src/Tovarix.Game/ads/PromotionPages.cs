@@ -53,14 +53,22 @@ public static class PromotionPages
     /// </summary>
     public static string DefaultList()
     {
-        var entries = PromotionCatalog.OtherGames.Select(g => new Dictionary<string, string>
+        var buffer = new System.IO.MemoryStream();
+        using (var json = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Indented = true }))
         {
-            ["Text"] = g.Title,
-            ["GooglePlay"] = PageFile(g.Slug),
-            ["AppStore"] = PageFile(g.Slug),
-            ["Icon"] = IconFile(g.Slug),
-        });
-        return System.Text.Json.JsonSerializer.Serialize(entries, new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n";
+            json.WriteStartArray();
+            foreach (var g in PromotionCatalog.OtherGames)
+            {
+                json.WriteStartObject();
+                json.WriteString("Text", g.Title);
+                json.WriteString("GooglePlay", PageFile(g.Slug));
+                json.WriteString("AppStore", PageFile(g.Slug));
+                json.WriteString("Icon", IconFile(g.Slug));
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
     public static string GamePage(PromotedGame game)

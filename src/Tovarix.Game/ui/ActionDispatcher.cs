@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tovarix.Game;
@@ -12,13 +13,16 @@ public static class ActionDispatcher
 {
     private static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo?> Cache = new();
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072",
+        Justification = "Component is annotated to keep its public methods; this assembly's analyser does not see that annotation.")]
     public static void Send(Component listener, string action, object? argument = null)
     {
         var received = false;
         foreach (var component in listener.GameObject.Components.ToArray())
         {
             if (component.IsDestroyed) continue;
-            var method = Cache.GetOrAdd((component.GetType(), action, argument is not null), static key => Find(key.Item1, key.Item2, key.Item3));
+            var key = (component.GetType(), action, argument is not null);
+            if (!Cache.TryGetValue(key, out var method)) method = Cache[key] = Find(component.GetType(), action, argument is not null);
             if (method is null) continue;
             received = true;
             // Unwrapped, so the log names the action's own exception (a clock-tamper stop depends on it).
@@ -29,7 +33,7 @@ public static class ActionDispatcher
             listener.Runtime.Log.Error($"ActionDispatcher: {listener.GameObject.Name} has no receiver for {action}.");
     }
 
-    private static MethodInfo? Find(Type type, string name, bool withArgument)
+    private static MethodInfo? Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name, bool withArgument)
     {
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
             if (m.Name == name && m.GetParameters().Length == (withArgument ? 1 : 0)) return m;
