@@ -14,10 +14,24 @@ internal sealed class IconCanvas
     private const float Corner = 0.2f;
     private readonly float[] _pixels;
 
+    // Which of each pixel's samples fall inside the rounded square, one bit each: worked out once per canvas
+    // rather than again for every sample of every shape.
+    private readonly ushort[] _inIcon;
+
     public IconCanvas(int size)
     {
         Size = size;
         _pixels = new float[size * size * 4];
+        _inIcon = new ushort[size * size];
+        for (var py = 0; py < size; py++)
+        for (var px = 0; px < size; px++)
+        {
+            var mask = 0;
+            for (var sy = 0; sy < Samples; sy++)
+            for (var sx = 0; sx < Samples; sx++)
+                if (InIcon(SampleX(px, sx), SampleY(py, sy))) mask |= 1 << (sy * Samples + sx);
+            _inIcon[py * size + px] = (ushort)mask;
+        }
     }
 
     public int Size { get; }
@@ -75,19 +89,19 @@ internal sealed class IconCanvas
         Polygon(points, color);
     }
 
-    /// <summary>Poster rays: <paramref name="count"/> wedges from a centre to past the edges.</summary>
+    /// <summary>
+    /// Poster rays: <paramref name="count"/> wedges from a centre to past the edges, each as wide as the gap
+    /// after it. One pass over the picture by angle, not one polygon per wedge.
+    /// </summary>
     public void Rays(float cx, float cy, int count, Color color)
     {
-        Span<Vector2> wedge = stackalloc Vector2[3];
-        for (var i = 0; i < count; i++)
+        var period = 2 * MathF.PI / count;
+        Fill(0, 0, 1, 1, color, (x, y) =>
         {
-            var a0 = i * 2 * MathF.PI / count;
-            var a1 = a0 + MathF.PI / count;
-            wedge[0] = new Vector2(cx, cy);
-            wedge[1] = new Vector2(cx + 2 * MathF.Cos(a0), cy + 2 * MathF.Sin(a0));
-            wedge[2] = new Vector2(cx + 2 * MathF.Cos(a1), cy + 2 * MathF.Sin(a1));
-            Polygon(wedge, color);
-        }
+            var angle = MathF.Atan2(y - cy, x - cx);
+            if (angle < 0) angle += 2 * MathF.PI;
+            return angle % period < period / 2;
+        });
     }
 
     /// <summary>The picture as a PNG file.</summary>
@@ -107,17 +121,19 @@ internal sealed class IconCanvas
         for (var py = y0; py <= y1; py++)
         for (var px = x0; px <= x1; px++)
         {
+            var icon = _inIcon[py * Size + px];
+            if (icon == 0) continue;
             var hits = 0;
             for (var sy = 0; sy < Samples; sy++)
             for (var sx = 0; sx < Samples; sx++)
-            {
-                var x = (px + (sx + 0.5f) / Samples) / Size;
-                var y = (py + (sy + 0.5f) / Samples) / Size;
-                if (InIcon(x, y) && inside(x, y)) hits++;
-            }
+                if ((icon & (1 << (sy * Samples + sx))) != 0 && inside(SampleX(px, sx), SampleY(py, sy))) hits++;
             if (hits > 0) Blend(px, py, color, color.A * hits / (Samples * Samples));
         }
     }
+
+    private float SampleX(int px, int sx) => (px + (sx + 0.5f) / Samples) / Size;
+
+    private float SampleY(int py, int sy) => (py + (sy + 0.5f) / Samples) / Size;
 
     private static bool InIcon(float x, float y)
     {

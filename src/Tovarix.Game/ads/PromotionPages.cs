@@ -29,7 +29,7 @@ public static class PromotionPages
     }
 
     /// <summary>Raised whenever a page, the style or an icon changes, so written copies are renewed.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     private const string VersionFile = "version";
 
