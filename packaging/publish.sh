@@ -93,6 +93,11 @@ for shot in main:0 activities:1 statistics:6; do
   DISPLAY=":$display" "$dist/linux-x64/Tovarix" --seconds 3 --lang English \
     --page "${shot##*:}" --no-ads --data-dir "$shots/$name" --screenshot "$dist/screenshots/$name.png" \
     > "$shots/$name.out" 2>&1 || { cat "$shots/$name.out" >&2; fail "the game could not take the $name screenshot."; }
+  # A fresh start logs neither errors nor exceptions; one here is likely what native compiling broke
+  # (an action or a type's members trimmed away), which the tests, run on the JIT, would not see.
+  if grep -E '^[0-9-]+ [0-9:.]+ (Error|Exception) ' "$shots/$name/tovarix.log" >&2; then
+    fail "the published game logged the errors above while taking the $name screenshot."
+  fi
 done
 
 "$root/packaging/debian.sh" "$dist" "$version"
