@@ -9,6 +9,7 @@ internal static class Program
         // Before anything touches Console, which keeps the handles it finds first.
         Platform.WindowsConsole.AttachToParent();
         Platform.NativeHeap.ReturnLargeBlocks();
+        Platform.SoftwareRasteriser.Configure();
         return Start(args, Console.Out, Console.Error, options => new DesktopHost(options).Run());
     }
 

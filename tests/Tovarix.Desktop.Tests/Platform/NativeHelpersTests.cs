@@ -19,6 +19,30 @@ public sealed class NativeHelpersTests : IDisposable
     [Fact]
     public void TrimmingTheNativeHeapIsHarmless() => NativeHeap.Trim();
 
+    [SkippableFact]
+    public void TheRasterisersThreadsAreSetForTheDriverUnlessThePlayerChoseThem()
+    {
+        const string name = SoftwareRasteriser.ThreadsVariable;
+        Skip.IfNot(OperatingSystem.IsLinux(), "only Linux has the driver's variable");
+        Skip.If(Environment.GetEnvironmentVariable(name) is not null, "this run sets the variable itself");
+        try
+        {
+            // The player's own choice: nothing is written.
+            Environment.SetEnvironmentVariable(name, "2");
+            Assert.Null(SoftwareRasteriser.Configure());
+            Assert.Null(SoftwareRasteriser.NativeValue(name));
+
+            Environment.SetEnvironmentVariable(name, null);
+            var set = SoftwareRasteriser.Configure();
+            Assert.Equal(Math.Min(SoftwareRasteriser.Threads, Environment.ProcessorCount), set);
+            Assert.Equal(set.ToString(), SoftwareRasteriser.NativeValue(name));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(name, null);
+        }
+    }
+
     [Fact]
     public void ReturningLargeBlocksLeavesTheHeapWorking()
     {
