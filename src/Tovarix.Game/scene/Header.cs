@@ -12,7 +12,8 @@ internal static class Header
         Picture(header, "StarLeft", SpriteNames.Star, -262, 38, 44, 44, Theme.Gold);
         Picture(header, "StarRight", SpriteNames.Star, 262, 38, 44, 44, Theme.Gold);
         Caption(header, "BalanceTitle", 0, 52, 420, 28, 20, Theme.Gold, "%BalanceTitle%", bold: true);
-        var balance = Text(header, "Balance", 0, 14, 560, 54, 46, Theme.Cream, bold: true);
+        // Between the two stars: a long sum shrinks rather than running under them.
+        var balance = Text(header, "Balance", 0, 14, 460, 54, 46, Theme.Cream, bold: true);
         balance.Shadow = true;
         engine.Balance = balance;
 

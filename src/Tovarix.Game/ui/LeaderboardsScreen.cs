@@ -52,6 +52,8 @@ public sealed class LeaderboardsScreen : ServicesScreen
             var color = i == board ? SelectedTabColor : TabColor;
             Tabs[i].Color = color;
             if (Tabs[i].Sprite is { } look) look.Color = color;
+            // A tween of its own replaces the release tween of the tab just pressed, which set out for the old colour.
+            TweenColor.Begin(Tabs[i].GameObject, GameButton.TweenTimeUp, color);
         }
         var entry = Engine.Leaderboards[board];
         BoardInfo?.SetLocalizedText(entry.Description);

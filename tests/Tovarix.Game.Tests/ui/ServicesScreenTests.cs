@@ -145,8 +145,12 @@ public sealed class ServicesScreenTests : IDisposable
         Assert.Equal(_game.Says("%NoPlaceYet%"), _game.Plain("PlayerPlace"));
 
         Press("LeaderboardsScreen/Tabs/Tab1");
+        _game.Seconds(1);
 
         Assert.Equal(1, screen.Board);
+        // The pressed tab keeps the selected colour once its release has played, and the old one lets go of it.
+        Assert.Equal(screen.SelectedTabColor, Find("LeaderboardsScreen/Tabs/Tab1").GetComponent<Sprite>()!.Color);
+        Assert.Equal(screen.TabColor, Find("LeaderboardsScreen/Tabs/Tab0").GetComponent<Sprite>()!.Color);
         Assert.Equal(["1 Ivan 5.000", "2 (red)Petr 1.200", "3 Comrade 1234 40"],
             Enumerable.Range(0, 3).Select(i => $"{screen.Ranks[i].Text} {screen.Names[i].Text} {screen.Scores[i].Text}"));
         Assert.False(screen.Rows[3].ActiveSelf);
