@@ -5,7 +5,7 @@ namespace Tovarix.Desktop.Platform;
 /// <summary>
 /// Sizes Mesa's software rasteriser (llvmpipe, what draws the window on a machine without a usable GPU)
 /// for this game's window. It starts a thread per core and wakes all of them for every batch it draws; the
-/// game repaints small damaged areas of a portrait window, where waking fifteen threads costs more than
+/// game repaints small damaged areas of a portrait window, where waking a thread per core costs more than
 /// they draw. Four fill even a whole-window repaint well within a frame, and in paired runs cut the CPU
 /// while playing by about a third and while idle by about a sixth, with the same frame times. A player's
 /// own LP_NUM_THREADS is left alone, and a real GPU driver never reads the variable.
