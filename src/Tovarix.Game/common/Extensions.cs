@@ -18,6 +18,45 @@ public static partial class Extensions
         return (long)rounded;
     }
 
+    // Declared before the property it initialises.
+    private static readonly string[] DefaultScaleNames = ["thousand", "million", "billion", "trillion", "quadrillion", "quintillion", "sextillion"];
+
+    /// <summary>How <see cref="ShortAmount"/> writes amounts of a thousand and more; the player's setting.</summary>
+    public static NumberNotation Notation { get; set; }
+
+    /// <summary>The words for a thousand, a million, … in the language shown, for <see cref="NumberNotation.Names"/>.</summary>
+    public static IReadOnlyList<string> ScaleNames { get; set; } = DefaultScaleNames;
+
+    /// <summary>The localisation keys of <see cref="ScaleNames"/>, a thousand first.</summary>
+    public static readonly string[] ScaleKeys = ["%Scale1%", "%Scale2%", "%Scale3%", "%Scale4%", "%Scale5%", "%Scale6%", "%Scale7%"];
+
+    /// <summary>
+    /// The one way the game writes a money amount short: <paramref name="mantissa"/> × 1000^<paramref name="thousands"/>
+    /// (as <see cref="Price"/> rounded it, worth <paramref name="value"/>) in the player's notation: 7.5k, 7.5e3
+    /// or "7.5 thousand". Amounts under a thousand are the plain integer in every notation.
+    /// </summary>
+    public static string ShortAmount(double mantissa, int thousands, long value)
+    {
+        if (thousands <= 0) return RoundToLong(mantissa).ToString(Numbers);
+        switch (Notation)
+        {
+            case NumberNotation.Scientific:
+                var text = Math.Abs((double)value).ToString("0.##e0", Numbers);
+                return value < 0 ? "-" + text : text;
+            case NumberNotation.Names when thousands <= ScaleNames.Count:
+                return mantissa.ToString(Numbers) + " " + ScaleNames[thousands - 1];
+            default:
+                return mantissa.ToString(Numbers) + new string('k', thousands);
+        }
+    }
+
+    /// <summary>Back to the notation the game starts with.</summary>
+    internal static void ResetNotation()
+    {
+        Notation = NumberNotation.Thousands;
+        ScaleNames = DefaultScaleNames;
+    }
+
     /// <summary>Digits grouped in threes with "." between groups: 1234567 gives 1.234.567.</summary>
     public static string ToPriceLong(long value) =>
         string.Format(Numbers, "{0,2:N0}", value).Replace(",", ".").Replace(" ", "");

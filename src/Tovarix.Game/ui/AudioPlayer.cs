@@ -16,6 +16,9 @@ public sealed class AudioPlayer : Script
 
     public bool IsMuted => _mute;
 
+    /// <summary>The player's volume for every sound, 0 to 1; the anthem already playing keeps the volume it started with.</summary>
+    public float Volume { get; set; } = 1;
+
     protected override void Start()
     {
         _mute = Profile.Get(Data.Mute) == 1;
@@ -40,6 +43,7 @@ public sealed class AudioPlayer : Script
         hymn.Clip ??= Runtime.Resources.LoadAudio("Audio/Hymn");
         if (!hymn.IsPlaying)
         {
+            hymn.Volume = Volume;
             hymn.Play();
             var length = hymn.Clip?.Length ?? 0;
             var engine = Finder.FindObjectOfType<Engine>();
@@ -65,7 +69,7 @@ public sealed class AudioPlayer : Script
         _lastEffectFrame = Runtime.Clock.FrameCount;
         var clip = Runtime.Resources.LoadAudio("Audio/" + path);
         var source = GameObject.AddComponent<AudioSource>();
-        source.Volume = 0.5f;
+        source.Volume = 0.5f * Volume;
         source.Clip = clip;
         source.Play();
         StartRoutine(DestroyAfter(source, clip?.Length ?? 0));

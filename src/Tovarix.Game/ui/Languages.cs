@@ -10,8 +10,28 @@ public static class Languages
     public const string Russian = "Russian";
     public const string French = "French";
 
-    /// <summary>The table's languages, in the order of its columns.</summary>
-    public static IReadOnlyList<string> All { get; } = [English, Russian, French];
+    /// <summary>The table's languages, in the order of its columns: a column added to the table is a language.</summary>
+    public static IReadOnlyList<string> All { get; } = ReadColumns();
+
+    /// <summary>The key whose text in each column is that language's own name ("Русский").</summary>
+    public const string NameKey = "%LanguageName%";
+
+    private static string[] ReadColumns()
+    {
+        var header = MainScene.ReadEmbedded("Localization.csv") is { } csv
+            ? Localization.ParseHeader(csv)
+            : [];
+        return header.Count > 0 ? header.ToArray() : [English, Russian, French];
+    }
+
+    /// <summary>The language after <paramref name="current"/> in the table's order, the first after the last.</summary>
+    public static string Next(string current)
+    {
+        var index = -1;
+        for (var i = 0; i < All.Count; i++)
+            if (All[i] == current) index = i;
+        return All[(index + 1) % All.Count];
+    }
 
     /// <summary>The languages as a reader lists them: "English, Russian or French".</summary>
     public static string Listed => string.Join(", ", All.Take(All.Count - 1)) + " or " + All[^1];
