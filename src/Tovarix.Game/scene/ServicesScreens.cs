@@ -48,19 +48,19 @@ internal static class ServicesScreens
         }
 
         Row(0, "Volume", "%VolumeSetting%", out var volumeRow);
-        var track = Node(volumeRow, "VolumeSlider", 110, 0);
-        Rect(track, "Track", 0, 0, 200, 14, Theme.Grey.WithAlpha(0.45f), 7);
-        var fill = Rect(track, "Fill", 0, 0, 200, 14, Theme.Red, 7);
+        var track = Node(volumeRow, "VolumeSlider", 85, 0);
+        Rect(track, "Track", 0, 0, 170, 14, Theme.Grey.WithAlpha(0.45f), 7);
+        var fill = Rect(track, "Fill", 0, 0, 170, 14, Theme.Red, 7);
         fill.FillDirection = FillDirection.Horizontal;
         var knob = Rect(track, "Knob", 0, 0, 30, 30, Theme.BrightGold, 15, 2.5f, Theme.Red);
-        track.AddComponent<BoxCollider>().Size = new Vector2(236, 60);
+        track.AddComponent<BoxCollider>().Size = new Vector2(206, 60);
         var slider = track.AddComponent<VolumeSlider>();
-        slider.Length = 200;
+        slider.Length = 170;
         slider.Fill = fill;
         slider.Knob = knob.GameObject;
         slider.Listener = screen;
         screen.Volume = slider;
-        screen.VolumeValue = Text(volumeRow, "VolumeValue", 240, 0, 56, 30, 17, Theme.Ink, bold: true, align: TextAlignment.Right);
+        screen.VolumeValue = Text(volumeRow, "VolumeValue", 235, 0, 60, 30, 17, Theme.Ink, bold: true, align: TextAlignment.Right);
 
         screen.LanguageValue = Choice(1, "Language", "%LanguageSetting%", nameof(OptionsScreen.NextLanguage));
         screen.NotationValue = Choice(2, "Notation", "%NotationSetting%", nameof(OptionsScreen.NextNotation));
