@@ -201,11 +201,12 @@ internal static class ServicesScreens
 
         var editor = screen.GameObject.AddComponent<NameEditor>();
         var editRow = Node(screen.GameObject, "NameEditor", 0, -368);
-        var field = Rect(editRow, "Field", -70, 0, 380, 52, Color.White, 10, 2.5f, Theme.Red);
-        field.GameObject.AddComponent<BoxCollider>().Size = new Vector2(380, 52);
+        // The field and its button side by side with a gap, outlines included.
+        var field = Rect(editRow, "Field", -85, 0, 350, 52, Color.White, 10, 2.5f, Theme.Red);
+        field.GameObject.AddComponent<BoxCollider>().Size = new Vector2(350, 52);
         field.GameObject.AddComponent<PressBlocker>();
-        editor.Field = Text(field.GameObject, "Text", 0, 0, 356, 36, 20, Theme.Ink, align: TextAlignment.Left);
-        var ok = Button<GameButton>(editRow, "AcceptNameButton", 190, 0, 140, 52, Theme.Red, editor, nameof(NameEditor.Accept), 12);
+        editor.Field = Text(field.GameObject, "Text", 0, 0, 326, 36, 20, Theme.Ink, align: TextAlignment.Left);
+        var ok = Button<GameButton>(editRow, "AcceptNameButton", 185, 0, 150, 52, Theme.Red, editor, nameof(NameEditor.Accept), 12);
         Caption(ok.GameObject, "Label", 0, 0, 130, 40, 19, Theme.PaleCream, "%AcceptName%", bold: true);
         editor.Row = editRow;
         editRow.SetActive(false);

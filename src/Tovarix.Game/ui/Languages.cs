@@ -13,6 +13,28 @@ public static class Languages
     /// <summary>The table's languages, in the order of its columns: a column added to the table is a language.</summary>
     public static IReadOnlyList<string> All { get; } = ReadColumns();
 
+    /// <summary>The key whose text in each column names the culture whose dates that language writes ("ru").</summary>
+    public const string CultureKey = "%CultureName%";
+
+    /// <summary>
+    /// The culture dates and times are written in for the language shown: the system's own when it speaks that
+    /// language (its regional habits kept), else the language's.
+    /// </summary>
+    public static System.Globalization.CultureInfo Culture(Localization table)
+    {
+        var current = System.Globalization.CultureInfo.CurrentCulture;
+        if (!table.TryGet(CultureKey, out var name)) return current;
+        if (string.Equals(current.TwoLetterISOLanguageName, name, StringComparison.OrdinalIgnoreCase)) return current;
+        try
+        {
+            return System.Globalization.CultureInfo.GetCultureInfo(name);
+        }
+        catch (System.Globalization.CultureNotFoundException)
+        {
+            return current;
+        }
+    }
+
     /// <summary>The key whose text in each column is that language's own name ("Русский").</summary>
     public const string NameKey = "%LanguageName%";
 
