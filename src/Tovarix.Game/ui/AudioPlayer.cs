@@ -9,6 +9,11 @@ public sealed class AudioPlayer : Script
     public Sprite? MuteButton;
     public Label? MuteLabel;
 
+    /// <summary>The anthem card's parts: its notes, and while the anthem plays, the countdown and its bar.</summary>
+    public GameObject? HymnNotes;
+    public Label? HymnTimer;
+    public Sprite? HymnProgress;
+
     private bool _mute;
     private bool _stoped;
     private string? _lastEffect;
@@ -57,6 +62,20 @@ public sealed class AudioPlayer : Script
             hymn.Stop();
             _stoped = true;
         }
+    }
+
+    // The card says the anthem is playing and how long is left, whether or not the computer has a sound device.
+    protected override void Update()
+    {
+        var hymn = Hymn;
+        var playing = hymn is { IsPlaying: true } && hymn.Clip is { Length: > 0 };
+        HymnNotes?.SetActive(!playing);
+        HymnTimer?.GameObject.SetActive(playing);
+        HymnProgress?.GameObject.Parent?.SetActive(playing);
+        if (!playing) return;
+        var left = (int)Math.Ceiling(hymn!.Remaining);
+        HymnTimer?.SetLocalizedText("%HymnPlaying%", left / 60, (left % 60).ToString("00", Extensions.Numbers));
+        if (HymnProgress is not null) HymnProgress.FillAmount = 1 - left / Math.Max(1f, MathF.Ceiling(hymn.Clip!.Length));
     }
 
     private void PlayEffect(string path)
