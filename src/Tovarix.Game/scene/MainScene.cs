@@ -140,6 +140,7 @@ public static class MainScene
         // Above the game, under the error screen.
         if (options.HouseAds is { } houseAds)
             HouseAds.Build(root, systems, adManager, engine, slider, screen, houseAds, adManager.RemoteConfig);
+        AwayReportScreen.BuildToast(root);
         engine.AwayPanel = AwayReportScreen.Build(root);
         ErrorScreen.Build(root, engine);
         BuildHoverGuide(root);
