@@ -202,3 +202,30 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.Equal("English", again.Runtime.Localization.Language);
     }
 }
+
+public sealed class LanguageSwitchTests
+{
+    [Fact]
+    public void AfterAChangeOfLanguageNoLabelAnywhereStillShowsATextOfTheOldOne()
+    {
+        using var game = new GameHost(language: null, services: new MemoryServices());
+        game.Seconds(2);
+        var table = game.Runtime.Localization;
+        var english = table.Keys
+            .Select(key => (Old: table.Get(key, Languages.English), New: table.Get(key, Languages.Russian)))
+            .Where(t => t.Old is { Length: > 3 } && t.Old != t.New && t.Old.IndexOf('{') < 0)
+            .Select(t => TextMarkup.Strip(t.Old!))
+            .ToHashSet(StringComparer.Ordinal);
+
+        List<string> Stale() => game.Object("UI Root").GetComponentsInChildren<Label>(includeInactive: true)
+            .Where(label => english.Contains(label.PlainText))
+            .Select(label => label.GameObject.Name + ": " + label.PlainText)
+            .ToList();
+        Assert.Contains("PromotionTitle: " + TextMarkup.Strip(table.Get("%PromoRowTitle%")), Stale());
+
+        game.Engine.SelectLanguage(Languages.Russian);
+        game.Frame();
+
+        Assert.Empty(Stale());
+    }
+}
