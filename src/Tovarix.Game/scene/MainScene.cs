@@ -125,7 +125,7 @@ public static class MainScene
         optimizer.VKButton = settings.Community;
 
         var services = ServicesScreens.Build(root);
-        engine.OptionsScreen = ServicesScreens.BuildOptions(root, engine);
+        engine.OptionsScreen = ServicesScreens.BuildOptions(root, engine, audio);
         engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements, engine.OptionsScreen];
         if (options.Services is not null)
         {

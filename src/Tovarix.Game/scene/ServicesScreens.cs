@@ -26,7 +26,7 @@ internal static class ServicesScreens
     }
 
     /// <summary>This computer's settings, a row each, and the new game with its confirmation.</summary>
-    public static OptionsScreen BuildOptions(GameObject root, Engine engine)
+    public static OptionsScreen BuildOptions(GameObject root, Engine engine, AudioPlayer audio)
     {
         var screen = Frame<OptionsScreen>(root, "OptionsScreen", "%OptionsTitle%", 398, out _);
         screen.Engine = engine;
@@ -48,6 +48,12 @@ internal static class ServicesScreens
         }
 
         Row(0, "Volume", "%VolumeSetting%", out var volumeRow);
+        // The mute switch beside the slider, the same as the settings page's.
+        var mute = Button<GameButton>(volumeRow, "OptionsMuteButton", -22, 0, 56, 56, Theme.PaleCream, audio, nameof(AudioPlayer.Mute), 28);
+        mute.Sprite!.OutlineWidth = 2.5f;
+        mute.Sprite.OutlineColor = Theme.Red;
+        mute.Tooltip = "%TipMute%";
+        audio.OptionsMuteIcon = Picture(mute.GameObject, "Icon", SpriteNames.SoundOn, 0, 0, 36, 36, Theme.Red);
         var track = Node(volumeRow, "VolumeSlider", 85, 0);
         Rect(track, "Track", 0, 0, 170, 14, Theme.Grey.WithAlpha(0.45f), 7);
         var fill = Rect(track, "Fill", 0, 0, 170, 14, Theme.Red, 7);

@@ -9,6 +9,9 @@ public sealed class AudioPlayer : Script
     public Sprite? MuteButton;
     public Label? MuteLabel;
 
+    /// <summary>The mute switch of the options screen, beside the volume.</summary>
+    public Sprite? OptionsMuteIcon;
+
     /// <summary>The anthem card's parts: its notes, and while the anthem plays, the countdown and its bar.</summary>
     public GameObject? HymnNotes;
     public Label? HymnTimer;
@@ -104,6 +107,7 @@ public sealed class AudioPlayer : Script
     private void UpdateMuteButton()
     {
         if (MuteButton is not null) MuteButton.SpriteName = _mute ? SpriteNames.SoundOff : SpriteNames.SoundOn;
+        if (OptionsMuteIcon is not null) OptionsMuteIcon.SpriteName = _mute ? SpriteNames.SoundOff : SpriteNames.SoundOn;
         MuteLabel?.SetLocalizedText(_mute ? "%SoundSettingOff%" : "%SoundSettingOn%");
     }
 }

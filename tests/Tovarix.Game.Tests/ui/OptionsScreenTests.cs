@@ -110,6 +110,18 @@ public sealed class OptionsScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheMuteSwitchBesideTheSliderIsTheSettingsPagesOwn()
+    {
+        OpenOptions();
+
+        _game.Click("OptionsMuteButton");
+
+        Assert.True(_game.Engine.AudioPlayer!.IsMuted);
+        Assert.Equal(SpriteNames.SoundOff, _game.Engine.AudioPlayer.OptionsMuteIcon!.SpriteName);
+        Assert.Equal(SpriteNames.SoundOff, _game.Engine.AudioPlayer.MuteButton!.SpriteName);
+    }
+
+    [Fact]
     public void TheTextSizeGoesRoundItsThreeSizesAndIsKept()
     {
         OpenOptions();
