@@ -15,6 +15,14 @@ public sealed class ServicesOptions
         options.AddressRateLimit = Number("address-rate-limit", options.AddressRateLimit);
         options.SignInLimit = Number("sign-in-limit", options.SignInLimit);
         options.PromotionList = Value("promotion-list") ?? options.PromotionList;
+        options.Ipv6PrefixLength = Number("ipv6-prefix-length", options.Ipv6PrefixLength);
+        if (options.Ipv6PrefixLength > 128)
+            throw new ArgumentException($"--ipv6-prefix-length wants a whole number from 1 to 128, not \"{options.Ipv6PrefixLength}\".");
+        options.TokenExpiryDays = Number("token-expiry-days", options.TokenExpiryDays);
+        options.AnalyticsEventsPerDay = Number("analytics-events-per-day", options.AnalyticsEventsPerDay);
+        options.AnalyticsBytesPerDay = Number("analytics-bytes-per-day", options.AnalyticsBytesPerDay);
+        options.AnalyticsRetentionDays = Number("analytics-retention-days", options.AnalyticsRetentionDays);
+        options.AnalyticsMaxMegabytes = Number("analytics-max-megabytes", options.AnalyticsMaxMegabytes);
         return options;
 
         // The command line spells a name with dashes, the environment with underscores.
@@ -46,4 +54,25 @@ public sealed class ServicesOptions
 
     /// <summary>New players an hour from one network address.</summary>
     public int SignInLimit { get; set; } = 20;
+
+    /// <summary>
+    /// How many leading bits of an IPv6 address count as one network address for the rate limits and the
+    /// analytics quota: a household or a server is usually given a whole /64, so its addresses share a limit.
+    /// </summary>
+    public int Ipv6PrefixLength { get; set; } = 64;
+
+    /// <summary>Days a token may go unused before it stops working.</summary>
+    public int TokenExpiryDays { get; set; } = 365;
+
+    /// <summary>Analytics events one network address may store in a day (UTC).</summary>
+    public int AnalyticsEventsPerDay { get; set; } = 2000;
+
+    /// <summary>Bytes of analytics events (names and parameters) one network address may store in a day (UTC).</summary>
+    public int AnalyticsBytesPerDay { get; set; } = 2 * 1024 * 1024;
+
+    /// <summary>Days an analytics event is kept after it arrived.</summary>
+    public int AnalyticsRetentionDays { get; set; } = 90;
+
+    /// <summary>The most the stored analytics events may take, in MiB; past it the oldest go first.</summary>
+    public int AnalyticsMaxMegabytes { get; set; } = 1024;
 }

@@ -25,7 +25,7 @@ public class CommandLineTests
         // A setting added to ServicesOptions without an entry in the table would be refused as unknown.
         foreach (var property in typeof(ServicesOptions).GetProperties().Where(p => p.CanWrite))
         {
-            var name = "--" + Regex.Replace(property.Name, "(?<=[a-z])(?=[A-Z])", "-").ToLowerInvariant();
+            var name = "--" + Regex.Replace(property.Name, "(?<=[a-z0-9])(?=[A-Z])", "-").ToLowerInvariant();
             Assert.Contains(ServicesCommandLine.Options, o => o.Name == name);
         }
     }
