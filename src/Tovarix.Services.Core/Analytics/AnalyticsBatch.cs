@@ -28,6 +28,11 @@ public static class AnalyticsBatch
         {
             throw Refused("The batch is not JSON.");
         }
+        catch (InvalidOperationException)
+        {
+            // Escaped UTF-16 that is not text (a lone surrogate) in a name that had to be read.
+            throw Refused("The batch holds a name that is not text.");
+        }
     }
 
     public static (IReadOnlyList<AnalyticsEventRecord> Events, long Dropped) Parse(JsonElement root)
