@@ -1,5 +1,5 @@
 using System.Text;
-using Tovarix.Game;
+using Tovarix.Promotion;
 
 namespace Tovarix.Services;
 
