@@ -36,7 +36,7 @@ public sealed class AnalyticsRetention(IServicesRepository repository, ServicesO
             var deleted = await repository.PruneAnalyticsAsync(now - TimeSpan.FromDays(options.AnalyticsRetentionDays), MaxBytes, now, cancel);
             if (deleted > 0) logger.LogInformation("Analytics: {Count} old events deleted", deleted);
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or InvalidOperationException or ObjectDisposedException)
         {
             // The next pass tries again; ingest goes on meanwhile.
             logger.LogWarning("Analytics: deleting old events failed: {Message}", e.Message);
