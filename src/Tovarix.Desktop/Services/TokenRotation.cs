@@ -1,13 +1,13 @@
 namespace Tovarix.Desktop.Services;
 
 /// <summary>
-/// When the game replaces its services token by a new one: once the token file is a month old, so a copied or
+/// When the game replaces its services token by a new one: once the token file is 90 days old, so a copied or
 /// leaked token stops working before long. The server forgets the old token the moment it hands out the new
 /// one, so the rotation only starts when the file can be written right now.
 /// </summary>
 internal static class TokenRotation
 {
-    public static readonly TimeSpan After = TimeSpan.FromDays(30);
+    public static readonly TimeSpan After = TimeSpan.FromDays(90);
 
     /// <summary>True when <paramref name="file"/>, holding <paramref name="token"/>, is due and could be rewritten.</summary>
     public static bool IsDue(TokenFile file, string token, DateTime nowUtc)

@@ -45,7 +45,7 @@ public abstract class BackendTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task AMonthOldTokenIsReplacedAtSignInAndTheOldOneNoLongerWorks()
+    public async Task AnOldTokenIsReplacedAtSignInAndTheOldOneNoLongerWorks()
     {
         var first = await Open(DataDir.Path).SignInAsync();
         var file = Assert.Single(Directory.GetFiles(DataDir.Path, "*.token"));
