@@ -36,9 +36,10 @@ public sealed class AnalyticsRetention(IServicesRepository repository, ServicesO
             var deleted = await repository.PruneAnalyticsAsync(now - TimeSpan.FromDays(options.AnalyticsRetentionDays), MaxBytes, now, cancel);
             if (deleted > 0) logger.LogInformation("Analytics: {Count} old events deleted", deleted);
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or IOException or InvalidOperationException or ObjectDisposedException)
+        catch (Exception e) when (e is not OperationCanceledException)
         {
-            // The next pass tries again; ingest goes on meanwhile.
+            // A pass runs beside the requests: whatever stopped it (a busy or full database, a stopped server),
+            // the next one tries again and the server goes on.
             logger.LogWarning("Analytics: deleting old events failed: {Message}", e.Message);
         }
         finally

@@ -15,27 +15,30 @@ public sealed class ServicesOptions
         options.AddressRateLimit = Number("address-rate-limit", options.AddressRateLimit);
         options.SignInLimit = Number("sign-in-limit", options.SignInLimit);
         options.PromotionList = Value("promotion-list") ?? options.PromotionList;
-        options.Ipv6PrefixLength = Number("ipv6-prefix-length", options.Ipv6PrefixLength);
-        if (options.Ipv6PrefixLength > 128)
-            throw new ArgumentException($"--ipv6-prefix-length wants a whole number from 1 to 128, not \"{options.Ipv6PrefixLength}\".");
-        options.TokenExpiryDays = Number("token-expiry-days", options.TokenExpiryDays);
+        options.Ipv6PrefixLength = Number("ipv6-prefix-length", options.Ipv6PrefixLength, 128);
+        // Days become time spans taken from today: a century keeps them far inside what a date can hold.
+        options.TokenExpiryDays = Number("token-expiry-days", options.TokenExpiryDays, MaxDays);
         options.AnalyticsEventsPerDay = Number("analytics-events-per-day", options.AnalyticsEventsPerDay);
         options.AnalyticsBytesPerDay = Number("analytics-bytes-per-day", options.AnalyticsBytesPerDay);
-        options.AnalyticsRetentionDays = Number("analytics-retention-days", options.AnalyticsRetentionDays);
+        options.AnalyticsRetentionDays = Number("analytics-retention-days", options.AnalyticsRetentionDays, MaxDays);
         options.AnalyticsMaxMegabytes = Number("analytics-max-megabytes", options.AnalyticsMaxMegabytes);
         return options;
 
         // The command line spells a name with dashes, the environment with underscores.
         string? Value(string name) => configuration[name] ?? configuration[name.Replace('-', '_')];
 
-        int Number(string name, int fallback)
+        int Number(string name, int fallback, int max = int.MaxValue)
         {
             var text = Value(name);
             if (text is null) return fallback;
-            if (int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) return n;
-            throw new ArgumentException($"--{name} wants a whole number above 0, not \"{text}\".");
+            if (int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 && n <= max) return n;
+            var range = max == int.MaxValue ? "above 0" : $"from 1 to {max}";
+            throw new ArgumentException($"--{name} wants a whole number {range}, not \"{text}\".");
         }
     }
+
+    /// <summary>The most days a period setting may give.</summary>
+    public const int MaxDays = 36500;
 
     /// <summary>A SQLite file, or a PostgreSQL connection string ("Host=…;Database=…;Username=…").</summary>
     public string Database { get; set; } = "tovarix-services.db";

@@ -65,6 +65,8 @@ public class CommandLineTests
     [InlineData("--Kestrel: x", "Unknown option --Kestrel:.")]
     [InlineData("--Kestrel:Certificates:Default:Path", "--Kestrel:Certificates:Default:Path needs a value (VALUE).")]
     [InlineData("--ipv6-prefix-length 129", "--ipv6-prefix-length wants a whole number from 1 to 128, not \"129\".")]
+    [InlineData("--token-expiry-days 2147483647", "--token-expiry-days wants a whole number from 1 to 36500, not \"2147483647\".")]
+    [InlineData("--analytics-retention-days=40000", "--analytics-retention-days wants a whole number from 1 to 36500, not \"40000\".")]
     public void ABadCommandLinePrintsOneLineThenTheUsageAndExits2(string line, string problem)
     {
         var (code, output, errors) = Answer(line);
