@@ -47,11 +47,15 @@ public sealed class PlayerServices
     }
 
     /// <summary>The player a token belongs to, or null for an unknown token.</summary>
-    public Task<PlayerRecord?> AuthenticateAsync(string token, CancellationToken cancel = default)
+    public async Task<PlayerRecord?> AuthenticateAsync(string token, CancellationToken cancel = default)
     {
-        if (string.IsNullOrEmpty(token) || token.Length > 100) return Task.FromResult<PlayerRecord?>(null);
+        if (string.IsNullOrEmpty(token) || token.Length > 100) return null;
+        var hash = PlayerTokens.Hash(token);
         var now = _time.GetUtcNow();
-        return _repository.AuthenticateAsync(PlayerTokens.Hash(token), now, now - _tokenExpiry, cancel);
+        return await _repository.FindPlayerByTokenHashAsync(hash, cancel) is { } player &&
+               await _repository.NoteTokenUseAsync(hash, now, now - _tokenExpiry, cancel)
+            ? player
+            : null;
     }
 
     /// <summary>

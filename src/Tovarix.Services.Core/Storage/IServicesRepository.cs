@@ -59,10 +59,10 @@ public interface IServicesRepository
     Task<(IReadOnlyList<AnalyticsEventRecord> Events, long Dropped)> ReadAnalyticsAsync(int limit, CancellationToken cancel = default);
 
     /// <summary>
-    /// The player of a token used since <paramref name="usedSince"/> (null: however long ago), or null. A use is
-    /// noted, at most one write a day per player, so a token nobody uses comes to expire.
+    /// Notes a use of a token, at most one write a day, so a token nobody uses comes to expire. False when it was
+    /// last used before <paramref name="usedSince"/> (null: no limit); true for a token with no date kept.
     /// </summary>
-    Task<PlayerRecord?> AuthenticateAsync(string tokenHash, DateTimeOffset now, DateTimeOffset? usedSince, CancellationToken cancel = default);
+    Task<bool> NoteTokenUseAsync(string tokenHash, DateTimeOffset now, DateTimeOffset? usedSince, CancellationToken cancel = default);
 
     /// <summary>Replaces the player's token; the old one stops working at once. False when it was not the player's any more.</summary>
     Task<bool> ReplaceTokenAsync(string playerId, string oldTokenHash, string newTokenHash, DateTimeOffset now, CancellationToken cancel = default);

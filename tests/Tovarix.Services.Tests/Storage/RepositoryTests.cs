@@ -175,19 +175,19 @@ public abstract class RepositoryTests : IAsyncLifetime
     {
         await PlayerAsync("a");
         var year = TimeSpan.FromDays(365);
-        Task<PlayerRecord?> Use(string hash, DateTimeOffset at) => Repository.AuthenticateAsync(hash, at, at - year);
+        Task<bool> Use(string hash, DateTimeOffset at) => Repository.NoteTokenUseAsync(hash, at, at - year);
 
-        Assert.Equal("a", (await Use("hash-a", T0))?.Id);
-        Assert.Equal("a", (await Use("hash-a", T0 + year - TimeSpan.FromDays(1)))?.Id);
+        Assert.True(await Use("hash-a", T0));
+        Assert.True(await Use("hash-a", T0 + year - TimeSpan.FromDays(1)));
         // Used a day short of a year later, so it lasts a year from that use.
-        Assert.Equal("a", (await Use("hash-a", T0 + 2 * year - TimeSpan.FromDays(2)))?.Id);
-        Assert.Null(await Use("hash-a", T0 + 3 * year));
-        Assert.Equal("a", (await Repository.AuthenticateAsync("hash-a", T0 + 3 * year, null))?.Id);
+        Assert.True(await Use("hash-a", T0 + 2 * year - TimeSpan.FromDays(2)));
+        Assert.False(await Use("hash-a", T0 + 3 * year));
+        Assert.True(await Repository.NoteTokenUseAsync("hash-a", T0 + 3 * year, null));
 
         Assert.True(await Repository.ReplaceTokenAsync("a", "hash-a", "hash-a2", T0));
         Assert.False(await Repository.ReplaceTokenAsync("a", "hash-a", "hash-a3", T0));
-        Assert.Null(await Use("hash-a", T0));
-        Assert.Equal("a", (await Use("hash-a2", T0))?.Id);
+        Assert.Null(await Repository.FindPlayerByTokenHashAsync("hash-a"));
+        Assert.Equal("a", (await Repository.FindPlayerByTokenHashAsync("hash-a2"))?.Id);
     }
 
     [SkippableFact]
