@@ -27,7 +27,7 @@ internal static class RequestLog
         var status = context.Response.StatusCode;
         var level = status is >= 400 and not StatusCodes.Status429TooManyRequests ? LogLevel.Information : LogLevel.Debug;
         if (!logger.IsEnabled(level)) return;
-        var reason = context.Items[ReasonItem] is string text ? " " + text : "";
+        var reason = context.Items[ReasonItem] is string text ? ": " + text : "";
         logger.Log(level, "{Method} {Path} {Status} in {Milliseconds:0} ms{Reason}", context.Request.Method,
             context.Request.PathBase + context.Request.Path, status, Stopwatch.GetElapsedTime(started).TotalMilliseconds, reason);
     };
