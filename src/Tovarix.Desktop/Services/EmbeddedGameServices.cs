@@ -1,3 +1,4 @@
+using Tovarix.Framework.Storage;
 using Tovarix.Game;
 using Tovarix.Services.Analytics;
 using Tovarix.Services.Players;
@@ -12,16 +13,25 @@ namespace Tovarix.Desktop.Services;
 /// </summary>
 internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIngest, IDisposable
 {
-    private readonly SqliteServicesRepository _repository;
-    private readonly PlayerServices _services;
+    public const string DatabaseName = "services.db";
+
+    private SqliteServicesRepository _repository;
+    private PlayerServices _services;
+    private readonly string _databasePath;
+    private readonly TimeProvider? _time;
+    private readonly DebugLog? _log;
     private readonly TokenFile _token;
     private readonly SemaphoreSlim _signIn = new(1, 1);
     private Task? _initialised;
     private PlayerRecord? _player;
 
-    public EmbeddedGameServices(string dataDir, TimeProvider? time = null)
+    public EmbeddedGameServices(string dataDir, TimeProvider? time = null, DebugLog? log = null)
     {
-        _repository = new SqliteServicesRepository(Path.Combine(dataDir, "services.db"));
+        _databasePath = Path.Combine(dataDir, DatabaseName);
+        _time = time;
+        _log = log;
+        CreatePrivately(_databasePath);
+        _repository = new SqliteServicesRepository(_databasePath);
         _services = new PlayerServices(_repository, time);
         _token = new TokenFile(Path.Combine(dataDir, TokenFile.NameFor(null)));
     }
@@ -151,13 +161,61 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         }
     }
 
+    /// <summary>Where a damaged database was moved aside, for the services screens to say so; null when none was.</summary>
+    public string? DatabaseKeptAside { get; private set; }
+
     /// <summary>Creates or upgrades the schema once; a failed attempt (a full disk, say) is tried again next time.</summary>
     private Task InitialiseAsync(CancellationToken cancel)
     {
-        lock (_repository)
+        lock (_signIn)
         {
-            if (_initialised is null || _initialised.IsFaulted || _initialised.IsCanceled) _initialised = _repository.InitialiseAsync(cancel);
+            if (_initialised is null || _initialised.IsFaulted || _initialised.IsCanceled) _initialised = InitialiseOrStartAnewAsync(cancel);
             return _initialised;
+        }
+    }
+
+    /// <summary>
+    /// A damaged database would fail every call for ever: it is moved aside (with its journal) and a new one
+    /// started, which signs the player in anew.
+    /// </summary>
+    private async Task InitialiseOrStartAnewAsync(CancellationToken cancel)
+    {
+        try
+        {
+            await _repository.InitialiseAsync(cancel);
+            return;
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            _repository.Dispose();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            DatabaseKeptAside = GuardedFile.SetAside(_databasePath, e.Message, _log, "Services")
+                ?? throw new IOException($"{_databasePath} is damaged and could not be moved aside", e);
+            foreach (var journal in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(_databasePath + journal)) File.Move(_databasePath + journal, DatabaseKeptAside + journal, overwrite: true);
+            CreatePrivately(_databasePath);
+            _repository = new SqliteServicesRepository(_databasePath);
+            _services = new PlayerServices(_repository, _time);
+            _player = null;
+        }
+        await _repository.InitialiseAsync(cancel);
+    }
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    /// <summary>The database holds the player's saves: created 0600 before the library creates it with the usual mode.</summary>
+    private static void CreatePrivately(string path)
+    {
+        if (File.Exists(path) || Directory.Exists(path)) return;
+        try
+        {
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
+            using var _ = new FileStream(path, PrivateFiles.NewFile(FileMode.CreateNew));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The library reports the same problem when it opens the file.
         }
     }
 
