@@ -48,9 +48,6 @@ public static partial class TimeHelper
     public static TimeSpan SpanOfSeconds(long seconds) =>
         TimeSpan.FromTicks(Math.Clamp(seconds, 0, TimeSpan.MaxValue.Ticks / TimeSpan.TicksPerSecond) * TimeSpan.TicksPerSecond);
 
-    /// <summary>The seconds from <paramref name="from"/> to <paramref name="to"/>, saturated instead of wrapping.</summary>
-    public static long SecondsBetween(long from, long to) => Saturate((Int128)to - from);
-
     /// <summary>
     /// The date-time <paramref name="seconds"/> after 0001-01-01, read as a local time of the clock's zone and
     /// converted to UTC. Used only to show dates on the error screen.

@@ -9,6 +9,8 @@ public sealed class HouseAdMobSdk : IAdMobSdk
     /// <summary>The preference entry that holds the answer: 1 for yes, 0 for no.</summary>
     public const string ConsentKey = "HouseAds.Consent";
 
+    public static string SaveFailedMessage(string reason) => $"HouseAdMobSdk: the answer could not be saved yet: {reason}";
+
     private const string Mediation = "HouseAdNetwork";
 
     private readonly HouseAdNetwork _network;
@@ -16,8 +18,14 @@ public sealed class HouseAdMobSdk : IAdMobSdk
     private volatile bool _answered, _allowed;
 
     /// <summary>Made on the main thread, where the stored answer is read.</summary>
-    public HouseAdMobSdk(HouseAdNetwork network, PreferenceStore prefs)
+    private readonly DebugLog? _log;
+    private readonly Action? _saveFailed;
+
+    /// <param name="saveFailed">Tells the player the answer could not be saved (the game's save-failed line).</param>
+    public HouseAdMobSdk(HouseAdNetwork network, PreferenceStore prefs, DebugLog? log = null, Action? saveFailed = null)
     {
+        _log = log;
+        _saveFailed = saveFailed;
         _network = network;
         _prefs = prefs;
         _answered = prefs.HasKey(ConsentKey);
@@ -46,7 +54,7 @@ public sealed class HouseAdMobSdk : IAdMobSdk
             screen.AskConsent(yes =>
             {
                 _prefs.SetInt(ConsentKey, yes ? 1 : 0);
-                _prefs.Save();
+                SaveAnswer();
                 _allowed = yes;
                 _answered = true;
                 _network.Raise(() => done(null));
@@ -142,5 +150,22 @@ public sealed class HouseAdMobSdk : IAdMobSdk
         public void Show() => _banner.Show();
         public void Hide() => _banner.Hide();
         public void Destroy() => _banner.Destroy();
+    }
+
+    /// <summary>
+    /// A folder that cannot be written (read-only, a full disk) keeps the answer in memory: the game's next
+    /// save writes it, and says so when it fails too.
+    /// </summary>
+    private void SaveAnswer()
+    {
+        try
+        {
+            _prefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning(SaveFailedMessage(e.Message));
+            _saveFailed?.Invoke();
+        }
     }
 }
