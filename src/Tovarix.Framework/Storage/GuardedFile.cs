@@ -77,7 +77,7 @@ public static class GuardedFile
 
     /// <summary>
     /// The length of the file at the path, after links: null when nothing is there (or a link leads nowhere),
-    /// 0 for an empty file and for a pipe, socket or device, which report none.
+    /// 0 for an empty file, a pipe, socket or device (which report none) and a loop of links.
     /// </summary>
     public static long? LengthBehind(string path)
     {
@@ -85,9 +85,12 @@ public static class GuardedFile
         if (!info.Exists) return info.LinkTarget is null ? null : 0;
         if (info.LinkTarget is not null)
         {
-            // A loop of links fails here with an IOException.
-            if (info.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo { Exists: true } target) return 0;
-            info = target;
+            FileSystemInfo? target;
+            // A loop of links fails here: it holds nothing, like a link to nothing.
+            try { target = info.ResolveLinkTarget(returnFinalTarget: true); }
+            catch (IOException) { return 0; }
+            if (target is not FileInfo { Exists: true } file) return 0;
+            info = file;
         }
         return info.Length;
     }

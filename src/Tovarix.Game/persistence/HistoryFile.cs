@@ -82,7 +82,7 @@ public sealed class HistoryFile
             return;
         }
         if (future > 0) _log.Warning($"History: {future} points after the current time were dropped.");
-        if ((_points.Count > 0 && Thin(now)) || future > 0) Rewrite();
+        if ((_points.Count > 0 && Thin(_points[^1].Time)) || future > 0) Rewrite();
     }
 
     private static HistoryPoint Parse(string line)

@@ -15,7 +15,7 @@ public sealed class GuardedFileTests : IDisposable
     [Theory]
     [InlineData(Hostile.Pipe, GuardedReadStatus.Empty)]
     [InlineData(Hostile.LinkToDevZero, GuardedReadStatus.Empty)]
-    [InlineData(Hostile.LinkLoop, GuardedReadStatus.SetAside)]
+    [InlineData(Hostile.LinkLoop, GuardedReadStatus.Empty)]
     [InlineData(Hostile.Folder, GuardedReadStatus.SetAside)]
     [InlineData(Hostile.Sparse, GuardedReadStatus.SetAside)]
     [InlineData(Hostile.Utf16, GuardedReadStatus.SetAside)]
