@@ -150,7 +150,7 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         {
             if (_player is not null) return _player;
             await InitialiseAsync(cancel);
-            if (_token.Read() is { } token && await _services.AuthenticateAsync(token, cancel) is { } player) return _player = player;
+            if (_token.Read(_log) is { } token && await _services.AuthenticateAsync(token, cancel) is { } player) return _player = player;
             var (created, newToken) = await _services.SignInAsync(cancel);
             _token.Write(newToken);
             return _player = created;
@@ -160,6 +160,8 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
             _signIn.Release();
         }
     }
+
+    public string? KeptAside => (_token.KeptAside ?? DatabaseKeptAside) is { } path ? Path.GetFileName(path) : null;
 
     /// <summary>Where a damaged database was moved aside, for the services screens to say so; null when none was.</summary>
     public string? DatabaseKeptAside { get; private set; }

@@ -33,6 +33,13 @@ internal sealed class TokenFile(string path)
         return null;
     }
 
+    /// <summary>Moves the token aside (a new sign-in follows) and remembers where, for the services screens.</summary>
+    public void SetAside(string reason, DebugLog? log)
+    {
+        if (GuardedFile.LengthBehind(Path) is null) return;
+        KeptAside = GuardedFile.SetAside(Path, reason, log, "Services") ?? KeptAside;
+    }
+
     public void Write(string token)
     {
         // Durable: a token lost to a power cut orphans the player's cloud saves.
