@@ -162,6 +162,21 @@ public sealed class HouseNetworkPlayTests : IDisposable
     }
 
     [Fact]
+    public void AnAnswerThatCannotBeSavedSaysTheSaveFailedAndIsNoError()
+    {
+        var errors = new List<string>();
+        _game.Runtime.Log.MessageLogged += m => { if (m.Kind == LogKind.Error) errors.Add(m.Text); };
+        // A folder where the save's temporary file goes: every save fails, as on a full disk.
+        Directory.CreateDirectory(_game.Runtime.Prefs.FilePath + ".tmp");
+
+        AnswerConsent(true);
+
+        Assert.Empty(errors);
+        Assert.Equal(_game.Says("%SaveFailed%"), _game.Comment());
+        Assert.Equal(1, _game.Runtime.Prefs.GetInt(HouseAdMobSdk.ConsentKey));
+    }
+
+    [Fact]
     public void TheRemoteConfigurationSetsTheRewardedWaterfallAndTheFill()
     {
         using var folder = new TempFolder();
