@@ -205,6 +205,31 @@ public sealed class AdShareTests : IDisposable
         Assert.All(_rig.Row(), t => Assert.StartsWith("Game ", t));
     }
 
+    [Theory]
+    [InlineData(Hostile.Pipe, "list")]
+    [InlineData(Hostile.LinkToDevZero, "list")]
+    [InlineData(Hostile.Sparse, "list")]
+    [InlineData(Hostile.Folder, "list")]
+    [InlineData(Hostile.Pipe, "icon")]
+    [InlineData(Hostile.LinkToDevZero, "icon")]
+    [InlineData(Hostile.Sparse, "icon")]
+    public void AHostileCacheFileNeitherHangsTheStartNorIsReadWhole(Hostile kind, string which)
+    {
+        _rig.FiveGames();
+        _rig.Start();
+        _rig.Settle();
+        var target = Path.Combine(_rig.CacheDir, which == "list" ? AdShare.AdsFileName : "p1.png");
+        File.Delete(target);
+        HostileFiles.Put(target, kind);
+
+        _rig.Start();
+        _rig.Settle();
+
+        // A list that cannot be read leaves the built-in games or nothing; an icon, its entry skipped.
+        Assert.True(_rig.Row().Length is 0 or 4);
+        if (which == "icon") Assert.True(_rig.Logged("skipping a cached entry"));
+    }
+
     [Fact]
     public void EntriesSharingAnIconAddressShareOneDownload()
     {
