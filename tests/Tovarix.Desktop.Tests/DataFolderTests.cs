@@ -120,6 +120,48 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public async Task AMutatedServicesDatabaseFailsAtMostOneCallAndThenServesAgain()
+    {
+        var seedDir = Directory.CreateDirectory(Path.Combine(_dir.Path, "seed")).FullName;
+        using (var services = new EmbeddedGameServices(seedDir))
+        {
+            await services.SignInAsync();
+            await services.WriteSavedGameAsync("Tovarix", new byte[3000], TimeSpan.FromHours(5), "five hours");
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        var valid = File.ReadAllBytes(Path.Combine(seedDir, EmbeddedGameServices.DatabaseName));
+        var token = File.ReadAllBytes(Path.Combine(seedDir, TokenFile.NameFor(null)));
+        var random = new Random(Seed + 1);
+        for (var i = 0; i < 40; i++)
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(_dir.Path, $"db-{i}")).FullName;
+            var input = Mutate(random, valid);
+            File.WriteAllBytes(Path.Combine(folder, EmbeddedGameServices.DatabaseName), input);
+            File.WriteAllBytes(Path.Combine(folder, TokenFile.NameFor(null)), token);
+            using var services = new EmbeddedGameServices(folder, log: _log);
+            var served = false;
+            var failures = new List<string>();
+            for (var attempt = 0; attempt < 2 && !served; attempt++)
+            {
+                try
+                {
+                    await services.SignInAsync();
+                    await services.ListSavedGamesAsync();
+                    served = true;
+                }
+                catch (GameServicesException e)
+                {
+                    // A damaged database may fail the call that finds the damage, not the next one.
+                    failures.Add($"{e.InnerException?.GetType().Name} {(e.InnerException as System.Data.Common.DbException)?.ErrorCode}: {e.Message}");
+                }
+            }
+            // The input is too large to print: the seed and the iteration reproduce it.
+            Assert.True(served, $"iteration {i}: the services never served again: {string.Join(" / ", failures)}");
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
+
+    [Fact]
     public void ADamagedTokenIsKeptAsideNotForgotten()
     {
         var path = Path.Combine(_dir.Path, TokenFile.NameFor(null));

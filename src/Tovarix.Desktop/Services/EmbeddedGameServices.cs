@@ -184,11 +184,13 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
     {
         try
         {
+            if (_damaged) throw new DamagedException();
             await _repository.InitialiseAsync(cancel);
             return;
         }
-        catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        catch (Exception e) when (e is DamagedException or Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase })
         {
+            _damaged = false;
             _repository.Dispose();
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             DatabaseKeptAside = GuardedFile.SetAside(_databasePath, e.Message, _log, "Services")
@@ -202,6 +204,8 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         }
         await _repository.InitialiseAsync(cancel);
     }
+
+    private sealed class DamagedException() : Exception("the database was found damaged");
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
@@ -224,7 +228,7 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
     private static ServicesPlayer ToPlayer(PlayerRecord player) => new(player.Id, player.Name);
 
     /// <summary>Runs off the caller's thread and turns every failure into a status the player can be shown.</summary>
-    private static Task<T> Run<T>(Func<Task<T>> work) => Task.Run(async () =>
+    private Task<T> Run<T>(Func<Task<T>> work) => Task.Run(async () =>
     {
         try
         {
@@ -236,7 +240,17 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
+            // Damage found past the start: the next call sets the database aside and starts anew.
+            if (e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase })
+                lock (_signIn)
+                {
+                    _damaged = true;
+                    _initialised = null;
+                    _player = null;
+                }
             throw new GameServicesException("InternalError", e.Message, e);
         }
     });
+
+    private bool _damaged;
 }

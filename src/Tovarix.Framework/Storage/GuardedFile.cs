@@ -11,7 +11,7 @@ public enum GuardedReadStatus
     /// <summary>Something of no length: an empty file, or a pipe or device, which is never opened.</summary>
     Empty,
     Read,
-    /// <summary>Unreadable, and moved aside (or, when even that failed, left where it was); logged.</summary>
+    /// <summary>Unreadable, and moved aside (or, when even that failed or was not wanted, left where it was); logged.</summary>
     SetAside,
 }
 
@@ -32,7 +32,8 @@ public static class GuardedFile
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <param name="who">Names the reader in the log line.</param>
-    public static GuardedRead ReadText(string path, long largest, DebugLog? log, string who)
+    /// <param name="setAside">False for a file the operator writes, which is reported but left where it is.</param>
+    public static GuardedRead ReadText(string path, long largest, DebugLog? log, string who, bool setAside = true)
     {
         string problem;
         try
@@ -50,6 +51,11 @@ public static class GuardedFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or DecoderFallbackException)
         {
             problem = e.Message;
+        }
+        if (!setAside)
+        {
+            log?.Warning($"{who}: {path} could not be read ({problem}).");
+            return new GuardedRead(GuardedReadStatus.SetAside, "", null, problem);
         }
         var aside = SetAside(path, problem, log, who);
         return new GuardedRead(GuardedReadStatus.SetAside, "", aside, problem);

@@ -41,10 +41,11 @@ public static class PromotionPages
     {
         var stamp = Path.Combine(folder, VersionFile);
         var version = Version.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (File.Exists(stamp) && File.ReadAllText(stamp) == version) return;
-        Directory.CreateDirectory(Path.Combine(folder, IconFolder));
-        foreach (var (path, bytes) in Files()) File.WriteAllBytes(Path.Combine(folder, path), bytes);
-        File.WriteAllText(stamp, version);
+        if (GuardedFile.ReadText(stamp, 64, null, nameof(PromotionPages)).Text == version) return;
+        PrivateFiles.CreateFolder(folder);
+        PrivateFiles.CreateFolder(Path.Combine(folder, IconFolder));
+        foreach (var (path, bytes) in Files()) AtomicFile.Write(Path.Combine(folder, path), bytes);
+        AtomicFile.Write(stamp, System.Text.Encoding.UTF8.GetBytes(version));
     }
 
     /// <summary>
