@@ -26,6 +26,9 @@ internal sealed class ReminderStore
     public ReminderRecord Load()
     {
         var read = GuardedFile.ReadText(FilePath, LargestFile, _log, "Reminders");
+        // Every record the game writes has its braces: nothing there is a damaged record too.
+        if (read.Status == GuardedReadStatus.Empty)
+            _log.Info($"Reminders: {FileName} could not be read (it is empty or not a regular file) and is treated as empty");
         if (!read.HasText) return new ReminderRecord();
         try
         {

@@ -74,7 +74,8 @@ public sealed class PreferenceStore
         var backup = BackupName(FilePath);
         try
         {
-            File.Copy(FilePath, backup);
+            // Through the atomic writer, so the copy is the player's only like the save itself.
+            AtomicFile.Write(backup, File.ReadAllBytes(FilePath));
             BackupPath = backup;
             Log?.Warning($"PreferenceStore: {FilePath} {reason}; a copy is kept as {backup}.");
         }
