@@ -50,6 +50,11 @@ public sealed class DataFolderTests : IDisposable
             var store = new ReminderStore(dir, log);
             Assert.True(store.Save(store.Load()));
         }),
+        ["services database"] = new(EmbeddedGameServices.DatabaseName, "SQLite format 3\0", (dir, log) =>
+        {
+            using var services = new EmbeddedGameServices(dir, log: log);
+            Task.Run(() => services.SignInAsync()).GetAwaiter().GetResult();
+        }),
         ["token"] = new(TokenFile.NameFor(null), "0123456789abcdef", (dir, log) =>
         {
             var token = new TokenFile(Path.Combine(dir, TokenFile.NameFor(null)));
@@ -75,7 +80,7 @@ public sealed class DataFolderTests : IDisposable
 
         Readers[reader].StartAndWrite(_dir.Path, _log);
 
-        Assert.True(new FileInfo(file) is { Exists: true, LinkTarget: null, Length: > 0 and < 4096 }, $"{reader} after {kind}");
+        Assert.True(new FileInfo(file) is { Exists: true, LinkTarget: null, Length: > 0 and < 1024 * 1024 }, $"{reader} after {kind}");
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
     }
 

@@ -210,12 +210,20 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    /// <summary>The database holds the player's saves: created 0600 before the library creates it with the usual mode.</summary>
-    private static void CreatePrivately(string path)
+    /// <summary>
+    /// The database holds the player's saves: created 0600 before the library creates it with the usual mode.
+    /// What the library cannot open (a folder, a link to a device or to nothing) is set aside first, and
+    /// something of no length (an empty file, a pipe) holds nothing and is replaced.
+    /// </summary>
+    private void CreatePrivately(string path)
     {
-        if (File.Exists(path) || Directory.Exists(path)) return;
         try
         {
+            var link = new FileInfo(path).LinkTarget is not null;
+            if (Directory.Exists(path) || (link && GuardedFile.LengthBehind(path) == 0))
+                DatabaseKeptAside = GuardedFile.SetAside(path, Directory.Exists(path) ? "a folder is in its place" : "it links to nothing readable", _log, "Services");
+            else if (!link && GuardedFile.LengthBehind(path) == 0) File.Delete(path);
+            if (File.Exists(path) || Directory.Exists(path)) return;
             PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
             using var _ = new FileStream(path, PrivateFiles.NewFile(FileMode.CreateNew));
         }
