@@ -25,6 +25,8 @@ public static class AtomicFile
         PrivateFiles.CreateFolder(folder);
         if (Directory.Exists(full)) throw new IOException($"{full} is a folder");
         var temporary = full + ".tmp";
+        // A pipe left where the temporary file goes would hold the write for ever; an empty file is nothing.
+        if (new FileInfo(temporary) is { Exists: true, LinkTarget: null, Length: 0 }) File.Delete(temporary);
         try
         {
             using (var stream = new FileStream(temporary, PrivateFiles.NewFile(FileMode.Create)))

@@ -88,6 +88,17 @@ public sealed class GuardedFileTests : IDisposable
     }
 
     [Fact]
+    public void APipeWhereTheTemporaryFileGoesDoesNotHoldTheWrite()
+    {
+        HostileFiles.Put(FilePath + ".tmp", Hostile.Pipe);
+
+        AtomicFile.Write(FilePath, "new"u8);
+
+        Assert.Equal("new", File.ReadAllText(FilePath));
+        Assert.Equal(["data.txt"], _folder.FileNames());
+    }
+
+    [Fact]
     public void AppendingReplacesAPipeInsteadOfWaitingForAReader()
     {
         HostileFiles.Put(FilePath, Hostile.Pipe);
