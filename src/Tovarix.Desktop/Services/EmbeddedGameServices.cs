@@ -18,9 +18,9 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
     private SqliteServicesRepository _repository;
     private PlayerServices _services;
     private readonly string _databasePath;
-    private readonly TimeProvider? _time;
     private readonly DebugLog? _log;
     private readonly TokenFile _token;
+    private readonly TimeProvider _time;
     private readonly SemaphoreSlim _signIn = new(1, 1);
     private Task? _initialised;
     private PlayerRecord? _player;
@@ -28,11 +28,12 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
     public EmbeddedGameServices(string dataDir, TimeProvider? time = null, DebugLog? log = null)
     {
         _databasePath = Path.Combine(dataDir, DatabaseName);
-        _time = time;
+        _time = time ?? TimeProvider.System;
         _log = log;
         CreatePrivately(_databasePath);
         _repository = new SqliteServicesRepository(_databasePath);
-        _services = new PlayerServices(_repository, time);
+        // A local token never expires: the only copy of the player's cloud saves hangs on it.
+        _services = new PlayerServices(_repository, _time);
         _token = new TokenFile(Path.Combine(dataDir, TokenFile.NameFor(null)));
     }
 
@@ -150,7 +151,13 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         {
             if (_player is not null) return _player;
             await InitialiseAsync(cancel);
-            if (_token.Read(_log) is { } token && await _services.AuthenticateAsync(token, cancel) is { } player) return _player = player;
+            if (_token.Read(_log) is { } token && await _services.AuthenticateAsync(token, cancel) is { } player)
+            {
+                if (TokenRotation.IsDue(_token, token, _time.GetUtcNow().UtcDateTime) &&
+                    await _services.ReplaceTokenAsync(player, token, cancel) is { } fresh)
+                    _token.Write(fresh);
+                return _player = player;
+            }
             var (created, newToken) = await _services.SignInAsync(cancel);
             _token.Write(newToken);
             return _player = created;
