@@ -9,6 +9,9 @@ namespace Tovarix.Desktop.Text;
 /// </summary>
 internal sealed class FontFace : IGlyphAdvances
 {
+    // The CJK collections are about 20 MB; anything far larger is not a font to hold in memory.
+    private const long LargestFile = 64L << 20;
+
     private readonly Dictionary<int, float> _advances;
     private readonly float _fallback;
 
@@ -32,14 +35,17 @@ internal sealed class FontFace : IGlyphAdvances
     /// <summary>The face of <paramref name="typeface"/>, or null when its file cannot be used.</summary>
     public static FontFace? From(SKTypeface typeface, IReadOnlyList<int> codepoints)
     {
-        byte[] data;
+        byte[]? data;
         using (var stream = typeface.OpenStream(out var collectionIndex))
         {
-            // The rasteriser reads the first face of a collection only.
-            if (stream is null || collectionIndex != 0 || stream.Length <= 0) return null;
+            if (stream is null || stream.Length <= 0 || stream.Length > LargestFile) return null;
             data = new byte[stream.Length];
             if (stream.Read(data, data.Length) != data.Length) return null;
+            // The rasteriser reads single fonts only: a face of a collection becomes a file of its own.
+            if (FontCollection.IsCollection(data)) data = FontCollection.Extract(data, collectionIndex);
+            else if (collectionIndex != 0) return null;
         }
+        if (data is null) return null;
         var height = LineHeightUnits(typeface);
         if (height <= 0) return null;
 
