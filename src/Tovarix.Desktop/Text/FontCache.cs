@@ -80,7 +80,16 @@ internal sealed unsafe class FontCache : IDisposable
         (_regular, _bold) = _finding.GetAwaiter().GetResult();
         _finding = null;
         SystemFonts.Report((_regular, _bold), _log);
-        if (_regular is null || _bold is null) _builtInAdvances = new RaylibFontAdvances(Raylib.GetFontDefault());
+        if (_regular is null || _bold is null)
+        {
+            _builtInAdvances = new RaylibFontAdvances(Raylib.GetFontDefault());
+            return;
+        }
+        // The language's characters the faces lack (Chinese, Japanese) are the fallback fonts' to draw.
+        var lacking = _baked.RemoveWhere(cp => cp > ' ' && !_regular.Has(cp) && !_bold.Has(cp));
+        if (lacking == 0) return;
+        _codepoints = _baked.Order().ToArray();
+        FindFallback();
     }
 
     public IGlyphAdvances Advances(bool bold)
@@ -133,7 +142,7 @@ internal sealed unsafe class FontCache : IDisposable
             _adding.Clear();
             Unload(baked.Font);
             var codepoints = baked.Codepoints.Order().ToArray();
-            baked.Font = Bake(face, key.Item2, codepoints);
+            baked.Font = BakeFew(face, key.Item2, codepoints);
         }
         baked.LastUsed = _drawing;
         return baked.Font;
@@ -249,6 +258,42 @@ internal sealed unsafe class FontCache : IDisposable
         {
             _log.Warning($"FontCache: {face.Name} could not be baked at {px} px; using the built-in font.");
             return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    /// <summary>
+    /// Bakes a handful of characters. Raylib sizes its atlas from the glyphs' total width and the row height,
+    /// which leaves no room for what its rows waste at their ends, so a few large glyphs do not all fit; told
+    /// of rows twice as tall it makes the atlas twice the area, and packed by each glyph's own height
+    /// (the second method) they fit with room to spare.
+    /// </summary>
+    private Font BakeFew(FontFace face, int px, int[] codepoints)
+    {
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = face.Data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, face.Data.Length, px, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            _log.Warning($"FontCache: {face.Name} could not be baked at {px} px; its characters are left out.");
+            return Raylib.GetFontDefault();
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px * 2, padding, 1);
+        var font = new Font
+        {
+            BaseSize = px, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        // Drawing reads the atlas only: the glyphs' own pictures need not stay in memory.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
