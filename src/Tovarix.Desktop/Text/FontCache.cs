@@ -253,7 +253,12 @@ internal sealed unsafe class FontCache : IDisposable
 
     private Font Bake(FontFace face, int px, int[] codepoints)
     {
-        var font = Raylib.LoadFontFromMemory(".ttf", face.Data, px, codepoints, codepoints.Length);
+        Font font;
+        var type = ".ttf"u8;
+        fixed (byte* data = face.Data)
+        fixed (byte* fileType = type)
+        fixed (int* cps = codepoints)
+            font = Raylib.LoadFontFromMemory((sbyte*)fileType, data, face.Data.Length, px, cps, codepoints.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             _log.Warning($"FontCache: {face.Name} could not be baked at {px} px; using the built-in font.");

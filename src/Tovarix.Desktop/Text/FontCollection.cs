@@ -66,6 +66,31 @@ internal static class FontCollection
         return output;
     }
 
+    /// <summary>
+    /// The table directory of face <paramref name="index"/>, to be written at the start of the file in place of
+    /// the collection's header: its tables' offsets count from the file's start already. Null when the
+    /// directory would not fit before the first table.
+    /// </summary>
+    public static byte[]? FaceDirectory(ReadOnlySpan<byte> data, int index)
+    {
+        if (!IsCollection(data) || index < 0) return null;
+        var faces = BinaryPrimitives.ReadUInt32BigEndian(data[8..]);
+        if (index >= faces || 12 + 4L * faces > data.Length) return null;
+        var start = BinaryPrimitives.ReadUInt32BigEndian(data[(12 + 4 * index)..]);
+        if (start > data.Length - 12L) return null;
+        var count = BinaryPrimitives.ReadUInt16BigEndian(data[((int)start + 4)..]);
+        var size = 12 + 16 * count;
+        if (start + size > data.Length) return null;
+        var directory = data.Slice((int)start, size);
+        for (var i = 0; i < count; i++)
+        {
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(directory[(12 + 16 * i + 8)..]);
+            var length = BinaryPrimitives.ReadUInt32BigEndian(directory[(12 + 16 * i + 12)..]);
+            if (offset < size || offset > data.Length || length > data.Length - offset) return null;
+        }
+        return directory.ToArray();
+    }
+
     private static string TagName(uint tag) =>
         new([(char)(tag >> 24), (char)(tag >> 16 & 0xFF), (char)(tag >> 8 & 0xFF), (char)(tag & 0xFF)]);
 }
