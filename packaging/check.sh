@@ -31,7 +31,7 @@ deb="$dist/tovarix_${version}_amd64.deb"
 dpkg-deb -c "$deb" | awk '{ print $6 }' | sed 's|^\./||' > "$work/contents"
 required=(
   opt/tovarix/Tovarix opt/tovarix/libraylib.so opt/tovarix/libSkiaSharp.so usr/bin/tovarix
-  usr/share/applications/tovarix.desktop usr/share/metainfo/tovarix.metainfo.xml
+  usr/share/applications/tovarix.desktop usr/share/metainfo/invalid.tovarix.Simulator.metainfo.xml
 )
 for size in 16 22 24 32 48 64 128 256 512; do
   required+=("usr/share/icons/hicolor/${size}x${size}/apps/tovarix.png")

@@ -110,6 +110,9 @@ public static class IconCatalog
         (SpriteNames.IconMoney, MaterialIconKind.Cash),
         (SpriteNames.IconClose, MaterialIconKind.Close),
         (SpriteNames.IconDelete, MaterialIconKind.Delete),
+        (SpriteNames.IconLicences, MaterialIconKind.ScaleBalance),
+        (SpriteNames.IconPrevious, MaterialIconKind.ChevronLeft),
+        (SpriteNames.IconNext, MaterialIconKind.ChevronRight),
     ];
 
     /// <summary>Sprite name to icon; names are case-sensitive because they are keys shared with game data.</summary>

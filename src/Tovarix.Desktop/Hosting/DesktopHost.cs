@@ -151,6 +151,7 @@ internal sealed class DesktopHost
             Promotion = FinishPromotion(promotion, dataDir, log),
             ImageCodec = new SkiaImageCodec(),
             HouseAds = _options.NoAds ? null : new HouseAdSettings(),
+            Notices = NoticesFile.Read(AppContext.BaseDirectory, log),
         });
 
         try

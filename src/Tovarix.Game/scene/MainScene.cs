@@ -125,7 +125,10 @@ public static class MainScene
         optimizer.VKButton = settings.Community;
 
         var services = ServicesScreens.Build(root);
-        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements];
+        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements, services.Licences];
+        engine.Licences = services.Licences;
+        services.Licences.Entries = ThirdPartyNotices.Parse(options.Notices?.Text ?? "");
+        services.Licences.NoticesPath = options.Notices?.Path;
         if (options.Services is not null)
         {
             GamesServicesClient.Platform = new GameServicesPlatform(options.Services)

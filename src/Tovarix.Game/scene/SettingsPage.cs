@@ -44,6 +44,7 @@ internal static class SettingsPage
         var adShare = Item("AdShareButton", "%MoreGames%", SpriteNames.IconMoreGames, engine, nameof(Engine.OpenMoreGames), out _, out _);
         var community = Item("CommunityButton", "%Community%", SpriteNames.IconCommunity, engine, nameof(Engine.OpenLink), out _, out _);
         community.GetComponent<GameButton>()!.Params = engine.Links.Community;
+        Item("LicencesButton", "%Licences%", SpriteNames.IconLicences, engine, nameof(Engine.ShowLicences), out _, out _);
         PromotionRow.Build(page, engine, options, -520);
         return new Buttons(help, achievements, rating, adShare, community.Parent!);
     }
