@@ -1,12 +1,12 @@
 #!/usr/bin/env bash
 # Builds the two Debian packages from what packaging/publish.sh put into DIST.
 # tovarix_VERSION_amd64.deb, the game:
-#   /opt/tovarix/             the self-contained linux-x64 build, with its THIRD-PARTY-NOTICES.txt
-#   /usr/bin/tovarix          a link to the program
+#   /usr/lib/tovarix/         the self-contained linux-x64 build, with its THIRD-PARTY-NOTICES.txt
+#   /usr/games/tovarix        a link to the program
 #   /usr/share/...            the menu entry, the icons, the metainfo, the manual page tovarix(6), and
 #                             doc/tovarix/ with the copyright file and the changelog
 # tovarix-services_VERSION_amd64.deb, the services server, run by systemd as its own system user:
-#   /opt/tovarix-services/    the self-contained linux-x64 build, with its THIRD-PARTY-NOTICES.txt
+#   /usr/lib/tovarix-services/ the self-contained linux-x64 build, with its THIRD-PARTY-NOTICES.txt
 #   /usr/bin/tovarix-services a link to the program
 #   /etc/tovarix-services.conf                          listening address and database, root's alone
 #   /usr/lib/systemd/system/tovarix-services.service    the unit; the database lives in /var/lib/tovarix-services
@@ -50,20 +50,29 @@ strip_libraries() {
 # The Depends of every ELF file under $1, read from the symbols and libraries they need. Libraries the
 # package carries itself are found there.
 shlib_depends() {
-  local stage="$1" tmp files=()
+  local stage="$1" tmp files=()  # $2: the package, whose build is in /usr/lib/$2
   tmp="$(mktemp -d)"
   mkdir -p -- "$tmp/debian"
   printf 'Source: tovarix\n\nPackage: tovarix\nArchitecture: amd64\n' > "$tmp/debian/control"
   while IFS= read -r -d '' file; do
     if head -c 4 -- "$file" | grep -q $'^\x7fELF'; then files+=("$file"); fi
-  done < <(find "$stage/opt" -type f -print0)
-  [ ${#files[@]} -gt 0 ] || fail "no binaries in $stage/opt."
+  done < <(find "$stage/usr/lib/$2" -type f -print0)
+  [ ${#files[@]} -gt 0 ] || fail "no binaries in $stage/usr/lib/$2."
   local private
   private="$(dirname -- "${files[0]}")"
   (cd "$tmp" && dpkg-shlibdeps -O --warnings=0 -l"$private" "${files[@]}") > "$tmp/out" 2> "$tmp/err" \
     || { cat "$tmp/err" >&2; rm -rf -- "$tmp"; fail "dpkg-shlibdeps could not read the binaries' dependencies."; }
   sed -n 's/^shlibs:Depends=//p' "$tmp/out"
   rm -rf -- "$tmp"
+}
+
+# The lintian tags the package keeps on purpose, each with its reason (packaging/lintian/PACKAGE), where
+# lintian looks for them.
+overrides() {
+  local stage="$1" package="$2"
+  mkdir -p -- "$stage/usr/share/lintian/overrides"
+  cp -- "$here/lintian/$package" "$stage/usr/share/lintian/overrides/$package"
+  chmod 0644 -- "$stage/usr/share/lintian/overrides/$package"
 }
 
 # The sums dpkg checks, then the package itself; files belong to root inside it.
@@ -92,16 +101,17 @@ docs() {
 game_package() {
   local stage depends
   stage="$(mktemp -d)"
-  mkdir -p -- "$stage/DEBIAN" "$stage/opt" "$stage/usr/bin" "$stage/usr/share"
-  cp -a -- "$dist/linux-x64" "$stage/opt/tovarix"
-  ln -s /opt/tovarix/Tovarix "$stage/usr/bin/tovarix"
+  mkdir -p -- "$stage/DEBIAN" "$stage/usr/lib" "$stage/usr/games" "$stage/usr/share"
+  cp -a -- "$dist/linux-x64" "$stage/usr/lib/tovarix"
+  ln -s ../lib/tovarix/Tovarix "$stage/usr/games/tovarix"
   cp -a -- "$dist/share/applications" "$dist/share/icons" "$dist/share/metainfo" "$stage/usr/share/"
   docs "$stage" tovarix tovarix.6
-  strip_libraries "$stage/opt"
-  plain_modes "$stage" opt/tovarix/Tovarix
-  depends="$(shlib_depends "$stage")"
+  strip_libraries "$stage/usr/lib/tovarix"
+  plain_modes "$stage" usr/lib/tovarix/Tovarix
+  overrides "$stage" tovarix
+  depends="$(shlib_depends "$stage" tovarix)"
   # Opened by name at run time, so no binary lists them: the window system and OpenGL (raylib), the fonts
-  # (SkiaSharp), the text's rules (ICU) and TLS (the runtime).
+  # (SkiaSharp links fontconfig itself), the text's rules (ICU) and TLS (the runtime).
   cat > "$stage/DEBIAN/control" <<CONTROL
 Package: tovarix
 Version: $version
@@ -110,7 +120,7 @@ Maintainer: $maintainer
 Installed-Size: $(installed_size "$stage")
 Section: games
 Priority: optional
-Depends: $depends, libicu72 | libicu74 | libicu76 | libicu77, libssl3 | libssl3t64, libfontconfig1, libgl1, libx11-6, libxrandr2, libxi6, libxcursor1, libxinerama1, fonts-dejavu-core
+Depends: $depends, libicu72 | libicu74 | libicu76 | libicu77, libssl3 | libssl3t64, libgl1, libx11-6, libxrandr2, libxi6, libxcursor1, libxinerama1, fonts-dejavu-core
 Recommends: libnotify-bin
 Description: satirical Soviet idle tapping game
  Tovarix Simulator: tap the big red button to borrow from the state, buy 59
@@ -125,18 +135,22 @@ CONTROL
 services_package() {
   local stage depends
   stage="$(mktemp -d)"
-  mkdir -p -- "$stage/DEBIAN" "$stage/opt" "$stage/usr/bin" "$stage/etc" "$stage/usr/lib/systemd/system"
-  cp -a -- "$dist/services-linux-x64" "$stage/opt/tovarix-services"
-  ln -s /opt/tovarix-services/Tovarix.Services "$stage/usr/bin/tovarix-services"
+  mkdir -p -- "$stage/DEBIAN" "$stage/usr/lib" "$stage/usr/bin" "$stage/etc" "$stage/usr/lib/systemd/system"
+  cp -a -- "$dist/services-linux-x64" "$stage/usr/lib/tovarix-services"
+  ln -s ../lib/tovarix-services/Tovarix.Services "$stage/usr/bin/tovarix-services"
   cp -- "$here/services/tovarix-services.service" "$stage/usr/lib/systemd/system/"
   cp -- "$here/services/tovarix-services.conf" "$stage/etc/"
   cp -- "$here/services/postinst" "$here/services/prerm" "$here/services/postrm" "$stage/DEBIAN/"
   docs "$stage" tovarix-services tovarix-services.8
-  strip_libraries "$stage/opt"
-  local programs=(opt/tovarix-services/Tovarix.Services)
-  [ -f "$stage/opt/tovarix-services/createdump" ] && programs+=(opt/tovarix-services/createdump)
+  # The runtime's LTTng tracing provider needs liblttng-ust, which only tracing setups install, and the
+  # runtime goes on without it: shipping it would make every server depend on the tracer.
+  rm -f -- "$stage/usr/lib/tovarix-services/libcoreclrtraceptprovider.so"
+  strip_libraries "$stage/usr/lib/tovarix-services"
+  local programs=(usr/lib/tovarix-services/Tovarix.Services)
+  [ -f "$stage/usr/lib/tovarix-services/createdump" ] && programs+=(usr/lib/tovarix-services/createdump)
   plain_modes "$stage" "${programs[@]}"
-  depends="$(shlib_depends "$stage")"
+  overrides "$stage" tovarix-services
+  depends="$(shlib_depends "$stage" tovarix-services)"
   # The connection string may hold a password; systemd reads the file as root, nobody else needs to.
   chmod 600 -- "$stage/etc/tovarix-services.conf"
   chmod 755 -- "$stage/DEBIAN/postinst" "$stage/DEBIAN/prerm" "$stage/DEBIAN/postrm"

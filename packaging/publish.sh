@@ -75,7 +75,7 @@ for rid in linux-x64 win-x64 osx-arm64; do
   copyright=()
   if [ "$rid" = linux-x64 ]; then
     mkdir -p -- "$share/doc/tovarix"
-    copyright=("$share/doc/tovarix/copyright" /opt/tovarix "$root/LICENSE")
+    copyright=("$share/doc/tovarix/copyright" /usr/lib/tovarix "$root/LICENSE")
   fi
   tool notices "$game_assets" "$rid" "${outputs[$rid]}" "${outputs[$rid]}/THIRD-PARTY-NOTICES.txt" "${copyright[@]}"
 done
@@ -90,7 +90,7 @@ dotnet publish "$services" -nologo -v quiet -c Release -r linux-x64 --self-conta
 [ -x "$dist/services-linux-x64/Tovarix.Services" ] || fail "the services build lacks its program."
 mkdir -p -- "$share/doc/tovarix-services"
 tool notices "$root/src/Tovarix.Services/obj/project.assets.json" linux-x64 "$dist/services-linux-x64" \
-  "$dist/services-linux-x64/THIRD-PARTY-NOTICES.txt" "$share/doc/tovarix-services/copyright" /opt/tovarix-services "$root/LICENSE"
+  "$dist/services-linux-x64/THIRD-PARTY-NOTICES.txt" "$share/doc/tovarix-services/copyright" /usr/lib/tovarix-services "$root/LICENSE"
 
 # The manual pages, from each program's own --help, so they list exactly the options it takes.
 mkdir -p -- "$share/man/man6" "$share/man/man8"
@@ -137,26 +137,5 @@ done
 
 "$root/packaging/debian.sh" "$dist" "$version"
 
-# The portable archive: the program, a launcher that finds it wherever the folder is unpacked, the menu
-# entry, icons and metainfo, and install.sh for a user install from the unpacked folder.
-portable="tovarix-$version-linux-x64"
-mkdir -p -- "$work/$portable/dist" "$work/$portable/packaging"
-cp -a -- "$dist/linux-x64" "$work/$portable/dist/linux-x64"
-mkdir -p -- "$work/$portable/dist/share"
-cp -a -- "$share/applications" "$share/icons" "$share/metainfo" "$share/man" "$work/$portable/dist/share/"
-cp -- "$root/packaging/install.sh" "$work/$portable/packaging/install.sh"
-cp -- "$root/LICENSE" "$work/$portable/LICENSE"
-cat > "$work/$portable/tovarix" <<'LAUNCHER'
-#!/bin/sh
-# Starts the game from the folder this launcher is in; packaging/install.sh installs it for the user.
-here="$(dirname "$(readlink -f "$0")")"
-exec "$here/dist/linux-x64/Tovarix" "$@"
-LAUNCHER
-chmod 755 -- "$work/$portable/tovarix"
-tar -C "$work" --owner=0 --group=0 --numeric-owner --sort=name -czf "$dist/$portable.tar.gz" "$portable"
-
-(cd "$dist/win-x64" && zip -q -r -X "$dist/tovarix-$version-win-x64.zip" .)
-(cd "$dist/osx-arm64" && zip -q -r -y -X "$dist/tovarix-$version-macos-arm64.zip" "Tovarix Simulator.app")
-
-(cd "$dist" && sha256sum -- *.deb *.tar.gz *.zip > SHA256SUMS)
+"$root/packaging/archives.sh" "$dist" "$version"
 echo "Done: $(cd "$dist" && ls -d -- */ *.deb *.tar.gz *.zip SHA256SUMS | tr '\n' ' ')"

@@ -24,12 +24,21 @@ internal static class DebianCopyright
             text.Append("\nFiles:");
             foreach (var file in p.Files) text.Append(' ').Append(dir).Append('/').Append(file);
             text.Append("\nCopyright: ").Append(OneLine(p.Copyright)).Append("\nLicense: ").Append(Name(p.Licence)).Append('\n');
-            var body = p.Texts.Count > 0 ? p.Texts[0] : $"{p.Id} {p.Version} is licensed under {p.Licence ?? "its authors' terms"}.";
+            var body = p.Licence is not null && CommonLicences.Contains(p.Licence)
+                ? $"On Debian systems the full text of this licence is in /usr/share/common-licenses/{p.Licence}."
+                : p.Texts.Count > 0 ? p.Texts[0] : $"{p.Id} {p.Version} is licensed under {p.Licence ?? "its authors' terms"}.";
             text.Append(Field(body)).Append('\n');
             text.Append("Comment: ").Append(p.Id).Append(' ').Append(p.Version).Append(p.Url is null ? "" : ", " + p.Url).Append('\n');
         }
         return text.ToString();
     }
+
+    // The licences every Debian system has in /usr/share/common-licenses, which the file refers to instead
+    // of repeating them.
+    private static readonly HashSet<string> CommonLicences = new(StringComparer.Ordinal)
+    {
+        "Apache-2.0", "Artistic-1.0", "CC0-1.0", "GFDL-1.3", "GPL-2.0-only", "GPL-3.0-only", "LGPL-2.1-only", "LGPL-3.0-only", "MPL-1.1", "MPL-2.0",
+    };
 
     // "MIT OR Apache-2.0" is written "MIT or Apache-2.0" in this format; a package naming no licence is "other".
     private static string Name(string? expression) =>

@@ -24,7 +24,7 @@ public sealed class LicencesScreenTests : IDisposable
     }
 
     private static ThirdPartyNoticesFile Notices(int count) =>
-        new("/opt/tovarix/THIRD-PARTY-NOTICES.txt",
+        new("/usr/lib/tovarix/THIRD-PARTY-NOTICES.txt",
             string.Concat(Enumerable.Range(1, count).Select(i => $"== Part{i} 1.{i} | MIT | Maker {i}\nThe licence's text.\n\n")));
 
     private LicencesScreen Open(ThirdPartyNoticesFile? notices)
@@ -47,7 +47,7 @@ public sealed class LicencesScreenTests : IDisposable
         Assert.True(screen.IsOpen);
         Assert.Equal(Enumerable.Range(1, 10).Select(i => $"Part{i} 1.{i}"), ShownNames(screen));
         Assert.Equal("1 of 2", screen.PageLabel!.PlainText);
-        Assert.Equal("The full texts: /opt/tovarix/THIRD-PARTY-NOTICES.txt", screen.FileLabel!.PlainText);
+        Assert.Equal("The full texts: /usr/lib/tovarix/THIRD-PARTY-NOTICES.txt", screen.FileLabel!.PlainText);
         Assert.False(screen.PreviousButton!.ActiveSelf);
 
         _game!.Click(screen.NextButton!);
