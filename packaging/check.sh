@@ -70,6 +70,40 @@ grep -qx "User=tovarix-services" "$work/services/usr/lib/systemd/system/tovarix-
 answer="$("$work/services/usr/lib/tovarix-services/Tovarix.Services" --version)"
 [ "$answer" = "Tovarix Simulator services $version" ] || fail "the packaged server answered \"$answer\" to --version."
 
+# The packaged server is compiled to native code, where what the tests (run on the JIT) cover could still
+# break: a short round of requests on loopback, against a fresh database.
+if command -v curl >/dev/null 2>&1; then
+  mkdir -p -- "$work/server"
+  (cd "$work/server" && exec "$work/services/usr/lib/tovarix-services/Tovarix.Services" --urls http://127.0.0.1:0 \
+    --database "$work/server/services.db" > "$work/server/log" 2>&1) &
+  server=$!
+  trap '[ -z "${server:-}" ] || kill "$server" 2>/dev/null || true; rm -rf -- "$work"' EXIT
+  port=""
+  for _ in $(seq 300); do
+    port="$(sed -n 's|.*Now listening on: http://127.0.0.1:\([0-9]*\).*|\1|p' "$work/server/log" | head -1)"
+    [ -n "$port" ] && break
+    kill -0 "$server" 2>/dev/null || { cat "$work/server/log" >&2; fail "the packaged server stopped at start."; }
+    sleep 0.1
+  done
+  [ -n "$port" ] || fail "the packaged server did not start listening within 30 seconds."
+  base="http://127.0.0.1:$port"
+  signed_in="$(curl -fsS -X POST "$base/v1/players")" || fail "the packaged server refused a sign-in."
+  token="$(printf '%s' "$signed_in" | sed -n 's/.*"token":"\([^"]*\)".*/\1/p')"
+  [ -n "$token" ] || fail "the packaged server's sign-in gave no token: $signed_in"
+  auth=(-H "Authorization: Bearer $token" -H "Content-Type: application/json")
+  curl -fsS "${auth[@]}" -X PUT -d '{"name":"Check"}' "$base/v1/me/name" | grep -q '"name":"Check"' || fail "the packaged server did not rename the player."
+  curl -fsS "${auth[@]}" -X PUT -d '{"data":"QmFsYW5jZT01","playedSeconds":10,"description":"check"}' "$base/v1/saves/Tovarix" > /dev/null \
+    || fail "the packaged server did not store a saved game."
+  curl -fsS "${auth[@]}" "$base/v1/saves/Tovarix" | grep -q '"data":"QmFsYW5jZT01"' || fail "the packaged server did not return the saved game."
+  [ "$(curl -s -o /dev/null -w '%{http_code}' "$base/v1/me")" = 401 ] || fail "the packaged server answered without a token."
+  curl -fsS "$base/promotion/list.json" | grep -q '"Text"' || fail "the packaged server did not serve the promotion list."
+  kill "$server"; wait "$server" 2>/dev/null || true; server=""
+  if grep -E '^(fail|crit): ' "$work/server/log" >&2; then fail "the packaged server logged the errors above."; fi
+  echo "The packaged server answered on loopback."
+else
+  echo "check.sh: curl is not installed; the packaged server's requests are skipped." >&2
+fi
+
 if command -v desktop-file-validate >/dev/null 2>&1; then
   desktop-file-validate "$dist/share/applications/tovarix.desktop"
 fi

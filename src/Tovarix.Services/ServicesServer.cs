@@ -33,6 +33,7 @@ public static class ServicesServer
 
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxRequestBytes);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<IServicesRepository>(_ => ServicesDatabase.Open(options.Database));
         builder.Services.AddSingleton(provider => new PlayerServices(provider.GetRequiredService<IServicesRepository>()));
@@ -100,7 +101,7 @@ public static class ServicesServer
         {
             context.Response.StatusCode = StatusCodes.Status401Unauthorized;
             context.Response.Headers.WWWAuthenticate = "Bearer";
-            await context.Response.WriteAsJsonAsync(new ErrorResponse("Sign in first."));
+            await context.Response.WriteAsJsonAsync(new ErrorResponse("Sign in first."), ServerJsonContext.Default.ErrorResponse);
             return;
         }
         context.Items[PlayerItem] = player;
@@ -123,13 +124,13 @@ public static class ServicesServer
                 ServicesError.TooMany => StatusCodes.Status409Conflict,
                 _ => StatusCodes.Status400BadRequest,
             };
-            await context.Response.WriteAsJsonAsync(new ErrorResponse(e.Message));
+            await context.Response.WriteAsJsonAsync(new ErrorResponse(e.Message), ServerJsonContext.Default.ErrorResponse);
         }
         catch (BadHttpRequestException e) when (!context.Response.HasStarted)
         {
             // Kestrel's own refusals, such as a body over the size limit.
             context.Response.StatusCode = e.StatusCode;
-            await context.Response.WriteAsJsonAsync(new ErrorResponse("The request was refused: " + e.StatusCode + "."));
+            await context.Response.WriteAsJsonAsync(new ErrorResponse("The request was refused: " + e.StatusCode + "."), ServerJsonContext.Default.ErrorResponse);
         }
     }
 }
