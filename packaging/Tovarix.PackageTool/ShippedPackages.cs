@@ -43,26 +43,35 @@ internal static class ShippedPackages
             var (id, version) = Split(entry.Name);
             list.Add(Read(Path.Combine(folder, id.ToLowerInvariant(), version.ToLowerInvariant()), id, version, files.ToList()));
         }
-        // The runtime packs (the runtime itself, the program's host, the native compiler's runtime) are not
-        // listed among the targets; the restore names them as downloads.
-        var frameworks = root.GetProperty("project").GetProperty("frameworks");
-        foreach (var framework in frameworks.EnumerateObject())
+        // The runtime packs (the runtime itself, ASP.NET Core for a web project, the program's host, the native
+        // compiler's runtime) are not listed among the targets; the restore names them as downloads.
+        foreach (var framework in root.GetProperty("project").GetProperty("frameworks").EnumerateObject())
         {
+            var references = framework.Value.TryGetProperty("frameworkReferences", out var refs)
+                ? refs.EnumerateObject().Select(r => r.Name).ToHashSet(StringComparer.OrdinalIgnoreCase)
+                : [];
             if (!framework.Value.TryGetProperty("downloadDependencies", out var downloads)) continue;
             foreach (var download in downloads.EnumerateArray())
             {
                 var id = download.GetProperty("name").GetString()!;
                 var version = download.GetProperty("version").GetString()!.Trim('[', ']').Split(',')[0].Trim();
-                var isRuntime = id.EndsWith(".Runtime." + rid, StringComparison.OrdinalIgnoreCase) && id.StartsWith("Microsoft.NETCore.App", StringComparison.Ordinal)
-                                || id.Equals("Microsoft.AspNetCore.App.Runtime." + rid, StringComparison.OrdinalIgnoreCase) && present.Any(f => f.StartsWith("Microsoft.AspNetCore.", StringComparison.Ordinal))
-                                || id.Equals($"runtime.{rid}.Microsoft.DotNet.ILCompiler", StringComparison.OrdinalIgnoreCase) && native;
                 var path = Path.Combine(folder, id.ToLowerInvariant(), version.ToLowerInvariant());
-                if (isRuntime && Directory.Exists(path) && list.All(p => !p.Id.Equals(id, StringComparison.OrdinalIgnoreCase)))
+                if (RuntimePackShipped(id, rid, native, references) && Directory.Exists(path)
+                    && list.All(p => !p.Id.Equals(id, StringComparison.OrdinalIgnoreCase)))
                     list.Add(Read(path, id, version, [program]));
             }
         }
         list.Sort((a, b) => string.Compare(a.Id, b.Id, StringComparison.OrdinalIgnoreCase));
         return list;
+    }
+
+    private static bool RuntimePackShipped(string id, string rid, bool native, IReadOnlySet<string> frameworks)
+    {
+        bool Is(string name) => id.Equals(name, StringComparison.OrdinalIgnoreCase);
+        return Is("Microsoft.NETCore.App.Runtime." + rid)
+               || Is("Microsoft.AspNetCore.App.Runtime." + rid) && frameworks.Contains("Microsoft.AspNetCore.App")
+               || Is("Microsoft.NETCore.App.Host." + rid) && !native
+               || (Is("Microsoft.NETCore.App.Runtime.NativeAOT." + rid) || Is($"runtime.{rid}.Microsoft.DotNet.ILCompiler")) && native;
     }
 
     private static (string Id, string Version) Split(string key)
