@@ -12,6 +12,7 @@ namespace Tovarix.Services;
 [JsonSerializable(typeof(ErrorResponse))]
 [JsonSerializable(typeof(SignInResponse))]
 [JsonSerializable(typeof(PlayerResponse))]
+[JsonSerializable(typeof(TokenResponse))]
 [JsonSerializable(typeof(RenameRequest))]
 [JsonSerializable(typeof(IReadOnlyList<SavedGameInfo>))]
 [JsonSerializable(typeof(SavedGame))]
