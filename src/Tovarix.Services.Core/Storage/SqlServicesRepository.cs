@@ -7,7 +7,7 @@ namespace Tovarix.Services.Storage;
 /// the connection and the few words where the two differ. Every call opens its own pooled connection, so
 /// one repository serves any number of requests at once.
 /// </summary>
-public abstract class SqlServicesRepository : IServicesRepository, IDisposable
+public abstract partial class SqlServicesRepository : IServicesRepository, IDisposable
 {
     /// <summary>Lets go of pooled connections.</summary>
     public virtual void Dispose() => GC.SuppressFinalize(this);
@@ -21,21 +21,29 @@ public abstract class SqlServicesRepository : IServicesRepository, IDisposable
     /// <summary>Runs on every newly opened connection (SQLite's pragmas, for instance).</summary>
     protected virtual Task PrepareConnectionAsync(DbConnection connection, CancellationToken cancel) => Task.CompletedTask;
 
+    /// <summary>
+    /// Takes the missing schema steps in one transaction that only one instance at a time may hold (see
+    /// <see cref="BeginSchemaTransactionAsync"/>), reading the version inside it: instances started together
+    /// wait for each other, and the later ones find the work done. A schema newer than this binary is refused.
+    /// </summary>
     public async Task InitialiseAsync(CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        await ExecuteAsync(connection, null, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
-        var taken = Convert.ToInt32(await ScalarAsync(connection, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", cancel));
+        await using var transaction = await BeginSchemaTransactionAsync(connection, cancel);
+        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
+        var taken = Convert.ToInt32(await ScalarAsync(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version", cancel));
+        if (taken > SchemaMigrations.Steps.Count) throw new SchemaTooNewException(taken, SchemaMigrations.Steps.Count);
+        if (taken == SchemaMigrations.Steps.Count) return;
         for (var step = taken; step < SchemaMigrations.Steps.Count; step++)
-        {
-            await using var transaction = await connection.BeginTransactionAsync(cancel);
             foreach (var statement in SchemaMigrations.Steps[step])
                 await ExecuteAsync(connection, transaction, statement.Replace("{blob}", BlobType, StringComparison.Ordinal), cancel);
-            await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
-            await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", step + 1));
-            await transaction.CommitAsync(cancel);
-        }
+        await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
+        await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", SchemaMigrations.Steps.Count));
+        await transaction.CommitAsync(cancel);
     }
+
+    /// <summary>A transaction that holds the schema against every other instance until it ends.</summary>
+    protected abstract Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken cancel);
 
     public async Task CreatePlayerAsync(PlayerRecord player, string tokenHash, CancellationToken cancel = default)
     {

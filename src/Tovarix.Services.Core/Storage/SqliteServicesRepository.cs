@@ -24,6 +24,10 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
 
     protected override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
 
+    // An immediate transaction takes the write lock at once, so a second instance waits before it reads the version.
+    protected override Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken cancel) =>
+        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+
     protected override async Task PrepareConnectionAsync(DbConnection connection, CancellationToken cancel)
     {
         // Write-ahead logging lets readers go on while one request writes; the foreign keys make deleting a
