@@ -1,7 +1,11 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Tovarix.Services.Contract;
+using Tovarix.Services.Health;
+using Tovarix.Services.Metrics;
+using Tovarix.Services.RateLimiting;
 using Tovarix.Services.Players;
 using Tovarix.Services.Storage;
 
@@ -33,8 +37,16 @@ public static class ServicesServer
 
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxRequestBytes);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (options.LogFormat == LogFormat.Json)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddJsonConsole(json => json.UseUtcTimestamp = true);
+        }
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton<IServicesRepository>(_ => ServicesDatabase.Open(options.Database));
+        builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<ServicesMetrics>();
+        builder.Services.AddSingleton(_ => ServicesDatabase.Open(options.Database, options.DatabasePool));
+        builder.Services.AddSingleton<IServicesRepository>(provider => provider.GetRequiredService<SqlServicesRepository>());
         builder.Services.AddSingleton(provider => new PlayerServices(provider.GetRequiredService<IServicesRepository>()));
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimits(limiter, options));
 
@@ -43,10 +55,15 @@ public static class ServicesServer
         await app.Services.GetRequiredService<IServicesRepository>().InitialiseAsync();
         app.Logger.LogInformation("Storage: {Kind}", ServicesDatabase.LooksLikePostgres(options.Database) ? "PostgreSQL" : "SQLite " + Path.GetFullPath(options.Database));
 
+        OperationsEndpoints.Measure(app);
         app.UseRateLimiter();
+        // On PostgreSQL any number of instances may share the database, so they share the counters too.
+        if (ServicesDatabase.LooksLikePostgres(options.Database))
+            SharedRateLimits.Use(app, options, new DatabaseRateCounterStore(app.Services.GetRequiredService<SqlServicesRepository>()));
         app.Use(RefuseServicesErrors);
         app.Use(RequirePlayer);
         ServicesEndpoints.Map(app);
+        OperationsEndpoints.Map(app, options);
         PromotionEndpoints.Map(app, options);
         return app;
     }
@@ -58,6 +75,11 @@ public static class ServicesServer
     private static void ConfigureRateLimits(RateLimiterOptions limiter, ServicesOptions options)
     {
         limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        limiter.OnRejected = (rejected, _) =>
+        {
+            rejected.HttpContext.RequestServices.GetRequiredService<ServicesMetrics>().Rejected("instance");
+            return ValueTask.CompletedTask;
+        };
         // By address first, then by the token presented: the token's hash keys the second limit, so a flood of
         // requests is turned away before any of them costs a database look-up.
         limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
@@ -74,9 +96,9 @@ public static class ServicesServer
         RateLimitPartition.GetFixedWindowLimiter(key,
             _ => new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = TimeSpan.FromMinutes(1) });
 
-    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+    internal static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
-    private static string? BearerToken(HttpContext context)
+    internal static string? BearerToken(HttpContext context)
     {
         var header = context.Request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";

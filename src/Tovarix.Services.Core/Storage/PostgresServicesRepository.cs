@@ -8,7 +8,19 @@ public sealed class PostgresServicesRepository : SqlServicesRepository
 {
     private readonly NpgsqlDataSource _dataSource;
 
-    public PostgresServicesRepository(string connectionString) => _dataSource = NpgsqlDataSource.Create(connectionString);
+    public PostgresServicesRepository(string connectionString, int poolSize = ServicesDatabase.DefaultPoolSize)
+    {
+        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        // Npgsql's own default (100) equals the server's whole allowance, so two instances could exhaust it.
+        if (!System.Text.RegularExpressions.Regex.IsMatch(connectionString, @"max(imum)?\s*pool\s*size\s*=",
+                System.Text.RegularExpressions.RegexOptions.IgnoreCase))
+            settings.MaxPoolSize = poolSize;
+        PoolSize = settings.MaxPoolSize;
+        _dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
+    }
+
+    /// <summary>The most connections this instance opens at once.</summary>
+    public int PoolSize { get; }
 
     protected override string BlobType => "BYTEA";
 

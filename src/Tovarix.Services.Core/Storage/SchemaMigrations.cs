@@ -66,5 +66,17 @@ internal static class SchemaMigrations
                 dropped BIGINT NOT NULL)
             """,
         ],
+        // 3: rate-limit counters that every instance on the database shares, one row per key and window.
+        [
+            """
+            CREATE TABLE rate_counters (
+                key TEXT NOT NULL,
+                window_ms BIGINT NOT NULL,
+                count BIGINT NOT NULL,
+                expires_ms BIGINT NOT NULL,
+                PRIMARY KEY (key, window_ms))
+            """,
+            "CREATE INDEX rate_counters_by_expiry ON rate_counters (expires_ms)",
+        ],
     ];
 }

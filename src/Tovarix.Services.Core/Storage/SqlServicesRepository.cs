@@ -257,25 +257,49 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
         CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
         await using var command = Command(connection, transaction, sql, parameters);
-        return await command.ExecuteNonQueryAsync(cancel);
+        var started = DatabaseCalls.Start();
+        try
+        {
+            return await command.ExecuteNonQueryAsync(cancel);
+        }
+        finally
+        {
+            DatabaseCalls.End(started);
+        }
     }
 
-    private static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql,
+    protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql,
         CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
         await using var command = Command(connection, transaction, sql, parameters);
-        return await command.ExecuteScalarAsync(cancel);
+        var started = DatabaseCalls.Start();
+        try
+        {
+            return await command.ExecuteScalarAsync(cancel);
+        }
+        finally
+        {
+            DatabaseCalls.End(started);
+        }
     }
 
     /// <summary>Every row of a query, each turned into a value by <paramref name="read"/>.</summary>
-    private static async Task<List<T>> QueryAsync<T>(DbConnection connection, string sql, Func<DbDataReader, T> read,
+    protected static async Task<List<T>> QueryAsync<T>(DbConnection connection, string sql, Func<DbDataReader, T> read,
         CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
         await using var command = Command(connection, null, sql, parameters);
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        var rows = new List<T>();
-        while (await reader.ReadAsync(cancel)) rows.Add(read(reader));
-        return rows;
+        var started = DatabaseCalls.Start();
+        try
+        {
+            await using var reader = await command.ExecuteReaderAsync(cancel);
+            var rows = new List<T>();
+            while (await reader.ReadAsync(cancel)) rows.Add(read(reader));
+            return rows;
+        }
+        finally
+        {
+            DatabaseCalls.End(started);
+        }
     }
 
     private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql,
