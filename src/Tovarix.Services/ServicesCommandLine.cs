@@ -38,8 +38,10 @@ internal static class ServicesCommandLine
     /// Prints help, the version or what is wrong with <paramref name="args"/>, and returns the exit code; null
     /// when the server should start.
     /// </summary>
-    public static int? Answer(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static int? Answer(IReadOnlyList<string> args, TextWriter output, TextWriter errors, TextReader? input = null)
     {
+        if (Operations.ServicesCommands.IsCommand(args))
+            return Operations.ServicesCommands.Run(args, input ?? TextReader.Null, output, errors);
         if (args.Contains("--help") || args.Contains("-h"))
         {
             output.WriteLine(Usage);
@@ -59,7 +61,7 @@ internal static class ServicesCommandLine
     }
 
     /// <summary>The first thing wrong with the command line, or null.</summary>
-    private static string? Problem(IReadOnlyList<string> args)
+    internal static string? Problem(IReadOnlyList<string> args)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
@@ -90,9 +92,13 @@ internal static class ServicesCommandLine
     {
         string Synopsis(Option o) => o.Name + (o.Value is null ? "" : " " + o.Value);
         var width = Options.Max(o => Synopsis(o).Length) + 2;
-        var text = new StringBuilder("Usage: tovarix-services [options]\n\n");
+        width = Math.Max(width, Operations.ServicesCommands.Commands.Max(c => c.Synopsis.Length) + 2);
+        var text = new StringBuilder("Usage: tovarix-services [options]\n       tovarix-services COMMAND [options]\n\n");
         foreach (var option in Options)
             text.Append("  ").Append(Synopsis(option).PadRight(width)).Append(option.Help).Append('\n');
+        text.Append("\nCommands:\n");
+        foreach (var (synopsis, help) in Operations.ServicesCommands.Commands)
+            text.Append("  ").Append(synopsis.PadRight(width)).Append(help).Append('\n');
         text.Append("\nEvery setting can come from the environment instead: TOVARIX_DATABASE, TOVARIX_RATE_LIMIT …,\n")
             .Append("and ASPNETCORE_URLS for --urls; a database password is then kept off the process list.");
         return text.ToString();

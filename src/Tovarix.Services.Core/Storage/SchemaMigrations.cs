@@ -78,5 +78,40 @@ internal static class SchemaMigrations
             """,
             "CREATE INDEX rate_counters_by_expiry ON rate_counters (expires_ms)",
         ],
+        // 4: the operator's console: its password and sessions, the audit of its changes, players barred from
+        // the boards or with a hidden name, and the days each player was seen.
+        [
+            """
+            CREATE TABLE operator_settings (
+                key TEXT PRIMARY KEY,
+                value TEXT NOT NULL)
+            """,
+            """
+            CREATE TABLE operator_sessions (
+                token_hash TEXT PRIMARY KEY,
+                csrf TEXT NOT NULL,
+                expires_ms BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE audit (
+                at_ms BIGINT NOT NULL,
+                who TEXT NOT NULL,
+                action TEXT NOT NULL,
+                detail TEXT NOT NULL)
+            """,
+            "CREATE INDEX audit_by_time ON audit (at_ms)",
+            """
+            CREATE TABLE board_bars (
+                player_id TEXT PRIMARY KEY REFERENCES players(id) ON DELETE CASCADE,
+                at_ms BIGINT NOT NULL)
+            """,
+            "ALTER TABLE players ADD COLUMN name_hidden INTEGER NOT NULL DEFAULT 0",
+            """
+            CREATE TABLE player_days (
+                player_id TEXT NOT NULL REFERENCES players(id) ON DELETE CASCADE,
+                day BIGINT NOT NULL,
+                PRIMARY KEY (day, player_id))
+            """,
+        ],
     ];
 }

@@ -9,6 +9,9 @@ public static class ServicesDatabase
     /// </summary>
     public const int DefaultPoolSize = 20;
 
+    /// <summary>The schema version this build sets up.</summary>
+    public static int SchemaVersion => SchemaMigrations.Steps.Count;
+
     /// <summary>
     /// A PostgreSQL connection string in its key=value form ("Host=…;Database=…") opens PostgreSQL; anything
     /// else is the path of a SQLite file, created with its folder when missing.
