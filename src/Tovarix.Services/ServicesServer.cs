@@ -47,6 +47,7 @@ public static class ServicesServer
         builder.Services.AddSingleton<ServicesMetrics>();
         builder.Services.AddSingleton(_ => ServicesDatabase.Open(options.Database, options.DatabasePool));
         builder.Services.AddSingleton<IServicesRepository>(provider => provider.GetRequiredService<SqlServicesRepository>());
+        builder.Services.AddSingleton<Admin.PlayerActivity>();
         builder.Services.AddSingleton(provider => new PlayerServices(provider.GetRequiredService<IServicesRepository>()));
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimits(limiter, options));
 
@@ -64,6 +65,7 @@ public static class ServicesServer
         app.Use(RequirePlayer);
         ServicesEndpoints.Map(app);
         OperationsEndpoints.Map(app, options);
+        Admin.AdminConsole.Map(app, options);
         PromotionEndpoints.Map(app, options);
         return app;
     }
@@ -126,6 +128,7 @@ public static class ServicesServer
             return;
         }
         context.Items[PlayerItem] = player;
+        await context.RequestServices.GetRequiredService<Admin.PlayerActivity>().SeenAsync(player.Id, context.RequestAborted);
         await next(context);
     }
 
@@ -143,6 +146,7 @@ public static class ServicesServer
                 ServicesError.NotFound => StatusCodes.Status404NotFound,
                 ServicesError.TooLarge => StatusCodes.Status413PayloadTooLarge,
                 ServicesError.TooMany => StatusCodes.Status409Conflict,
+                ServicesError.Forbidden => StatusCodes.Status403Forbidden,
                 _ => StatusCodes.Status400BadRequest,
             };
             await context.Response.WriteAsJsonAsync(new ErrorResponse(e.Message));

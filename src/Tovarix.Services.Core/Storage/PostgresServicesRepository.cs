@@ -24,6 +24,10 @@ public sealed class PostgresServicesRepository : SqlServicesRepository
 
     protected override string BlobType => "BYTEA";
 
+    protected override string LengthFunction => "OCTET_LENGTH";
+
+    protected override string DatabaseSizeQuery => "SELECT pg_database_size(current_database())";
+
     protected override DbConnection CreateConnection() => _dataSource.CreateConnection();
 
     protected override async Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken cancel)

@@ -20,3 +20,14 @@ public abstract partial class SqlServicesRepository
             """, cancel, ("key", key), ("window", windowMs), ("expires", expiresMs)));
     }
 }
+
+// The count of a key's window without adding to it (the console's failed sign-ins are counted only when they fail).
+public abstract partial class SqlServicesRepository
+{
+    public async Task<long> ReadRateCounterAsync(string key, long windowMs, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return Convert.ToInt64(await ScalarAsync(connection, null, "SELECT COALESCE(MAX(count), 0) FROM rate_counters WHERE key = @key AND window_ms = @window",
+            cancel, ("key", key), ("window", windowMs)));
+    }
+}

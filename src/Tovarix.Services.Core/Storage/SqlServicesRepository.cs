@@ -149,7 +149,7 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
         // Equal scores are ordered by who reached them first.
         var rows = await QueryAsync(connection, """
             WITH ranked AS (
-                SELECT s.player_id, p.name, s.score,
+                SELECT s.player_id, CASE WHEN p.name_hidden <> 0 THEN @hidden ELSE p.name END AS name, s.score,
                        ROW_NUMBER() OVER (ORDER BY s.score DESC, s.written_ms, s.player_id) AS position
                 FROM scores s JOIN players p ON p.id = s.player_id
                 WHERE s.leaderboard_id = @board),
@@ -160,7 +160,7 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
                OR r.position BETWEEN (SELECT position FROM mine) - @around AND (SELECT position FROM mine) + @around
             ORDER BY r.position
             """, r => new RankedScore(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3)),
-            cancel, ("board", leaderboardId), ("player", playerId), ("top", (long)top), ("around", (long)around));
+            cancel, ("board", leaderboardId), ("player", playerId), ("top", (long)top), ("around", (long)around), ("hidden", HiddenName));
         var player = rows.FirstOrDefault(r => r.PlayerId == playerId);
         var topRows = rows.Where(r => r.Rank <= top).ToList();
         var aroundRows = player is null

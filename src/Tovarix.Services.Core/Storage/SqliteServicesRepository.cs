@@ -22,6 +22,10 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
 
     protected override string BlobType => "BLOB";
 
+    protected override string LengthFunction => "LENGTH";
+
+    protected override string DatabaseSizeQuery => "SELECT page_count * page_size FROM pragma_page_count(), pragma_page_size()";
+
     protected override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
 
     // An immediate transaction takes the write lock at once, so a second instance waits before it reads the version.

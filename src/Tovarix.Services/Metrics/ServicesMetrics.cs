@@ -21,9 +21,12 @@ public sealed class ServicesMetrics : IDisposable
     private readonly ConcurrentDictionary<string, long> _rejections = new(StringComparer.Ordinal);
     private readonly Histogram _database = new();
     private readonly MeterListener _listener = new();
+    private readonly TimeProvider _clock;
+    private readonly (long Hour, long Requests, long Errors)[] _hours = new (long, long, long)[24];
 
-    public ServicesMetrics()
+    public ServicesMetrics(TimeProvider clock)
     {
+        _clock = clock;
         _listener.InstrumentPublished = (instrument, listener) =>
         {
             if (instrument.Meter.Name == DatabaseCalls.MeterName && instrument.Name == DatabaseCalls.DurationName)
@@ -37,22 +40,30 @@ public sealed class ServicesMetrics : IDisposable
     {
         _requests.AddOrUpdate((endpoint, method, status), 1, (_, n) => n + 1);
         _requestLatency.GetOrAdd(endpoint, _ => new Histogram()).Observe(seconds);
+        var hour = _clock.GetUtcNow().ToUnixTimeSeconds() / 3600;
+        lock (_hours)
+        {
+            ref var slot = ref _hours[hour % 24];
+            if (slot.Hour != hour) slot = (hour, 0, 0);
+            slot.Requests++;
+            if (status >= 500) slot.Errors++;
+        }
+    }
+
+    /// <summary>Requests and server errors of each of the last 24 hours on this instance, the oldest first.</summary>
+    public IReadOnlyList<(DateTimeOffset Hour, long Requests, long Errors)> LastDay()
+    {
+        var now = _clock.GetUtcNow().ToUnixTimeSeconds() / 3600;
+        lock (_hours)
+            return Enumerable.Range(0, 24).Select(i => now - 23 + i).Select(h =>
+            {
+                var slot = _hours[h % 24];
+                return (DateTimeOffset.FromUnixTimeSeconds(h * 3600), slot.Hour == h ? slot.Requests : 0, slot.Hour == h ? slot.Errors : 0);
+            }).ToList();
     }
 
     /// <param name="limit">Which limit refused: the instance's own (any of its three), or the shared address, player or sign-in limit.</param>
     public void Rejected(string limit) => _rejections.AddOrUpdate(limit, 1, (_, n) => n + 1);
-
-    /// <summary>Requests answered since start by status class, for the console's overview.</summary>
-    public (long Requests, long Errors) Totals()
-    {
-        long all = 0, errors = 0;
-        foreach (var ((_, _, status), n) in _requests)
-        {
-            all += n;
-            if (status >= 500) errors += n;
-        }
-        return (all, errors);
-    }
 
     public string Render(StoredCounts counts)
     {
