@@ -69,7 +69,7 @@ internal static partial class AdminConsole
             }
             if (problem is not null) return await ConfigPageAsync(http, repository, options, [problem], false, null, StatusCodes.Status400BadRequest);
             PromotionListFile.Write(options.PromotionList, entries);
-            await AuditAsync(http, "promotion." + action, action is "add" or "edit" ? $"{index}: {entry.Text}" : index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            await AuditAsync(http, "promotion." + action, action == "add" ? entry.Text : action == "edit" ? $"{index}: {entry.Text}" : index.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return Results.Redirect("/admin/config?saved=1#promotion");
         });
 

@@ -137,7 +137,7 @@ internal static partial class AdminConsole
             if (http.Request.Query["revoked"] == "1") content.Append($"<p class=\"note\">{H(html.T("Revoked"))}</p>");
 
             var saves = await repository.ListSavedGameSizesAsync(id);
-            content.Append($"<h2>{H(html.T("Saves"))}</h2>");
+            content.Append($"<h2>{H(html.T("SavedGames"))}</h2>");
             content.Append(saves.Count == 0 ? $"<p>{H(html.T("Empty"))}</p>" :
                 $"<table><tr><th>{H(html.T("SaveName"))}</th><th class=\"number\">{H(html.T("Size"))}</th><th class=\"number\">{H(html.T("Played"))}</th><th>{H(html.T("Written"))}</th></tr>" +
                 string.Concat(saves.Select(s => $"<tr><td>{H(s.Name)}</td><td class=\"number\">{Bytes(s.Bytes)}</td><td class=\"number\">{H(Played(s.PlayedSeconds))}</td><td>{When(s.Written)}</td></tr>")) +
@@ -184,7 +184,7 @@ internal static partial class AdminConsole
             if (counts.Count == 0) content.Append($"<p>{H(html.T("Empty"))}</p>");
             else
             {
-                content.Append($"<table><tr><th>{H(html.T("Day"))}</th>").Append(string.Concat(names.Select(n => $"<th class=\"number\">{H(n)}</th>"))).Append("</tr>");
+                content.Append($"<table><tr><th>{H(html.T("Day"))}</th>").Append(string.Concat(names.Select(n => $"<th class=\"number as-written\">{H(n)}</th>"))).Append("</tr>");
                 foreach (var day in counts.Select(c => c.Day).Distinct().OrderDescending())
                     content.Append($"<tr><td>{day:yyyy-MM-dd}</td>").Append(string.Concat(names.Select(n =>
                         $"<td class=\"number\">{N(counts.FirstOrDefault(c => c.Day == day && c.Name == n)?.Count ?? 0)}</td>"))).Append("</tr>");

@@ -25,6 +25,7 @@ public static class AdminText
         ["Daily"] = ("Active today", "Активны сегодня"),
         ["Weekly"] = ("Active this week", "Активны за неделю"),
         ["Saves"] = ("Saved games", "Сохранений"),
+        ["SavedGames"] = ("Saved games", "Сохранения"),
         ["DatabaseSize"] = ("Database", "База данных"),
         ["Requests24"] = ("Requests, 24 h", "Запросов за сутки"),
         ["Errors24"] = ("Errors, 24 h", "Ошибок за сутки"),
