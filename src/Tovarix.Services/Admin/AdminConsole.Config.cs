@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Tovarix.Game;
 using Tovarix.Services.Storage;
 using static Tovarix.Services.Admin.AdminHtml;
 

@@ -43,7 +43,7 @@ internal static partial class AdminConsole
                 return HttpMethods.IsGet(http.Request.Method) ? Results.Redirect("/admin/sign-in") : Results.StatusCode(StatusCodes.Status403Forbidden);
             if (!HttpMethods.IsGet(http.Request.Method))
             {
-                var form = await ReadFormAsync(http, path == "/admin/promotion/icon" ? Game.AdShare.MaxIconBytes + 64 * 1024 : ServicesServer.MaxRequestBytes);
+                var form = await ReadFormAsync(http, path == "/admin/promotion/icon" ? PromotionListFile.MaxIconBytes + 64 * 1024 : ServicesServer.MaxRequestBytes);
                 if (form is null || !Same(form["csrf"].ToString(), session.Csrf))
                     return Results.Content(Html(http, null).Page("", AdminText.Get("Refused", Language(http)), $"<p class=\"error\">{AdminHtml.H(AdminText.Get("Expired", Language(http)))}</p>"),
                         "text/html; charset=utf-8", statusCode: StatusCodes.Status403Forbidden);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Tovarix.Game;
 
 namespace Tovarix.Services.Admin;
 
@@ -12,6 +11,11 @@ public sealed record PromotionEntry(string Text, string GooglePlay, string AppSt
 /// </summary>
 public static class PromotionListFile
 {
+    // What the game accepts when it downloads the list (a test of the game's checks that both agree).
+    public const int MaxListBytes = 256 * 1024;
+    public const int MaxIconBytes = 1024 * 1024;
+    public const int MaxIconSide = 512;
+
     public const int MaxEntries = 20;
 
     public const int MaxTextLength = 80;
@@ -24,7 +28,7 @@ public static class PromotionListFile
     public static IReadOnlyList<PromotionEntry> Read(string file)
     {
         var info = new FileInfo(file);
-        if (!info.Exists || info.Length > AdShare.MaxListBytes) return [];
+        if (!info.Exists || info.Length > MaxListBytes) return [];
         try
         {
             using var document = JsonDocument.Parse(File.ReadAllBytes(file));
@@ -56,7 +60,7 @@ public static class PromotionListFile
             }
             json.WriteEndArray();
         }
-        if (buffer.Length > AdShare.MaxListBytes) throw new ArgumentException("The list would be larger than the game downloads.");
+        if (buffer.Length > MaxListBytes) throw new ArgumentException("The list would be larger than the game downloads.");
         var temporary = file + ".new";
         File.WriteAllBytes(temporary, buffer.ToArray());
         File.Move(temporary, file, overwrite: true);
@@ -76,12 +80,12 @@ public static class PromotionListFile
     public static string? IconProblem(ReadOnlySpan<byte> png)
     {
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-        if (png.Length > AdShare.MaxIconBytes) return $"The icon is larger than {AdShare.MaxIconBytes / 1024} KiB.";
+        if (png.Length > MaxIconBytes) return $"The icon is larger than {MaxIconBytes / 1024} KiB.";
         if (png.Length < 24 || !png[..8].SequenceEqual(signature) || !png.Slice(12, 4).SequenceEqual("IHDR"u8)) return "The icon is not a PNG picture.";
         var width = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.Slice(16, 4));
         var height = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.Slice(20, 4));
-        if (width == 0 || height == 0 || width > AdShare.MaxIconSide || height > AdShare.MaxIconSide)
-            return $"The icon is {width} × {height} pixels; at most {AdShare.MaxIconSide} × {AdShare.MaxIconSide}.";
+        if (width == 0 || height == 0 || width > MaxIconSide || height > MaxIconSide)
+            return $"The icon is {width} × {height} pixels; at most {MaxIconSide} × {MaxIconSide}.";
         return null;
     }
 

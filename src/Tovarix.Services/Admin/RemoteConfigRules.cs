@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tovarix.Game;
 
 namespace Tovarix.Services.Admin;
 
@@ -12,10 +11,15 @@ public static class RemoteConfigRules
     /// <summary>The ad networks the game has adapters for, as the waterfalls name them.</summary>
     public static readonly IReadOnlyList<string> Providers = ["AdMob", "IronSource", "YandexAds"];
 
+    // The game's names for them; a test of the game's checks that both agree.
+    public const string FillRateKey = "HouseAds.FillRate";
+    public const string LoadDelayMinKey = "HouseAds.LoadDelayMin";
+    public const string LoadDelayMaxKey = "HouseAds.LoadDelayMax";
+
     public static readonly IReadOnlyList<string> Keys =
     [
-        AdManager.InterstitialKey, AdManager.RewardedKey, AdManager.BannerKey,
-        HouseAdSettings.FillRateKey, HouseAdSettings.LoadDelayMinKey, HouseAdSettings.LoadDelayMaxKey,
+        "AdManager.Waterfall.Interstitial", "AdManager.Waterfall.Rewarded", "AdManager.Waterfall.Banner",
+        FillRateKey, LoadDelayMinKey, LoadDelayMaxKey,
     ];
 
     /// <summary>The longest load delay the game accepts, in seconds.</summary>
@@ -33,8 +37,8 @@ public static class RemoteConfigRules
             if (!Keys.Contains(key)) problems.Add($"{key}: not a key the game reads.");
             else if (value.Length > 0 && Problem(key, value) is { } problem) problems.Add($"{key}: {problem}");
         }
-        if (Number(values, HouseAdSettings.LoadDelayMinKey) is { } min && Number(values, HouseAdSettings.LoadDelayMaxKey) is { } max && min > max)
-            problems.Add($"{HouseAdSettings.LoadDelayMinKey}: longer than {HouseAdSettings.LoadDelayMaxKey}.");
+        if (Number(values, LoadDelayMinKey) is { } min && Number(values, LoadDelayMaxKey) is { } max && min > max)
+            problems.Add($"{LoadDelayMinKey}: longer than {LoadDelayMaxKey}.");
         return problems;
     }
 
@@ -51,7 +55,7 @@ public static class RemoteConfigRules
         }
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) || !double.IsFinite(number))
             return $"\"{value}\" is not a number (write 0.5, not 0,5).";
-        return key == HouseAdSettings.FillRateKey
+        return key == FillRateKey
             ? number is < 0 or > 1 ? "the fill rate is between 0 and 1." : null
             : number is < 0 or > MaxDelaySeconds ? $"a delay is between 0 and {MaxDelaySeconds} seconds." : null;
     }

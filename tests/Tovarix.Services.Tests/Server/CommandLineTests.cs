@@ -43,6 +43,7 @@ public class CommandLineTests
     [InlineData("")]
     [InlineData("--urls http://127.0.0.1:5080 --database Host=db;Database=t;Username=u;Password=p")]
     [InlineData("--database=x.db --rate-limit=5 --address-rate-limit 50 --sign-in-limit 2")]
+    [InlineData("--log-format json --database-pool 8 --metrics-allow 10.0.0.0/8,::1")]
     public void AGoodCommandLineStartsTheServer(string line)
     {
         var (code, output, errors) = Answer(line);
@@ -60,6 +61,9 @@ public class CommandLineTests
     [InlineData("--rate-limit 0", "--rate-limit wants a whole number above 0, not \"0\".")]
     [InlineData("--sign-in-limit=lots", "--sign-in-limit wants a whole number above 0, not \"lots\".")]
     [InlineData("--database a.db --database=b.db", "--database is given twice.")]
+    [InlineData("--log-format xml", "--log-format is text or json, not \"xml\".")]
+    [InlineData("--database-pool -3", "--database-pool wants a whole number above 0, not \"-3\".")]
+    [InlineData("--metrics-allow 10.0.0.0/40", "--metrics-allow: \"10.0.0.0/40\" has a prefix length outside 0 to 32.")]
     public void ABadCommandLinePrintsOneLineThenTheUsageAndExits2(string line, string problem)
     {
         var (code, output, errors) = Answer(line);
