@@ -40,7 +40,11 @@ public static class ServicesServer
         if (options.LogFormat == LogFormat.Json)
         {
             builder.Logging.ClearProviders();
-            builder.Logging.AddJsonConsole(json => json.UseUtcTimestamp = true);
+            builder.Logging.AddJsonConsole(json =>
+            {
+                json.UseUtcTimestamp = true;
+                json.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+            });
         }
         builder.Services.AddSingleton(options);
         builder.Services.TryAddSingleton(TimeProvider.System);
