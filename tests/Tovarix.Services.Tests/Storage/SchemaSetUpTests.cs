@@ -48,3 +48,19 @@ public sealed class SchemaSetUpTests
         Assert.Equal(newer, await repository.SchemaVersionAsync());
     }
 }
+
+/// <summary>How many PostgreSQL connections an instance may hold.</summary>
+public sealed class PoolSizeTests
+{
+    [Theory]
+    [InlineData("Host=db;Database=t", 20, 20)]
+    [InlineData("Host=db;Database=t", 7, 7)]
+    [InlineData("Host=db;Database=t;Maximum Pool Size=33", 7, 33)]
+    [InlineData("Host=db;Database=t;MaxPoolSize=12", 7, 12)]
+    [InlineData("Host=db;Database=t;maximum pool size=5", 7, 5)]
+    public void TheSettingSetsThePoolUnlessTheConnectionStringNamesOne(string connection, int setting, int pool)
+    {
+        using var repository = (PostgresServicesRepository)ServicesDatabase.Open(connection, setting);
+        Assert.Equal(pool, repository.PoolSize);
+    }
+}
