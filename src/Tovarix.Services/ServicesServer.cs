@@ -49,6 +49,8 @@ public static class ServicesServer
         builder.Services.AddSingleton(options);
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<ServicesMetrics>();
+        builder.Services.AddSingleton<RequestCountsWriter>();
+        builder.Services.AddHostedService(provider => provider.GetRequiredService<RequestCountsWriter>());
         builder.Services.AddSingleton(_ => ServicesDatabase.Open(options.Database, options.DatabasePool));
         builder.Services.AddSingleton<IServicesRepository>(provider => provider.GetRequiredService<SqlServicesRepository>());
         builder.Services.AddSingleton<Admin.PlayerActivity>();

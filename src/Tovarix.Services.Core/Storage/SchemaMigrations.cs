@@ -79,8 +79,14 @@ internal static class SchemaMigrations
             "CREATE INDEX rate_counters_by_expiry ON rate_counters (expires_ms)",
         ],
         // 4: the operator's console: its password and sessions, the audit of its changes, players barred from
-        // the boards or with a hidden name, and the days each player was seen.
+        // the boards or with a hidden name, the days each player was seen, and requests per hour of all instances.
         [
+            """
+            CREATE TABLE request_hours (
+                hour_ms BIGINT PRIMARY KEY,
+                requests BIGINT NOT NULL,
+                errors BIGINT NOT NULL)
+            """,
             """
             CREATE TABLE operator_settings (
                 key TEXT PRIMARY KEY,

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tovarix.Services.Metrics;
+
 using Tovarix.Services.Players;
 using Tovarix.Services.Storage;
 using static Tovarix.Services.Admin.AdminHtml;
@@ -14,13 +15,19 @@ internal static partial class AdminConsole
 
     private static void MapOverview(RouteGroupBuilder admin)
     {
-        admin.MapGet("/", async (HttpContext http, SqlServicesRepository repository, ServicesMetrics metrics, TimeProvider clock) =>
+        admin.MapGet("/", async (HttpContext http, SqlServicesRepository repository, RequestCountsWriter requestCounts, TimeProvider clock) =>
         {
             var html = Html(http);
-            var today = DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
+            var now = clock.GetUtcNow();
+            var today = DateOnly.FromDateTime(now.UtcDateTime);
             var counts = await repository.CountAsync();
             var days = await repository.CountDaysAsync(today, 30);
-            var hours = metrics.LastDay();
+            // This instance's latest counts first, so the page is current; the other instances' are at most a period behind.
+            await requestCounts.WriteAsync(http.RequestAborted);
+            var thisHour = new DateTimeOffset(now.Year, now.Month, now.Day, now.Hour, 0, 0, TimeSpan.Zero);
+            var stored = (await repository.ReadRequestHoursAsync(thisHour.AddHours(-23))).ToDictionary(h => h.Hour);
+            var hours = Enumerable.Range(0, 24).Select(i => thisHour.AddHours(i - 23))
+                .Select(h => stored.TryGetValue(h, out var c) ? c : new RequestHour(h, 0, 0)).ToList();
             var tiles = new (string Key, string Value)[]
             {
                 ("PlayersTotal", N(counts.Players)),

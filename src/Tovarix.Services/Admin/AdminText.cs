@@ -31,7 +31,7 @@ public static class AdminText
         ["Errors24"] = ("Errors, 24 h", "Ошибок за сутки"),
         ["ActivePerDay"] = ("Active players per day, 30 days", "Активные игроки по дням, 30 дней"),
         ["NewPerDay"] = ("New players per day, 30 days", "Новые игроки по дням, 30 дней"),
-        ["RequestsPerHour"] = ("Requests (red) and errors (black) per hour on this instance, 24 hours", "Запросы (красные) и ошибки (чёрные) по часам на этом сервере, сутки"),
+        ["RequestsPerHour"] = ("Requests (red) and errors (black) per hour, 24 hours", "Запросы (красные) и ошибки (чёрные) по часам, сутки"),
         ["Board"] = ("Board", "Доска"),
         ["Rank"] = ("Place", "Место"),
         ["Name"] = ("Name", "Имя"),

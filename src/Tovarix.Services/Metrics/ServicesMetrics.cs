@@ -22,7 +22,8 @@ public sealed class ServicesMetrics : IDisposable
     private readonly Histogram _database = new();
     private readonly MeterListener _listener = new();
     private readonly TimeProvider _clock;
-    private readonly (long Hour, long Requests, long Errors)[] _hours = new (long, long, long)[24];
+    // Requests and server errors per hour (Unix hours) not yet added to the database's counts.
+    private readonly Dictionary<long, (long Requests, long Errors)> _pending = [];
 
     public ServicesMetrics(TimeProvider clock)
     {
@@ -41,25 +42,33 @@ public sealed class ServicesMetrics : IDisposable
         _requests.AddOrUpdate((endpoint, method, status), 1, (_, n) => n + 1);
         _requestLatency.GetOrAdd(endpoint, _ => new Histogram()).Observe(seconds);
         var hour = _clock.GetUtcNow().ToUnixTimeSeconds() / 3600;
-        lock (_hours)
+        lock (_pending)
         {
-            ref var slot = ref _hours[hour % 24];
-            if (slot.Hour != hour) slot = (hour, 0, 0);
-            slot.Requests++;
-            if (status >= 500) slot.Errors++;
+            var (requests, errors) = _pending.GetValueOrDefault(hour);
+            _pending[hour] = (requests + 1, errors + (status >= 500 ? 1 : 0));
         }
     }
 
-    /// <summary>Requests and server errors of each of the last 24 hours on this instance, the oldest first.</summary>
-    public IReadOnlyList<(DateTimeOffset Hour, long Requests, long Errors)> LastDay()
+    /// <summary>The hourly counts since the last call, handed over to be stored; the store gives them back when it fails.</summary>
+    public IReadOnlyList<RequestHour> TakeHourlyCounts()
     {
-        var now = _clock.GetUtcNow().ToUnixTimeSeconds() / 3600;
-        lock (_hours)
-            return Enumerable.Range(0, 24).Select(i => now - 23 + i).Select(h =>
+        lock (_pending)
+        {
+            var hours = _pending.Select(p => new RequestHour(DateTimeOffset.FromUnixTimeSeconds(p.Key * 3600), p.Value.Requests, p.Value.Errors)).ToList();
+            _pending.Clear();
+            return hours;
+        }
+    }
+
+    public void ReturnHourlyCounts(IReadOnlyList<RequestHour> hours)
+    {
+        lock (_pending)
+            foreach (var h in hours)
             {
-                var slot = _hours[h % 24];
-                return (DateTimeOffset.FromUnixTimeSeconds(h * 3600), slot.Hour == h ? slot.Requests : 0, slot.Hour == h ? slot.Errors : 0);
-            }).ToList();
+                var key = h.Hour.ToUnixTimeSeconds() / 3600;
+                var (requests, errors) = _pending.GetValueOrDefault(key);
+                _pending[key] = (requests + h.Requests, errors + h.Errors);
+            }
     }
 
     /// <param name="limit">Which limit refused: the instance's own (any of its three), or the shared address, player or sign-in limit.</param>

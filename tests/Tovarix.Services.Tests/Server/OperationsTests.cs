@@ -4,6 +4,7 @@ using System.Text;
 using Microsoft.Extensions.DependencyInjection;
 using Tovarix.Services.Contract;
 using Tovarix.Services.Metrics;
+using Tovarix.Services.Storage;
 using Tovarix.Services.Tests.Storage;
 
 namespace Tovarix.Services.Tests.Server;
@@ -102,6 +103,24 @@ public sealed class OperationsTests
     [InlineData("10.0.0.0/x")]
     public void AnAddressRangeThatIsNoneIsRefusedWithTheEntry(string ranges) =>
         Assert.Contains(ranges, Assert.Throws<ArgumentException>(() => AddressRanges.Parse(ranges)).Message);
+
+    [Fact]
+    public async Task TheHourlyRequestCountsOfTwoInstancesAddUpInTheDatabaseOnceEach()
+    {
+        await using var database = new SqliteTestDatabase();
+        var clock = new StoppedClock(new DateTimeOffset(2026, 12, 25, 12, 30, 0, TimeSpan.Zero));
+        void Configure(Microsoft.AspNetCore.Builder.WebApplicationBuilder host) => host.Services.AddSingleton<TimeProvider>(clock);
+        await using var first = await TestServer.StartAsync(null, Configure, database);
+        await using var second = await TestServer.StartAsync(null, Configure, database);
+        for (var i = 0; i < 3; i++) await first.Anonymous().GetAsync("/healthz");
+        for (var i = 0; i < 2; i++) await second.Anonymous().GetAsync("/no-such-page");
+
+        foreach (var server in new[] { first, second, first })
+            await server.Services.GetRequiredService<RequestCountsWriter>().WriteAsync(CancellationToken.None);
+
+        var hours = await first.Services.GetRequiredService<SqlServicesRepository>().ReadRequestHoursAsync(clock.GetUtcNow().AddDays(-1));
+        Assert.Equal([new RequestHour(new DateTimeOffset(2026, 12, 25, 12, 0, 0, TimeSpan.Zero), 5, 0)], hours);
+    }
 
     [SkippableFact]
     public async Task TwoInstancesOnOnePostgresLetAPlayerThroughWhatOneWould()
