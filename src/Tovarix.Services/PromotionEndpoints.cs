@@ -25,12 +25,17 @@ internal static class PromotionEndpoints
         {
             // The operator's own list.
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder or a dangling link in its place: the built-in list is served, and the first request says so.
+        }
 
-        app.MapGet(ListPath, () => Results.File(File.ReadAllBytes(options.PromotionList), "application/json")).AllowAnonymous();
+        var list = new PromotionListFile(options.PromotionList, app.Logger);
+        app.MapGet(ListPath, () => Results.File(list.Read(), "application/json")).AllowAnonymous();
 
         // Icons the operator uploaded in the console: a name of the console's making, never a path.
-        var uploaded = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.PromotionList))!, Admin.PromotionListFile.UploadFolder);
-        app.MapGet("/promotion/" + Admin.PromotionListFile.UploadFolder + "/{name}", (string name) =>
+        var uploaded = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.PromotionList))!, Admin.PromotionEditor.UploadFolder);
+        app.MapGet("/promotion/" + Admin.PromotionEditor.UploadFolder + "/{name}", (string name) =>
             System.Text.RegularExpressions.Regex.IsMatch(name, "^[0-9a-f]{16}\\.png$") && File.Exists(Path.Combine(uploaded, name))
                 ? Results.File(Path.Combine(uploaded, name), "image/png")
                 : Results.NotFound()).AllowAnonymous();

@@ -66,7 +66,21 @@ internal static class SchemaMigrations
                 dropped BIGINT NOT NULL)
             """,
         ],
-        // 3: rate-limit counters that every instance on the database shares, one row per key and window.
+        // 3: when each token was last used (0: not since this step, counted from its next use), so an unused
+        // one expires; the analytics events by arrival, for their retention; each address's analytics of a day.
+        [
+            "ALTER TABLE players ADD COLUMN token_used_ms BIGINT NOT NULL DEFAULT 0",
+            "CREATE INDEX analytics_events_by_arrival ON analytics_events (received_ms)",
+            """
+            CREATE TABLE analytics_quota (
+                address TEXT NOT NULL,
+                day BIGINT NOT NULL,
+                events BIGINT NOT NULL,
+                bytes BIGINT NOT NULL,
+                PRIMARY KEY (address, day))
+            """,
+        ],
+        // 4: rate-limit counters that every instance on the database shares, one row per key and window.
         [
             """
             CREATE TABLE rate_counters (
@@ -78,7 +92,7 @@ internal static class SchemaMigrations
             """,
             "CREATE INDEX rate_counters_by_expiry ON rate_counters (expires_ms)",
         ],
-        // 4: the operator's console: its password and sessions, the audit of its changes, players barred from
+        // 5: the operator's console: its password and sessions, the audit of its changes, players barred from
         // the boards or with a hidden name, the days each player was seen, and requests per hour of all instances.
         [
             """

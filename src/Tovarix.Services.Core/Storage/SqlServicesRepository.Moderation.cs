@@ -21,8 +21,6 @@ public abstract partial class SqlServicesRepository
     /// <summary>The name shown on the boards in place of a hidden one.</summary>
     public const string HiddenName = "Comrade ***";
 
-    private const long DayMs = 86_400_000;
-
     public async Task<IReadOnlyList<ModeratedScore>> ReadBoardForOperatorAsync(string leaderboardId, int top, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);

@@ -33,7 +33,7 @@ internal static partial class AdminConsole
         admin.MapPost("/promotion", async (HttpContext http, SqlServicesRepository repository) =>
         {
             var form = (await ReadFormAsync(http, ServicesServer.MaxRequestBytes))!;
-            var entries = PromotionListFile.Read(options.PromotionList).ToList();
+            var entries = PromotionEditor.Read(options.PromotionList).ToList();
             var action = form["action"].ToString();
             var index = int.TryParse(form["index"], out var i) ? i : -1;
             var entry = new PromotionEntry(form["text"].ToString().Trim(), form["googlePlay"].ToString().Trim(),
@@ -41,10 +41,10 @@ internal static partial class AdminConsole
             string? problem = null;
             switch (action)
             {
-                case "add" when entries.Count >= PromotionListFile.MaxEntries:
-                    problem = $"The list holds at most {PromotionListFile.MaxEntries} entries.";
+                case "add" when entries.Count >= PromotionEditor.MaxEntries:
+                    problem = $"The list holds at most {PromotionEditor.MaxEntries} entries.";
                     break;
-                case "add" or "edit" when PromotionListFile.Problem(entry) is { } wrong:
+                case "add" or "edit" when PromotionEditor.Problem(entry) is { } wrong:
                     problem = wrong;
                     break;
                 case "add":
@@ -67,7 +67,7 @@ internal static partial class AdminConsole
                     break;
             }
             if (problem is not null) return await ConfigPageAsync(http, repository, options, [problem], false, null, StatusCodes.Status400BadRequest);
-            PromotionListFile.Write(options.PromotionList, entries);
+            PromotionEditor.Write(options.PromotionList, entries);
             await AuditAsync(http, "promotion." + action, action == "add" ? entry.Text : action == "edit" ? $"{index}: {entry.Text}" : index.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return Results.Redirect("/admin/config?saved=1#promotion");
         });
@@ -76,7 +76,7 @@ internal static partial class AdminConsole
         {
             // The form was read with room for one icon and its fields.
             var form = (await ReadFormAsync(http, ServicesServer.MaxRequestBytes))!;
-            var entries = PromotionListFile.Read(options.PromotionList).ToList();
+            var entries = PromotionEditor.Read(options.PromotionList).ToList();
             var index = int.TryParse(form["index"], out var i) ? i : -1;
             var file = form.Files.GetFile("file");
             string? problem = index < 0 || index >= entries.Count ? "No such entry." : file is null ? "Choose a PNG file." : null;
@@ -86,15 +86,15 @@ internal static partial class AdminConsole
                 using var buffer = new MemoryStream();
                 await using (var stream = file!.OpenReadStream()) await stream.CopyToAsync(buffer);
                 bytes = buffer.ToArray();
-                problem = PromotionListFile.IconProblem(bytes);
+                problem = PromotionEditor.IconProblem(bytes);
             }
             if (problem is not null) return await ConfigPageAsync(http, repository, options, [problem], false, null, StatusCodes.Status400BadRequest);
             var name = Convert.ToHexString(SHA256.HashData(bytes))[..16].ToLowerInvariant() + ".png";
-            var folder = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.PromotionList))!, PromotionListFile.UploadFolder);
+            var folder = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.PromotionList))!, PromotionEditor.UploadFolder);
             Directory.CreateDirectory(folder);
             await File.WriteAllBytesAsync(Path.Combine(folder, name), bytes);
-            entries[index] = entries[index] with { Icon = PromotionListFile.UploadFolder + "/" + name };
-            PromotionListFile.Write(options.PromotionList, entries);
+            entries[index] = entries[index] with { Icon = PromotionEditor.UploadFolder + "/" + name };
+            PromotionEditor.Write(options.PromotionList, entries);
             await AuditAsync(http, "promotion.icon", $"{index}: {name} ({bytes.Length} bytes)");
             return Results.Redirect("/admin/config?saved=1#promotion");
         });
@@ -116,7 +116,7 @@ internal static partial class AdminConsole
         content.Append($"<p><button type=\"submit\">{H(html.T("Save"))}</button></p></form>");
 
         content.Append($"<h2 id=\"promotion\">{H(html.T("Promotion"))}</h2>");
-        var entries = PromotionListFile.Read(options.PromotionList);
+        var entries = PromotionEditor.Read(options.PromotionList);
         content.Append($"<table><tr><th>#</th><th>{H(html.T("Icon"))}</th><th>{H(html.T("Text"))} · Google Play · App Store · {H(html.T("Icon"))}</th><th>{H(html.T("Actions"))}</th></tr>");
         for (var i = 0; i < entries.Count; i++)
         {
@@ -141,7 +141,7 @@ internal static partial class AdminConsole
         return page;
 
         string EntryFields(PromotionEntry e, int i) =>
-            $"<input type=\"text\" name=\"text\" value=\"{H(e.Text)}\" placeholder=\"{H(html.T("Text"))}\" maxlength=\"{PromotionListFile.MaxTextLength}\" aria-label=\"{H(html.T("Text"))} {i + 1}\"> " +
+            $"<input type=\"text\" name=\"text\" value=\"{H(e.Text)}\" placeholder=\"{H(html.T("Text"))}\" maxlength=\"{PromotionEditor.MaxTextLength}\" aria-label=\"{H(html.T("Text"))} {i + 1}\"> " +
             $"<input type=\"text\" name=\"googlePlay\" value=\"{H(e.GooglePlay)}\" placeholder=\"Google Play\" aria-label=\"Google Play {i + 1}\"> " +
             $"<input type=\"text\" name=\"appStore\" value=\"{H(e.AppStore)}\" placeholder=\"App Store\" aria-label=\"App Store {i + 1}\"> " +
             $"<input type=\"text\" name=\"icon\" value=\"{H(e.Icon)}\" placeholder=\"{H(html.T("Icon"))}\" aria-label=\"{H(html.T("Icon"))} {i + 1}\"> ";

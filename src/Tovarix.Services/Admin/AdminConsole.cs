@@ -43,7 +43,7 @@ internal static partial class AdminConsole
                 return HttpMethods.IsGet(http.Request.Method) ? Results.Redirect("/admin/sign-in") : Results.StatusCode(StatusCodes.Status403Forbidden);
             if (!HttpMethods.IsGet(http.Request.Method))
             {
-                var form = await ReadFormAsync(http, path == "/admin/promotion/icon" ? PromotionListFile.MaxIconBytes + 64 * 1024 : ServicesServer.MaxRequestBytes);
+                var form = await ReadFormAsync(http, path == "/admin/promotion/icon" ? PromotionEditor.MaxIconBytes + 64 * 1024 : ServicesServer.MaxRequestBytes);
                 if (form is null || !Same(form["csrf"].ToString(), session.Csrf))
                     return Results.Content(Html(http, null).Page("", AdminText.Get("Refused", Language(http)), $"<p class=\"error\">{AdminHtml.H(AdminText.Get("Expired", Language(http)))}</p>"),
                         "text/html; charset=utf-8", statusCode: StatusCodes.Status403Forbidden);
@@ -91,7 +91,7 @@ internal static partial class AdminConsole
         if (form is null || !Same(form["csrf"].ToString(), http.Request.Cookies[SignInCookie] ?? ""))
             return SignInPage(http, "Expired", StatusCodes.Status403Forbidden);
         var now = clock.GetUtcNow();
-        var key = "operator sign-in " + ServicesServer.Address(http);
+        var key = "operator sign-in " + ServicesServer.Address(http, http.RequestServices.GetRequiredService<ServicesOptions>());
         var window = (long)FailureWindow.TotalMilliseconds;
         var windowStart = now.ToUnixTimeMilliseconds() - now.ToUnixTimeMilliseconds() % window;
         if (await repository.ReadRateCounterAsync(key, windowStart) >= MaxFailures) return SignInPage(http, "TooManyTries", StatusCodes.Status429TooManyRequests);
@@ -194,7 +194,7 @@ internal static partial class AdminConsole
         return Results.Content(html.Page(page, html.T(titleKey), content), "text/html; charset=utf-8");
     }
 
-    internal static string Who(HttpContext http) => "operator (" + ServicesServer.Address(http) + ")";
+    internal static string Who(HttpContext http) => "operator (" + (http.Connection.RemoteIpAddress?.ToString() ?? "unknown") + ")";
 
     internal static Task AuditAsync(HttpContext http, string action, string detail) =>
         http.RequestServices.GetRequiredService<SqlServicesRepository>().AddAuditAsync(

@@ -21,7 +21,7 @@ internal static class SharedRateLimits
             if (endpoint?.Metadata.GetMetadata<DisableRateLimitingAttribute>() is null)
             {
                 var now = clock.GetUtcNow();
-                var address = ServicesServer.Address(context);
+                var address = ServicesServer.Address(context, options);
                 var refused = await OverAsync("address " + address, options.AddressRateLimit, TimeSpan.FromMinutes(1)) ? "address"
                     : ServicesServer.BearerToken(context) is { } token
                       && await OverAsync("player " + PlayerTokens.Hash(token), options.RateLimit, TimeSpan.FromMinutes(1)) ? "player"
@@ -31,7 +31,9 @@ internal static class SharedRateLimits
                 if (refused is not null)
                 {
                     metrics.Rejected(refused);
-                    context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                    var window = refused == "sign-in" ? TimeSpan.FromHours(1) : TimeSpan.FromMinutes(1);
+                    var left = window - TimeSpan.FromMilliseconds(now.ToUnixTimeMilliseconds() % (long)window.TotalMilliseconds);
+                    await ServicesServer.TooManyAsync(context, left, context.RequestAborted);
                     return;
                 }
 

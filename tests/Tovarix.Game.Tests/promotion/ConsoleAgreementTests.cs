@@ -11,6 +11,6 @@ public sealed class ConsoleAgreementTests
         Assert.Equal([AdManager.InterstitialKey, AdManager.RewardedKey, AdManager.BannerKey,
             HouseAdSettings.FillRateKey, HouseAdSettings.LoadDelayMinKey, HouseAdSettings.LoadDelayMaxKey], RemoteConfigRules.Keys);
         Assert.Equal((AdShare.MaxListBytes, AdShare.MaxIconBytes, AdShare.MaxIconSide),
-            (PromotionListFile.MaxListBytes, PromotionListFile.MaxIconBytes, PromotionListFile.MaxIconSide));
+            (PromotionEditor.MaxListBytes, PromotionEditor.MaxIconBytes, PromotionEditor.MaxIconSide));
     }
 }

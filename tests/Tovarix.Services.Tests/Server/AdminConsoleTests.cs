@@ -155,7 +155,7 @@ public sealed partial class AdminConsoleTests
     [InlineData("Bread", "https://example.org/a b", "", "", "no spaces")]
     public void PromotionEntriesAreChecked(string text, string googlePlay, string appStore, string icon, string? problem)
     {
-        var found = PromotionListFile.Problem(new PromotionEntry(text, googlePlay, appStore, icon));
+        var found = PromotionEditor.Problem(new PromotionEntry(text, googlePlay, appStore, icon));
         if (problem is null) Assert.Null(found);
         else Assert.Contains(problem, found);
     }
@@ -167,10 +167,10 @@ public sealed partial class AdminConsoleTests
     [InlineData(64, 64, 1024 * 1024, "larger than 1024 KiB")]
     public void IconsAreCheckedByTheGamesDownloadLimits(int width, int height, int padding, string? problem)
     {
-        var found = PromotionListFile.IconProblem(TestPng(width, height, padding));
+        var found = PromotionEditor.IconProblem(TestPng(width, height, padding));
         if (problem is null) Assert.Null(found);
         else Assert.Contains(problem, found);
-        Assert.Contains("not a PNG", PromotionListFile.IconProblem("GIF89a not a png at all, only text"u8));
+        Assert.Contains("not a PNG", PromotionEditor.IconProblem("GIF89a not a png at all, only text"u8));
     }
 
     /// <summary>The head of a PNG of that size (enough for the checks), padded to the given length.</summary>

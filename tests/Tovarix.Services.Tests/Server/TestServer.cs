@@ -25,12 +25,12 @@ public sealed class TestServer : IAsyncDisposable
         Address = address;
     }
 
-    public IServiceProvider Services => _app.Services;
-
     public Uri Address { get; }
 
     /// <summary>The server's storage, for looking at what requests left there.</summary>
     public IServicesRepository Repository => _app.Services.GetRequiredService<IServicesRepository>();
+
+    public IServiceProvider Services => _app.Services;
 
     public ServicesOptions Options => _app.Services.GetRequiredService<ServicesOptions>();
 

@@ -9,7 +9,7 @@ public sealed record PromotionEntry(string Text, string GooglePlay, string AppSt
 /// Reads and writes the operator's promotion list file, and checks entries and icons by the limits the game
 /// applies when it downloads them (list size, icon bytes and side), so what the console accepts the game shows.
 /// </summary>
-public static class PromotionListFile
+public static class PromotionEditor
 {
     // What the game accepts when it downloads the list (a test of the game's checks that both agree).
     public const int MaxListBytes = 256 * 1024;
@@ -25,13 +25,12 @@ public static class PromotionListFile
     /// <summary>The folder beside the list where uploaded icons go, served under /promotion/uploaded/.</summary>
     public const string UploadFolder = "uploaded";
 
+    /// <summary>The list as the games get it: the file, or the built-in list while the file cannot be read.</summary>
     public static IReadOnlyList<PromotionEntry> Read(string file)
     {
-        var info = new FileInfo(file);
-        if (!info.Exists || info.Length > MaxListBytes) return [];
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(file));
+            using var document = JsonDocument.Parse(new PromotionListFile(file, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance).Read());
             if (document.RootElement.ValueKind != JsonValueKind.Array) return [];
             return document.RootElement.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.Object)
                 .Select(e => new PromotionEntry(Member(e, "Text"), Member(e, "GooglePlay"), Member(e, "AppStore"), Member(e, "Icon"))).ToList();
