@@ -53,8 +53,11 @@ internal sealed unsafe partial class X11ButtonReports : IDisposable
         }
     }
 
-    /// <summary>Adds every press (true) and release (false) of the left button reported since the last call, in order.</summary>
-    public void Drain(List<bool> reports)
+    /// <summary>
+    /// Adds every press (true) and release (false) of the left button reported since the last call, in order,
+    /// and to <paramref name="times"/> the X server's time of each, in milliseconds.
+    /// </summary>
+    public void Drain(List<bool> reports, List<ulong>? times = null)
     {
         if (_display == 0) return;
         var buffer = stackalloc byte[EventSize];
@@ -65,8 +68,12 @@ internal sealed unsafe partial class X11ButtonReports : IDisposable
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode || XGetEventData(_display, cookie) == 0) continue;
             try
             {
-                if (cookie->EventType is RawButtonPress or RawButtonRelease && ((RawEvent*)cookie->Data)->Detail == LeftButton)
+                var raw = (RawEvent*)cookie->Data;
+                if (cookie->EventType is RawButtonPress or RawButtonRelease && raw->Detail == LeftButton)
+                {
                     reports.Add(cookie->EventType == RawButtonPress);
+                    times?.Add(raw->Time);
+                }
             }
             finally
             {
@@ -105,6 +112,7 @@ internal sealed unsafe partial class X11ButtonReports : IDisposable
     [StructLayout(LayoutKind.Explicit)]
     private struct RawEvent
     {
+        [FieldOffset(40)] public ulong Time;
         [FieldOffset(56)] public int Detail;
     }
 

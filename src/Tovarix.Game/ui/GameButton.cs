@@ -5,8 +5,11 @@ namespace Tovarix.Game;
 /// <summary>
 /// The game's pressable control. A press that passes the auto-clicker filter tints and shrinks the control
 /// and calls <see cref="ListenerMethodDown"/> on the listener; the release calls <see cref="ListenerMethodUp"/>.
-/// Presses are refused when they repeat one exact screen spot more than 100 times running, come less than
-/// 0.1 s after the last accepted one of the same kind, or arrive while no finger is on the screen.
+/// Presses are refused when they come less than 0.1 s after the last accepted one of the same kind, or
+/// arrive while no finger is on the screen. A finger that lands on one exact screen spot more than 100 events
+/// running is a machine's; a resting mouse always clicks one spot, so a mouse press is refused only when
+/// the rhythm is a machine's as well: the same spot for <see cref="RhythmPresses"/> presses whose intervals
+/// differ by less than <see cref="RhythmSpreadSeconds"/>. A mouse click counts once, by its press.
 /// </summary>
 public class GameButton : Script, IPressHandler
 {
@@ -32,6 +35,20 @@ public class GameButton : Script, IPressHandler
     private int _refusals;
     private DateTime _timed = TimeHelper.Now;
     private DateTime _timeu = TimeHelper.Now;
+    private bool _refusedForSpot;
+
+    /// <summary>Mouse presses at one spot whose rhythm is judged.</summary>
+    public const int RhythmPresses = 10;
+
+    /// <summary>
+    /// A human hand's intervals between clicks differ by tens of milliseconds; an auto-clicker's, even one that
+    /// adds jitter, by a few at most.
+    /// </summary>
+    public const double RhythmSpreadSeconds = 0.005;
+
+    // The times of the latest mouse presses at _mouseSpot, oldest first, at most RhythmPresses.
+    private readonly Queue<double> _mousePresses = new();
+    private Vector3 _mouseSpot = new(float.NaN, float.NaN, 0);
 
     /// <summary>The sprite of the control's object, or null.</summary>
     public Sprite? Sprite => _sprite ??= GameObject.GetComponent<Sprite>();
@@ -102,7 +119,7 @@ public class GameButton : Script, IPressHandler
         if (!((Component)this).Enabled) return;
         if (AutoClicker(down))
         {
-            if (down && _count > 100) ExplainRefusal();
+            if (down && _refusedForSpot) ExplainRefusal();
             return;
         }
         if (down) _refusals = 0;
@@ -126,17 +143,52 @@ public class GameButton : Script, IPressHandler
 
     private bool AutoClicker(bool down)
     {
-        var p = Runtime.Input.PointerPosition;
+        var input = Runtime.Input;
+        var p = input.PointerPosition;
         var position = new Vector3(p.X, p.Y, 0);
-        if (Vector3.DistanceSquared(position, _click) < 1e-10f) _count++;
-        else _count = 0;
-        _click = position;
-        if (_count > 100) return true;
+        _refusedForSpot = input.Device == PointerDevice.Mouse
+            ? MachineRhythm(down, position, input.PointerTime ?? TimeHelper.Now.Ticks / (double)TimeSpan.TicksPerSecond)
+            : SameSpot(position);
+        if (_refusedForSpot) return true;
         var now = TimeHelper.Now;
         var last = down ? _timed : _timeu;
         if (now < last.AddSeconds(0.1)) return true;
         if (down) _timed = now; else _timeu = now;
         return false;
+    }
+
+    /// <summary>A finger's rule: more than 100 events running at one exact spot, presses and releases alike.</summary>
+    private bool SameSpot(Vector3 position)
+    {
+        if (Vector3.DistanceSquared(position, _click) < 1e-10f) _count++;
+        else _count = 0;
+        _click = position;
+        return _count > 100;
+    }
+
+    /// <summary>A mouse's rule: presses only, the same spot and a machine's even rhythm over the latest presses.</summary>
+    private bool MachineRhythm(bool down, Vector3 position, double time)
+    {
+        if (!down) return false;
+        if (Vector3.DistanceSquared(position, _mouseSpot) >= 1e-10f)
+        {
+            _mouseSpot = position;
+            _mousePresses.Clear();
+        }
+        _mousePresses.Enqueue(time);
+        while (_mousePresses.Count > RhythmPresses) _mousePresses.Dequeue();
+        if (_mousePresses.Count < RhythmPresses) return false;
+        double shortest = double.MaxValue, longest = double.MinValue, previous = double.NaN;
+        foreach (var t in _mousePresses)
+        {
+            if (!double.IsNaN(previous))
+            {
+                shortest = Math.Min(shortest, t - previous);
+                longest = Math.Max(longest, t - previous);
+            }
+            previous = t;
+        }
+        return longest - shortest < RhythmSpreadSeconds;
     }
 
     public virtual void ActionDown()
