@@ -48,6 +48,9 @@ public sealed class InputState
     /// <summary>The key was pressed this frame with exactly these modifiers held.</summary>
     public bool GetKeyDown(Key key, KeyModifiers modifiers) => _keysDown.TryGetValue(key, out var held) && held == modifiers;
 
+    /// <summary>The modifiers held when the key was pressed this frame; none when it was not pressed.</summary>
+    public KeyModifiers GetKeyModifiers(Key key) => _keysDown.TryGetValue(key, out var held) ? held : KeyModifiers.None;
+
     /// <summary>A held key repeated this frame (the keyboard's auto-repeat).</summary>
     public bool GetKeyRepeated(Key key) => _keysRepeated.Contains(key);
 

@@ -191,6 +191,33 @@ public class GameButton : Script, IPressHandler
         return longest - shortest < RhythmSpreadSeconds;
     }
 
+    // The key's own "spot" for the rhythm rule: every key press lands on it.
+    private static readonly Vector3 KeySpot = new(-1e9f, -1e9f, 0);
+    private double _keyReleaseAt = double.NaN;
+
+    /// <summary>
+    /// A press by the keyboard (Enter on the focused control, Space on the theft button): the press and the
+    /// release action at once and the press animation, under the same 0.1 s rule as a pointer's press and the
+    /// mouse's rhythm rule, since a key always lands on one "spot". A held key's auto-repeat never gets here.
+    /// </summary>
+    /// <returns>True when the press was taken.</returns>
+    public bool PressByKey()
+    {
+        if (!((Component)this).Enabled || !Enabled || !GameObject.ActiveInHierarchy) return false;
+        var now = TimeHelper.Now;
+        if (MachineRhythm(true, KeySpot, now.Ticks / (double)TimeSpan.TicksPerSecond)) return false;
+        if (now < _timed.AddSeconds(0.1)) return false;
+        _timed = now;
+        Tween(true);
+        if (Listener is not null)
+        {
+            if (!string.IsNullOrEmpty(ListenerMethodDown)) ActionDown();
+            if (!string.IsNullOrEmpty(ListenerMethodUp)) ActionUp();
+        }
+        _keyReleaseAt = Runtime.Clock.Time + 2 * TweenTimeDown;
+        return true;
+    }
+
     public virtual void ActionDown()
     {
         if (Listener is null || string.IsNullOrEmpty(ListenerMethodDown)) return;
@@ -222,6 +249,11 @@ public class GameButton : Script, IPressHandler
 
     protected override void Update()
     {
+        if (!double.IsNaN(_keyReleaseAt) && Runtime.Clock.Time >= _keyReleaseAt)
+        {
+            _keyReleaseAt = double.NaN;
+            if (!_down) Tween(false);
+        }
         if (!_down) return;
         var camera = Camera.Main(Scene);
         var collider = Collider;
