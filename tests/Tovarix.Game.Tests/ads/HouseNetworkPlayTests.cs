@@ -103,7 +103,7 @@ public sealed class HouseNetworkPlayTests : IDisposable
     }
 
     [Fact]
-    public void AnInterstitialDueDuringAVideoIsAnnouncedOnlyOnceTheVideoHasClosed()
+    public void AnInterstitialDueDuringAVideoNeverCoversItAndAVideoThatPaidSkipsIt()
     {
         AnswerConsent(true);
         _game.Seconds(50 - _game.Runtime.Clock.Time);
@@ -115,9 +115,8 @@ public sealed class HouseNetworkPlayTests : IDisposable
         Assert.False(Screen.IsShowingFullScreen);
         Assert.NotEqual(0, Profile.Get(Data.ZombieTVTime));
 
-        _game.Seconds(5.2);
-        Assert.True(Screen.IsShowingFullScreen);
-        Assert.StartsWith("Close in", _game.Plain("AdCountdown"));
+        _game.Seconds(20);
+        Assert.False(Screen.IsShowingFullScreen);
     }
 
     [Theory]
