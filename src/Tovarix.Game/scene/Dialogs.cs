@@ -9,7 +9,7 @@ internal static class Dialogs
     public static LinkPanel BuildLinkPanel(GameObject root)
     {
         var holder = Node(root, "LinkPanel");
-        Shade(holder, "LinkShade").AddComponent<PressBlocker>();
+        Shade(holder, "LinkShade", collider: true).AddComponent<PressBlocker>();
         var panel = holder.AddComponent<LinkPanel>();
         Rect(holder, "LinkPlate", 0, 0, 540, 400, Theme.PaleCream, 22, 4, Theme.Red);
         Picture(holder, "LinkStar", SpriteNames.Star, 0, 150, 56, 56, Theme.Red);
@@ -30,7 +30,7 @@ internal static class Dialogs
     {
         var holder = Node(root, "LeavePanel");
         // The shade is the panel's own collider: a click beside the plate stays.
-        Shade(holder, "LeaveShade");
+        Shade(holder, "LeaveShade", collider: false);
         holder.AddComponent<BoxCollider>().Size = new Vector2(100000, 100000);
         var panel = holder.AddComponent<LeavePanel>();
         // The plate takes its clicks, so a click on it between the buttons does not count as beside it.
@@ -60,11 +60,11 @@ internal static class Dialogs
         return ring;
     }
 
-    /// <summary>A dark veil over the whole window, with a collider that keeps clicks from what lies under it.</summary>
-    private static GameObject Shade(GameObject holder, string name)
+    /// <summary>A dark veil over the whole window, with a collider, when asked, that keeps clicks from what lies under it.</summary>
+    private static GameObject Shade(GameObject holder, string name, bool collider)
     {
         var shade = Rect(holder, name, 0, 0, 4000, 4000, Theme.Black.WithAlpha(0.7f));
-        shade.GameObject.AddComponent<BoxCollider>().Size = new Vector2(100000, 100000);
+        if (collider) shade.GameObject.AddComponent<BoxCollider>().Size = new Vector2(100000, 100000);
         return shade.GameObject;
     }
 }
