@@ -53,8 +53,9 @@ internal static class Dialogs
     {
         var holder = Node(root, "FocusRing");
         var ring = holder.AddComponent<FocusRing>();
-        ring.Edge = Rect(holder, "FocusEdge", 0, 0, 10, 10, Color.White.WithAlpha(0), 0, 7, Theme.Black);
-        ring.Ring = Rect(holder, "FocusRingLine", 0, 0, 10, 10, Color.White.WithAlpha(0), 0, 4, Theme.BrightGold);
+        // A breath of fill: a wholly clear sprite is not drawn at all, outline and all.
+        ring.Edge = Rect(holder, "FocusEdge", 0, 0, 10, 10, Theme.Black.WithAlpha(0.02f), 0, 10, Theme.Black);
+        ring.Ring = Rect(holder, "FocusRingLine", 0, 0, 10, 10, Color.White.WithAlpha(0.02f), 0, 5, Color.White);
         ring.Edge.GameObject.SetActive(false);
         ring.Ring.GameObject.SetActive(false);
         return ring;

@@ -6,7 +6,7 @@ namespace Tovarix.Game;
 /// Keyboard play: Tab (Shift+Tab backwards) moves a ring over the controls a click could press now, in
 /// reading order, and Enter presses the one in the ring. What a click could press is what the pointer would
 /// hit at the control's centre, so the controls of a panel on top are the only ones while it is open, and a
-/// page's controls only while the page shows. A pointer press hides the ring.
+/// page's controls only while the page shows; invisible controls are left out. A pointer press hides the ring.
 /// </summary>
 public sealed class FocusRing : Script
 {
@@ -36,7 +36,8 @@ public sealed class FocusRing : Script
     private bool IsReachable(GameButton button, out Vector2 at)
     {
         at = default;
-        if (!button.IsActiveAndEnabled || !button.Enabled) return false;
+        // A clear control is a hidden one (the header's debugging spots): no player would look for it.
+        if (!button.IsActiveAndEnabled || !button.Enabled || button.Color.A < 0.01f) return false;
         var camera = Camera.Main(Scene);
         if (camera is null || button.GetComponent<BoxCollider>() is not { } collider) return false;
         var b = collider.WorldBounds;
@@ -91,14 +92,15 @@ public sealed class FocusRing : Script
         Place();
     }
 
-    // Two rings, dark under bright, so the ring shows on the red button, the cream plates and the dark pages alike.
+    // A white ring on a black one, a little apart from the control, so it shows on the red button, the cream
+    // plates and the dark pages alike, and never reads as the control's own outline.
     private void Place()
     {
         if (Focused?.GetComponent<BoxCollider>() is not { } collider) return;
         var b = collider.WorldBounds;
         var centre = new Vector3((b.MinX + b.MaxX) / 2, (b.MinY + b.MaxY) / 2, 0);
         var look = Focused.Sprite;
-        foreach (var (ring, grow) in new[] { (Edge, 16f), (Ring, 10f) })
+        foreach (var (ring, grow) in new[] { (Edge, 30f), (Ring, 20f) })
         {
             if (ring is null) continue;
             ring.GameObject.Position = centre;

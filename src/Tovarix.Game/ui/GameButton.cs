@@ -8,8 +8,9 @@ namespace Tovarix.Game;
 /// Presses are refused when they come less than 0.1 s after the last accepted one of the same kind, or
 /// arrive while no finger is on the screen. A finger that lands on one exact screen spot more than 100 events
 /// running is a machine's; a resting mouse always clicks one spot, so a mouse press is refused only when
-/// the rhythm is a machine's as well: the same spot for <see cref="RhythmPresses"/> presses whose intervals
-/// differ by less than <see cref="RhythmSpreadSeconds"/>. A mouse click counts once, by its press.
+/// the rhythm is a machine's as well: more than 100 presses running at one spot, the latest
+/// <see cref="RhythmPresses"/> of them with intervals that differ by less than <see cref="RhythmSpreadSeconds"/>.
+/// A mouse click counts once, by its press.
 /// </summary>
 public class GameButton : Script, IPressHandler
 {
@@ -46,9 +47,11 @@ public class GameButton : Script, IPressHandler
     /// </summary>
     public const double RhythmSpreadSeconds = 0.005;
 
-    // The times of the latest mouse presses at _mouseSpot, oldest first, at most RhythmPresses.
+    // The times of the latest mouse presses at _mouseSpot, oldest first, at most RhythmPresses, and how many
+    // presses running landed there after the first.
     private readonly Queue<double> _mousePresses = new();
     private Vector3 _mouseSpot = new(float.NaN, float.NaN, 0);
+    private int _mouseCount;
 
     /// <summary>The sprite of the control's object, or null.</summary>
     public Sprite? Sprite => _sprite ??= GameObject.GetComponent<Sprite>();
@@ -166,18 +169,24 @@ public class GameButton : Script, IPressHandler
         return _count > 100;
     }
 
-    /// <summary>A mouse's rule: presses only, the same spot and a machine's even rhythm over the latest presses.</summary>
+    /// <summary>
+    /// A mouse's rule: presses only; more than 100 running at the same spot, as for a finger, and a machine's
+    /// even rhythm over the latest presses.
+    /// </summary>
     private bool MachineRhythm(bool down, Vector3 position, double time)
     {
         if (!down) return false;
-        if (Vector3.DistanceSquared(position, _mouseSpot) >= 1e-10f)
+        // Written so that the first press, against no spot yet (NaN), counts as a new spot.
+        if (!(Vector3.DistanceSquared(position, _mouseSpot) < 1e-10f))
         {
             _mouseSpot = position;
             _mousePresses.Clear();
+            _mouseCount = 0;
         }
+        else _mouseCount++;
         _mousePresses.Enqueue(time);
         while (_mousePresses.Count > RhythmPresses) _mousePresses.Dequeue();
-        if (_mousePresses.Count < RhythmPresses) return false;
+        if (_mouseCount <= 100 || _mousePresses.Count < RhythmPresses) return false;
         double shortest = double.MaxValue, longest = double.MinValue, previous = double.NaN;
         foreach (var t in _mousePresses)
         {

@@ -130,12 +130,14 @@ public sealed class GameButtonTests : IDisposable
         ["a human at one pixel: every click of 500"] = (Human(500, seed: 1).ToArray(), 500),
         ["a human whose mouse drifts a pixel now and then: every click"] =
             (Human(500, seed: 2, drift: i => i / 37).ToArray(), 500),
-        ["a constant-interval clicker at one pixel: stopped after its first presses"] =
-            (Clicker(300, 150).ToArray(), GameButton.RhythmPresses - 1),
+        ["a constant-interval clicker at one pixel: stopped after 101 presses, as a finger would be"] =
+            (Clicker(300, 150).ToArray(), 101),
         ["a clicker with a jitter of 1 ms: stopped all the same"] =
-            (Clicker(300, 150, jitterMs: 1).ToArray(), GameButton.RhythmPresses - 1),
+            (Clicker(300, 150, jitterMs: 1).ToArray(), 101),
+        ["a clicker that moves one pixel after 101 presses: paid again, and stopped again 101 presses later"] =
+            (Clicker(101, 150).Concat(Clicker(150, 150).Select(c => c with { Ms = c.Ms + 101 * 150, Dx = 1 })).ToArray(), 202),
         ["a clicker faster than a tenth of a second: only the tenth-second rule's share"] =
-            (Clicker(40, 60).ToArray(), 5),
+            (Clicker(40, 60).ToArray(), 20),
     };
 
     public static TheoryData<string> MouseRecordingCases => new(MouseRecordings.Keys);

@@ -23,7 +23,7 @@ public sealed class KeyboardPlayTests : IDisposable
         ["a held key's auto-repeat never counts"] = ([new(Key.Space), .. Enumerable.Repeat(new Stroke(Key.Space, 0.05, Repeat: true), 40)], 1),
         ["a second press within 0.1 s is refused, as a click's"] = ([new(Key.Space, 0.05), new(Key.Space)], 1),
         ["a keyboard macro's even beat is stopped like an auto-clicker's"] =
-            ([.. Enumerable.Repeat(new Stroke(Key.Space, 0.2), 30)], GameButton.RhythmPresses - 1),
+            ([.. Enumerable.Repeat(new Stroke(Key.Space, 0.2), 110)], 101),
         ["on another page Space and Enter do not steal"] = ([new(Key.Digit3, 1), new(Key.Space), new(Key.Enter)], 0),
     };
 
