@@ -17,6 +17,8 @@ internal sealed class RaylibInputSampler : IDisposable
     private readonly List<bool> _reported = new();
     private readonly List<ulong> _reportedMs = new();
     private readonly List<double> _reportTimes = new();
+    private readonly List<bool> _reportedTouch = new();
+    private bool _lastFromTouch;
     private readonly List<bool> _changes = new();
     private readonly List<double?> _changeTimes = new();
     private double _serverOffset = double.NaN;
@@ -36,9 +38,13 @@ internal sealed class RaylibInputSampler : IDisposable
         var touches = Raylib.GetTouchPointCount();
         var held = touches > 0 || Raylib.IsMouseButtonDown(MouseButton.Left);
         Position = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var device = touches > 0 ? PointerDevice.Touch : PointerDevice.Mouse;
         var now = Now();
         ReadReports(now);
+        // The window library reports a mouse button as a touch too; a touch screen's presses come from the X
+        // server marked as made up from a touch. Without reports, a held button is a mouse's.
+        if (_reportedTouch.Count > 0) _lastFromTouch = _reportedTouch[^1];
+        else if (held) _lastFromTouch = touches > 0 && !Raylib.IsMouseButtonDown(MouseButton.Left);
+        var device = _lastFromTouch ? PointerDevice.Touch : PointerDevice.Mouse;
         _changes.Clear();
         _changeTimes.Clear();
         _button.Update(held, _reported, _changes, _reportTimes, _changeTimes);
@@ -79,8 +85,9 @@ internal sealed class RaylibInputSampler : IDisposable
         _reported.Clear();
         _reportedMs.Clear();
         _reportTimes.Clear();
+        _reportedTouch.Clear();
         if (_reports is null) return;
-        _reports.Drain(_reported, _reportedMs);
+        _reports.Drain(_reported, _reportedMs, _reportedTouch);
         foreach (var ms in _reportedMs) _reportTimes.Add(SteadyTime(ms, now));
         if (Raylib.IsCursorOnScreen()) return;
         for (var i = _reported.Count - 1; i >= 0; i--)
@@ -88,6 +95,7 @@ internal sealed class RaylibInputSampler : IDisposable
             {
                 _reported.RemoveAt(i);
                 _reportTimes.RemoveAt(i);
+                _reportedTouch.RemoveAt(i);
             }
     }
 

@@ -53,11 +53,15 @@ internal sealed unsafe partial class X11ButtonReports : IDisposable
         }
     }
 
+    // The raw event's flag for a button press the server made up from a touch.
+    private const int PointerEmulated = 1 << 16;
+
     /// <summary>
     /// Adds every press (true) and release (false) of the left button reported since the last call, in order,
-    /// and to <paramref name="times"/> the X server's time of each, in milliseconds.
+    /// to <paramref name="times"/> the X server's time of each, in milliseconds, and to <paramref name="fromTouch"/>
+    /// whether a touch screen made it.
     /// </summary>
-    public void Drain(List<bool> reports, List<ulong>? times = null)
+    public void Drain(List<bool> reports, List<ulong>? times = null, List<bool>? fromTouch = null)
     {
         if (_display == 0) return;
         var buffer = stackalloc byte[EventSize];
@@ -73,6 +77,7 @@ internal sealed unsafe partial class X11ButtonReports : IDisposable
                 {
                     reports.Add(cookie->EventType == RawButtonPress);
                     times?.Add(raw->Time);
+                    fromTouch?.Add((raw->Flags & PointerEmulated) != 0);
                 }
             }
             finally
@@ -114,6 +119,7 @@ internal sealed unsafe partial class X11ButtonReports : IDisposable
     {
         [FieldOffset(40)] public ulong Time;
         [FieldOffset(56)] public int Detail;
+        [FieldOffset(60)] public int Flags;
     }
 
     private const string X11 = "libX11.so.6", Xi = "libXi.so.6";

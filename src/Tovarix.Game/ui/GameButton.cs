@@ -149,14 +149,30 @@ public class GameButton : Script, IPressHandler
         var input = Runtime.Input;
         var p = input.PointerPosition;
         var position = new Vector3(p.X, p.Y, 0);
-        _refusedForSpot = input.Device == PointerDevice.Mouse
+        var mouse = input.Device == PointerDevice.Mouse;
+        _refusedForSpot = mouse
             ? MachineRhythm(down, position, input.PointerTime ?? TimeHelper.Now.Ticks / (double)TimeSpan.TicksPerSecond)
             : SameSpot(position);
         if (_refusedForSpot) return true;
+        // A mouse's clicks are timed by the system where it can: a frame that came late must not make two
+        // clicks 0.15 s apart look 0.05 s apart.
+        if (mouse && input.PointerTime is { } time) return TooSoon(down, time);
         var now = TimeHelper.Now;
         var last = down ? _timed : _timeu;
         if (now < last.AddSeconds(0.1)) return true;
         if (down) _timed = now; else _timeu = now;
+        return false;
+    }
+
+    private double _pressedAt = double.NegativeInfinity, _releasedAt = double.NegativeInfinity;
+
+    /// <summary>The 0.1 s rule on the system's times of the events, for each kind apart.</summary>
+    private bool TooSoon(bool down, double time)
+    {
+        ref var last = ref down ? ref _pressedAt : ref _releasedAt;
+        if (time < last + 0.1) return true;
+        last = time;
+        if (down) _timed = TimeHelper.Now; else _timeu = TimeHelper.Now;
         return false;
     }
 
