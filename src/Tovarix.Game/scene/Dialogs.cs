@@ -16,8 +16,8 @@ internal static class Dialogs
         Caption(holder, "LinkTitle", 0, 96, 480, 36, 26, Theme.Red, "%LinkTitle%", bold: true);
         Caption(holder, "LinkText", 0, 40, 480, 60, 18, Theme.Ink, "%LinkText%", lines: 2);
         Rect(holder, "LinkAddressPlate", 0, -30, 500, 64, Theme.Cream, 10, 2, Theme.Gold);
-        panel.Address = Text(holder, "LinkAddress", 0, -30, 480, 58, 16, Theme.Ink, lines: 2);
-        panel.Status = Text(holder, "LinkStatus", 0, -82, 480, 24, 16, Theme.Green, bold: true);
+        panel.Address = Text(holder, "LinkAddress", 0, -30, 480, 58, 18, Theme.Ink, lines: 2);
+        panel.Status = Text(holder, "LinkStatus", 0, -82, 480, 26, 18, Theme.Green, bold: true);
         var copy = Button(holder, "LinkCopyButton", -125, -140, 220, 60, Theme.Red, panel, nameof(LinkPanel.Copy), 14);
         Caption(copy.GameObject, "LinkCopyLabel", 0, 0, 210, 56, 22, Theme.Cream, "%LinkCopy%", bold: true);
         var close = Button(holder, "LinkCloseButton", 125, -140, 220, 60, Theme.Grey, panel, nameof(LinkPanel.Close), 14);

@@ -56,7 +56,11 @@ public sealed partial class Engine
         }
         if (LeavePanel is { IsOpen: true } leave)
         {
-            if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Enter)) leave.Leave();
+            // Tab still moves the ring over Leave and Stay, and Enter presses the one ringed; with none ringed,
+            // Enter leaves as a second Escape does.
+            if (input.GetKeyDown(Key.Tab)) FocusRing?.Move(backwards: (input.GetKeyModifiers(Key.Tab) & KeyModifiers.Shift) != 0);
+            else if (input.GetKeyDown(Key.Enter) && FocusRing?.Focused is { } ringed && ringed.GameObject.Parent == leave.GameObject) FocusRing.PressFocused();
+            else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Enter)) leave.Leave();
             else if (input.AnyKeyDown) leave.Stay();
             return input.AnyKeyDown;
         }

@@ -97,7 +97,8 @@ public sealed class KeyboardPlayTests : IDisposable
     public static TheoryData<string> EscapeCases => new()
     {
         "the link panel closes", "the away report closes", "another page goes back to the main page", "the main page asks to leave",
-        "a second Escape leaves", "Enter on the question leaves", "another key on the question stays", "Ctrl+Q leaves at once",
+        "a second Escape leaves", "Enter on the question leaves", "another key on the question stays",
+        "Tab to Stay and Enter stays", "Ctrl+Q leaves at once",
     };
 
     [Theory]
@@ -147,6 +148,13 @@ public sealed class KeyboardPlayTests : IDisposable
                 Press(Key.Right);
                 Assert.False(leave.IsOpen);
                 Assert.Equal(0, Engine.PageIndex);
+                break;
+            case "Tab to Stay and Enter stays":
+                Press(Key.Escape);
+                Press(Key.Tab, KeyModifiers.Shift);
+                Assert.Equal("StayButton", Engine.FocusRing!.Focused?.GameObject.Name);
+                Press(Key.Enter);
+                Assert.False(leave.IsOpen);
                 break;
             case "Ctrl+Q leaves at once":
                 Press(Key.Digit3);
