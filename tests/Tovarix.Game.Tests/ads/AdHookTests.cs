@@ -86,7 +86,7 @@ public sealed class AdHookTests : IDisposable
     }
 
     /// <summary>What keeps the start-up interstitial waiting: each is open at 50 s and closed at 70 s.</summary>
-    public static TheoryData<string> Interruptions => new() { "link panel", "leave question", "name being typed", "away report", "clicking" };
+    public static TheoryData<string> Interruptions => new() { "link panel", "leave question", "name being typed", "away report", "options screen", "clicking" };
 
     [Theory]
     [MemberData(nameof(Interruptions))]
@@ -100,6 +100,7 @@ public sealed class AdHookTests : IDisposable
             "link panel" => Open(() => engine.LinkPanel!.Show("https://example.org/"), () => engine.LinkPanel!.Close()),
             "leave question" => Open(() => engine.LeavePanel!.Ask(), () => engine.LeavePanel!.Stay()),
             "name being typed" => Open(() => engine.NameEditor!.Begin("Comrade", _ => { }), () => engine.NameEditor!.Stop()),
+            "options screen" => Open(() => engine.OptionsScreen!.Open(), () => engine.OptionsScreen!.Close()),
             "away report" => Open(() => engine.AwayPanel!.Show(new AwayReport(3600, 10, 0, 0, 0, 0, false, false, false)), () => engine.AwayPanel!.Close()),
             _ => () => { },
         };

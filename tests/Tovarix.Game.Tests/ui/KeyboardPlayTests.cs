@@ -96,7 +96,7 @@ public sealed class KeyboardPlayTests : IDisposable
     /// <summary>Where the player is when Escape (or another key) comes, and what must follow.</summary>
     public static TheoryData<string> EscapeCases => new()
     {
-        "the link panel closes", "the away report closes", "another page goes back to the main page", "the main page asks to leave",
+        "the link panel closes", "the away report closes", "the options screen closes", "another page goes back to the main page", "the main page asks to leave",
         "a second Escape leaves", "Enter on the question leaves", "another key on the question stays",
         "Tab to Stay and Enter stays", "Ctrl+Q leaves at once",
     };
@@ -124,6 +124,12 @@ public sealed class KeyboardPlayTests : IDisposable
                 Engine.AwayPanel!.Show(new AwayReport(3600, 10, 0, 0, 0, 0, false, false, false));
                 Press(Key.Escape);
                 Assert.False(Engine.AwayPanel.IsOpen);
+                Assert.False(leave.IsOpen);
+                break;
+            case "the options screen closes":
+                Engine.OptionsScreen!.Open();
+                Press(Key.Escape);
+                Assert.False(Engine.OptionsScreen.IsOpen);
                 Assert.False(leave.IsOpen);
                 break;
             case "another page goes back to the main page":
