@@ -57,4 +57,19 @@ public sealed class HouseNetworkThreadTests : IDisposable
         Assert.Null(_game.Runtime.FirstWrongThreadCall);
         Assert.DoesNotContain(_game.Host.Messages, m => m.Kind is LogKind.Error or LogKind.Exception);
     }
+
+    [Fact]
+    public void ANotificationThatThrowsIsLoggedAndTheOnesAfterItStillRun()
+    {
+        Play(0.1);
+        var ran = false;
+
+        Network.Raise(() => throw new InvalidOperationException("a listener broke"));
+        Network.Raise(() => ran = true);
+
+        Assert.True(Network.WaitForNotifications(Limit));
+        Assert.True(ran);
+        lock (_game.Host.Messages)
+            Assert.Contains(_game.Host.Messages, m => m.Kind == LogKind.Exception && m.Text == "InvalidOperationException: a listener broke");
+    }
 }

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
-namespace Tovarix.Game.Tests.Ads;
+namespace Tovarix.Game.Tests.Analytics;
 
 public sealed class AnalyticsTests : IDisposable
 {
