@@ -22,13 +22,18 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
     private readonly SemaphoreSlim _signIn = new(1, 1);
     private ServicesPlayer? _player;
 
-    public HttpGameServices(Uri server, string dataDir, HttpMessageHandler? handler = null)
+    private readonly DebugLog? _log;
+
+    public HttpGameServices(Uri server, string dataDir, HttpMessageHandler? handler = null, DebugLog? log = null)
     {
+        _log = log;
         _http = handler is null ? new HttpClient() : new HttpClient(handler);
         _http.BaseAddress = server;
         _http.Timeout = Timeout;
         _token = new TokenFile(Path.Combine(dataDir, TokenFile.NameFor(server)));
     }
+
+    public string? KeptAside => _token.KeptAside is { } path ? Path.GetFileName(path) : null;
 
     public Task<ServicesPlayer> SignInAsync(CancellationToken cancel = default) => Guard(() => PlayerAsync(cancel));
 
@@ -116,7 +121,7 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
         try
         {
             if (_player is not null) return _player;
-            if (_token.Read() is { } token)
+            if (_token.Read(_log) is { } token)
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, "v1/me");
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
@@ -124,9 +129,12 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
                 if (response.IsSuccessStatusCode)
                 {
                     var me = await ReadAsync(response, ServicesJsonContext.Default.PlayerResponse, cancel);
+                    if (TokenRotation.IsDue(_token, token, DateTime.UtcNow)) await ReplaceTokenAsync(token, cancel);
                     return _player = new ServicesPlayer(me.PlayerId, me.Name);
                 }
                 if (response.StatusCode != HttpStatusCode.Unauthorized) throw new GameServicesException(StatusOf(response.StatusCode));
+                // The only key to that player's saves: kept, not overwritten by the new sign-in.
+                _token.SetAside("the server does not know it", _log);
             }
             using var signIn = await _http.PostAsync("v1/players", null, cancel);
             var created = await ReadAsync(signIn, ServicesJsonContext.Default.SignInResponse, cancel);
@@ -136,6 +144,25 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
         finally
         {
             _signIn.Release();
+        }
+    }
+
+    /// <summary>Asks the server for a new token in place of <paramref name="token"/>; a failure keeps the old one.</summary>
+    private async Task ReplaceTokenAsync(string token, CancellationToken cancel)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "v1/me/token");
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var response = await _http.SendAsync(request, cancel);
+            if (!response.IsSuccessStatusCode) return;
+            var replaced = await response.Content.ReadFromJsonAsync(ServicesJsonContext.Default.TokenResponse, cancel);
+            if (replaced?.Token is { Length: > 0 } fresh) _token.Write(fresh);
+        }
+        catch (Exception e) when (e is HttpRequestException or System.Text.Json.JsonException or IOException
+                                      || e is TaskCanceledException && !cancel.IsCancellationRequested)
+        {
+            // The old token goes on working; the next start tries again.
         }
     }
 
@@ -152,7 +179,7 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
             if (response.StatusCode != HttpStatusCode.Unauthorized || attempt > 0) return response;
             response.Dispose();
             _player = null;
-            File.Delete(_token.Path);
+            _token.SetAside("the server no longer knows it", _log);
         }
     }
 

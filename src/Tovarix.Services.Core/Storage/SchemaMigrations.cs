@@ -66,5 +66,19 @@ internal static class SchemaMigrations
                 dropped BIGINT NOT NULL)
             """,
         ],
+        // 3: when each token was last used (0: not since this step, counted from its next use), so an unused
+        // one expires; the analytics events by arrival, for their retention; each address's analytics of a day.
+        [
+            "ALTER TABLE players ADD COLUMN token_used_ms BIGINT NOT NULL DEFAULT 0",
+            "CREATE INDEX analytics_events_by_arrival ON analytics_events (received_ms)",
+            """
+            CREATE TABLE analytics_quota (
+                address TEXT NOT NULL,
+                day BIGINT NOT NULL,
+                events BIGINT NOT NULL,
+                bytes BIGINT NOT NULL,
+                PRIMARY KEY (address, day))
+            """,
+        ],
     ];
 }

@@ -7,7 +7,7 @@ namespace Tovarix.Services.Storage;
 /// the connection and the few words where the two differ. Every call opens its own pooled connection, so
 /// one repository serves any number of requests at once.
 /// </summary>
-public abstract class SqlServicesRepository : IServicesRepository, IDisposable
+public abstract partial class SqlServicesRepository : IServicesRepository, IDisposable
 {
     /// <summary>Lets go of pooled connections.</summary>
     public virtual void Dispose() => GC.SuppressFinalize(this);
@@ -17,6 +17,25 @@ public abstract class SqlServicesRepository : IServicesRepository, IDisposable
 
     /// <summary>The column type for binary content.</summary>
     protected abstract string BlobType { get; }
+
+    /// <summary>
+    /// A transaction in which no other writes for the player go on until it ends: the player's row is locked
+    /// where the database can lock rows; SQLite's transactions take the whole database for writing at once.
+    /// </summary>
+    protected virtual async Task<DbTransaction> BeginPlayerTransactionAsync(DbConnection connection, string playerId, CancellationToken cancel)
+    {
+        var transaction = await connection.BeginTransactionAsync(cancel);
+        try
+        {
+            await ExecuteAsync(connection, transaction, "SELECT id FROM players WHERE id = @player FOR UPDATE", cancel, ("player", playerId));
+            return transaction;
+        }
+        catch
+        {
+            await transaction.DisposeAsync();
+            throw;
+        }
+    }
 
     /// <summary>Runs on every newly opened connection (SQLite's pragmas, for instance).</summary>
     protected virtual Task PrepareConnectionAsync(DbConnection connection, CancellationToken cancel) => Task.CompletedTask;
@@ -88,18 +107,21 @@ public abstract class SqlServicesRepository : IServicesRepository, IDisposable
         CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        var exists = Convert.ToInt64(await ScalarAsync(connection, null,
+        // Counting and inserting in one transaction that holds the player: parallel writes of new names
+        // would otherwise all count the same number and all insert.
+        await using var transaction = await BeginPlayerTransactionAsync(connection, playerId, cancel);
+        var exists = Convert.ToInt64(await ScalarAsync(connection, transaction,
             "SELECT COUNT(*) FROM saved_games WHERE player_id = @player AND name = @name", cancel,
             ("player", playerId), ("name", info.Name))) > 0;
         if (!exists)
         {
-            var count = Convert.ToInt64(await ScalarAsync(connection, null,
+            var count = Convert.ToInt64(await ScalarAsync(connection, transaction,
                 "SELECT COUNT(*) FROM saved_games WHERE player_id = @player", cancel, ("player", playerId)));
             if (count >= maxGames) return new SaveWriteResult(SaveWriteStatus.TooMany, null);
         }
 
         // The played-time guard sits in the statement itself, so two devices writing at once cannot both win.
-        var changed = await ExecuteAsync(connection, null, """
+        var changed = await ExecuteAsync(connection, transaction, """
             INSERT INTO saved_games (player_id, name, data, played_seconds, description, written_ms)
             VALUES (@player, @name, @data, @played, @description, @written)
             ON CONFLICT (player_id, name) DO UPDATE SET
@@ -109,6 +131,7 @@ public abstract class SqlServicesRepository : IServicesRepository, IDisposable
             """, cancel,
             ("player", playerId), ("name", info.Name), ("data", data), ("played", info.PlayedSeconds),
             ("description", info.Description), ("written", info.Written.ToUnixTimeMilliseconds()));
+        await transaction.CommitAsync(cancel);
         if (changed > 0) return new SaveWriteResult(SaveWriteStatus.Written, info);
 
         var stored = await ReadSavedGameAsync(playerId, info.Name, cancel);
@@ -201,6 +224,13 @@ public abstract class SqlServicesRepository : IServicesRepository, IDisposable
     {
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
+        await InsertAnalyticsAsync(connection, transaction, events, dropped, received, cancel);
+        await transaction.CommitAsync(cancel);
+    }
+
+    private static async Task InsertAnalyticsAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<AnalyticsEventRecord> events,
+        long dropped, DateTimeOffset received, CancellationToken cancel)
+    {
         var at = received.ToUnixTimeMilliseconds();
         foreach (var e in events)
             await ExecuteAsync(connection, transaction,
@@ -209,7 +239,6 @@ public abstract class SqlServicesRepository : IServicesRepository, IDisposable
         if (dropped > 0)
             await ExecuteAsync(connection, transaction, "INSERT INTO analytics_dropped (received_ms, dropped) VALUES (@received, @dropped)",
                 cancel, ("received", at), ("dropped", dropped));
-        await transaction.CommitAsync(cancel);
     }
 
     public async Task<(IReadOnlyList<AnalyticsEventRecord> Events, long Dropped)> ReadAnalyticsAsync(int limit,
@@ -226,7 +255,9 @@ public abstract class SqlServicesRepository : IServicesRepository, IDisposable
     private static SavedGameInfo ReadInfo(DbDataReader r) =>
         new(r.GetString(0), r.GetInt64(1), r.GetString(2), FromMs(r.GetInt64(3)));
 
-    private static DateTimeOffset FromMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+    // A stored number may be anything (a damaged or edited database): clamped to the dates that exist.
+    private static DateTimeOffset FromMs(long ms) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(ms, DateTimeOffset.MinValue.ToUnixTimeMilliseconds(), DateTimeOffset.MaxValue.ToUnixTimeMilliseconds()));
 
     /// <summary>An open connection, prepared; the caller disposes it.</summary>
     protected async Task<DbConnection> OpenAsync(CancellationToken cancel)
