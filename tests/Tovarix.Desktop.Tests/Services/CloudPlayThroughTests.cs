@@ -82,7 +82,7 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ATokenTheServerDoesNotKnowIsKeptAsideAndTheServicesScreenSaysSo()
+    public void ATokenTheServerDoesNotKnowIsKeptAsideAndTheServicesScreenSaysSo()
     {
         var dataDir = Directory.CreateDirectory(_folder.File("stale")).FullName;
         var tokenPath = Path.Combine(dataDir, TokenFile.NameFor(_address));
@@ -94,7 +94,7 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
         for (var step = 0; step < 3; step++)
         {
             computer.Host.Seconds(1);
-            await computer.SettleAsync();
+            computer.Settle();
         }
 
         var kept = Assert.Single(Directory.GetFiles(dataDir, Path.GetFileName(tokenPath) + ".unreadable-*"));
