@@ -143,8 +143,12 @@ public static class MainScene
             HouseAds.Build(root, systems, adManager, engine, slider, screen, houseAds, adManager.RemoteConfig);
         AwayReportScreen.BuildToast(root);
         engine.AwayPanel = AwayReportScreen.Build(root);
+        engine.LinkPanel = Dialogs.BuildLinkPanel(root);
+        engine.LeavePanel = Dialogs.BuildLeavePanel(root);
+        engine.NameEditor = services.Leaderboards.NameEditor;
         ErrorScreen.Build(root, engine);
         BuildHoverGuide(root);
+        engine.FocusRing = Dialogs.BuildFocusRing(root);
         runtime.Resources.RegisterTemplate("BuyButton", parent => ActivityCard.Build(parent));
 
         var tree = Node(engineObject, "ChristmasTree");
