@@ -39,7 +39,7 @@ public sealed class GameOptions
     /// <summary>The build's third-party notices and where they are; null (a build without the file) lists none.</summary>
     public ThirdPartyNoticesFile? Notices { get; init; }
 
-    /// <summary>Synthesise the long sounds on a worker thread at start instead of on first use.</summary>
+    /// <summary>Synthesise the long sounds on a worker thread soon after start instead of on first use.</summary>
     public bool PrepareSounds { get; init; }
 }
 
