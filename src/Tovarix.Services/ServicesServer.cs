@@ -35,18 +35,24 @@ public static class ServicesServer
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<IServicesRepository>(_ => ServicesDatabase.Open(options.Database));
-        builder.Services.AddSingleton(provider => new PlayerServices(provider.GetRequiredService<IServicesRepository>()));
+        builder.Services.AddSingleton(provider => new PlayerServices(provider.GetRequiredService<IServicesRepository>(), provider.GetService<TimeProvider>()));
+        builder.Services.AddSingleton(provider => new LinkServices((IComputersRepository)provider.GetRequiredService<IServicesRepository>(),
+            provider.GetService<TimeProvider>()));
+        builder.Services.AddSingleton(provider => new LinkClaimGuard(provider.GetService<TimeProvider>() ?? TimeProvider.System));
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimits(limiter, options));
 
         host?.Invoke(builder);
         var app = builder.Build();
-        await app.Services.GetRequiredService<IServicesRepository>().InitialiseAsync();
+        var repository = app.Services.GetRequiredService<IServicesRepository>();
+        await repository.InitialiseAsync();
+        var serverId = await ((IComputersRepository)repository).GetServerIdAsync(PlayerTokens.NewPlayerId());
         app.Logger.LogInformation("Storage: {Kind}", ServicesDatabase.LooksLikePostgres(options.Database) ? "PostgreSQL" : "SQLite " + Path.GetFullPath(options.Database));
 
         app.UseRateLimiter();
         app.Use(RefuseServicesErrors);
         app.Use(RequirePlayer);
         ServicesEndpoints.Map(app);
+        LinkEndpoints.Map(app, serverId);
         PromotionEndpoints.Map(app, options);
         return app;
     }
@@ -74,9 +80,9 @@ public static class ServicesServer
         RateLimitPartition.GetFixedWindowLimiter(key,
             _ => new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = TimeSpan.FromMinutes(1) });
 
-    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+    internal static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
-    private static string? BearerToken(HttpContext context)
+    internal static string? BearerToken(HttpContext context)
     {
         var header = context.Request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
@@ -104,6 +110,7 @@ public static class ServicesServer
             return;
         }
         context.Items[PlayerItem] = player;
+        await context.RequestServices.GetRequiredService<LinkServices>().TouchAsync(token!);
         await next(context);
     }
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Tovarix.Services.Players;
 
 namespace Tovarix.Services.Storage;
 
@@ -7,7 +8,7 @@ namespace Tovarix.Services.Storage;
 /// the connection and the few words where the two differ. Every call opens its own pooled connection, so
 /// one repository serves any number of requests at once.
 /// </summary>
-public abstract class SqlServicesRepository : IServicesRepository, IDisposable
+public abstract partial class SqlServicesRepository : IServicesRepository, IDisposable
 {
     /// <summary>Lets go of pooled connections.</summary>
     public virtual void Dispose() => GC.SuppressFinalize(this);
@@ -40,13 +41,25 @@ public abstract class SqlServicesRepository : IServicesRepository, IDisposable
     public async Task CreatePlayerAsync(PlayerRecord player, string tokenHash, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        await ExecuteAsync(connection, null,
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        var created = player.Created.ToUnixTimeMilliseconds();
+        await ExecuteAsync(connection, transaction,
             "INSERT INTO players (id, token_hash, name, created_ms) VALUES (@id, @hash, @name, @created)", cancel,
-            ("id", player.Id), ("hash", tokenHash), ("name", player.Name), ("created", player.Created.ToUnixTimeMilliseconds()));
+            ("id", player.Id), ("hash", tokenHash), ("name", player.Name), ("created", created));
+        // The first computer: tokens are checked against the computers, so each one can be unlinked alone.
+        await InsertComputerAsync(connection, transaction,
+            new ComputerRecord(PlayerTokens.NewComputerId(), player.Id, "", player.Created, player.Created), tokenHash, cancel);
+        await transaction.CommitAsync(cancel);
     }
 
-    public Task<PlayerRecord?> FindPlayerByTokenHashAsync(string tokenHash, CancellationToken cancel = default) =>
-        ReadPlayerAsync("token_hash", tokenHash, cancel);
+    public async Task<PlayerRecord?> FindPlayerByTokenHashAsync(string tokenHash, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        var rows = await QueryAsync(connection,
+            "SELECT p.id, p.name, p.created_ms FROM computers c JOIN players p ON p.id = c.player_id WHERE c.token_hash = @hash",
+            r => new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), cancel, ("hash", tokenHash));
+        return rows.FirstOrDefault();
+    }
 
     public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel = default) =>
         ReadPlayerAsync("id", playerId, cancel);
