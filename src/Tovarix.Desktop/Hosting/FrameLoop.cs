@@ -118,6 +118,9 @@ internal sealed class FrameLoop
         int width = _window.Width, height = _window.Height;
         _runtime.SetScreenSize(width, height);
         TrimAfterResizing(width, height);
+        // Files dropped onto the window: the game offers a dropped save for import.
+        if (Raylib.IsFileDropped())
+            foreach (var path in Raylib.GetDroppedFiles()) input.DropFile(path);
         _runtime.Frame(dt);
         _stats.FramesRun++;
         CollectGarbage();

@@ -19,4 +19,9 @@ namespace Tovarix.Desktop.Services;
 [JsonSerializable(typeof(LeaderboardResponse))]
 [JsonSerializable(typeof(List<UnlockedAchievement>))]
 [JsonSerializable(typeof(Dictionary<string, string>))]
+[JsonSerializable(typeof(ServerInfoResponse))]
+[JsonSerializable(typeof(LinkCodeResponse))]
+[JsonSerializable(typeof(LinkClaimRequest))]
+[JsonSerializable(typeof(ComputerNameRequest))]
+[JsonSerializable(typeof(List<ComputerResponse>))]
 internal sealed partial class ServicesJsonContext : JsonSerializerContext;

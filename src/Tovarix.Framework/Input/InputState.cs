@@ -10,6 +10,7 @@ public sealed class InputState
 {
     private readonly HashSet<Key> _keysDown = new();
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly List<string> _dropped = new();
 
     /// <summary>Where the primary pointer is, in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -37,6 +38,9 @@ public sealed class InputState
     /// <summary>The characters typed this frame, in order (letters, digits, punctuation; no control keys).</summary>
     public string TypedText => _typed.ToString();
 
+    /// <summary>The paths of the files dropped onto the window this frame.</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
+
     /// <summary>Starts a new frame: the "this frame" flags are cleared, held state stays.</summary>
     public void BeginFrame()
     {
@@ -44,6 +48,7 @@ public sealed class InputState
         PointerReleased = false;
         _keysDown.Clear();
         _typed.Clear();
+        _dropped.Clear();
         if (!PointerHeld) TouchCount = 0;
     }
 
@@ -72,4 +77,6 @@ public sealed class InputState
     public void KeyDown(Key key) => _keysDown.Add(key);
 
     public void Type(string text) => _typed.Append(text);
+
+    public void DropFile(string path) => _dropped.Add(path);
 }

@@ -128,6 +128,7 @@ public sealed partial class Engine : Script
             else if (AwayPanel is { IsOpen: true }) AwayPanel.Close();
             else Runtime.Platform.Quit();
         }
+        ImportDroppedFiles();
         // The services' screens and the away report keep the keys while they are open.
         var keys = !InputPaused && screen is null && AwayPanel is not { IsOpen: true };
         // The desktop's arrow keys page like swipes, so they answer the captcha too.

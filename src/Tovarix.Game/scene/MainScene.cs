@@ -56,6 +56,8 @@ public static class MainScene
         engine.AudioPlayer = audio;
         engine.LanguageOverride = options.Language;
         engine.AutoSaveSeconds = options.AutoSaveSeconds;
+        // The built-in services are this computer's own archive: their texts say so, not "the cloud".
+        engine.LocalArchive = options.Services is not null and not IComputerLinks;
         engine.Links = options.Promotion ?? PromotionLinks.Local(runtime.Platform.PersistentDataPath);
         if (options.Notifications is not null) engine.Notifications = options.Notifications;
         var ads = Node(systems, "Ads").AddComponent<Ads>();
@@ -125,7 +127,14 @@ public static class MainScene
         optimizer.VKButton = settings.Community;
 
         var services = ServicesScreens.Build(root);
-        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements];
+        var (computers, import) = TransferScreens.Build(root, engine);
+        engine.ComputersScreen = computers;
+        services.SavedGames.EmptyKey = engine.Archive("%NoSavedGames%");
+        engine.ImportScreen = import;
+        engine.Clipboard = options.Clipboard;
+        engine.ExportFolder = options.ExportFolder;
+        // The comparison comes last: an import offered from the computers screen opens over it.
+        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements, computers, import];
         if (options.Services is not null)
         {
             GamesServicesClient.Platform = new GameServicesPlatform(options.Services)

@@ -26,7 +26,7 @@ internal static class ServicesScreens
     }
 
     /// <summary>The plate, its title band, the status line and the close button, for the component <typeparamref name="T"/>.</summary>
-    private static T Frame<T>(GameObject root, string name, string titleKey, float statusY, out Label title) where T : ServicesScreen, new()
+    internal static T Frame<T>(GameObject root, string name, string titleKey, float statusY, out Label title) where T : ServicesScreen, new()
     {
         var panel = Node(root, name);
         var screen = panel.AddComponent<T>();

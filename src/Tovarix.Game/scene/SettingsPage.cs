@@ -17,10 +17,10 @@ internal static class SettingsPage
         GameObject Item(string name, string key, string icon, Component listener, string action, out Sprite picture, out Label label)
         {
             var x = slots % 2 == 0 ? -150 : 150;
-            var y = -88 * (slots / 2);
+            var y = -78 * (slots / 2);
             slots++;
             var holder = Node(grid, name + "Slot", x, y);
-            var button = Button(holder, name, 0, 0, 290, 76, Theme.PaleCream, listener, action, 14);
+            var button = Button(holder, name, 0, 0, 290, 68, Theme.PaleCream, listener, action, 14);
             button.Sprite!.OutlineWidth = 2.5f;
             button.Sprite.OutlineColor = Theme.Gold;
             button.ColorDown = Theme.Cream;
@@ -36,10 +36,11 @@ internal static class SettingsPage
         engine.NotificationsButton = bell;
         engine.NotificationsLabel = bellLabel;
         var help = Item("HelpButton", "%HelpSetting%", SpriteNames.IconHelp, engine, nameof(Engine.ShowHint), out _, out _);
-        Item("CloudSaveButton", "%CloudSave%", SpriteNames.IconCloudUpload, engine, nameof(Engine.CloudSave), out _, out _);
-        Item("CloudLoadButton", "%CloudLoad%", SpriteNames.IconCloudDownload, engine, nameof(Engine.CloudLoad), out _, out _);
+        Item("CloudSaveButton", engine.Archive("%CloudSave%"), SpriteNames.IconCloudUpload, engine, nameof(Engine.CloudSave), out _, out _);
+        Item("CloudLoadButton", engine.Archive("%CloudLoad%"), SpriteNames.IconCloudDownload, engine, nameof(Engine.CloudLoad), out _, out _);
         Item("LeaderboardButton", "%Leaderboards%", SpriteNames.IconLeaderboard, engine, nameof(Engine.GameServicesLeaderboard), out _, out _);
         var achievements = Item("AchievementsButton", "%Achievements%", SpriteNames.IconAchievements, engine, nameof(Engine.GameServicesAchievements), out _, out _);
+        Item("ComputersButton", "%OtherComputers%", SpriteNames.IconComputers, engine, nameof(Engine.ShowComputers), out _, out _);
         var rating = Item("RatingButton", "%RateGame%", SpriteNames.IconRate, engine, nameof(Engine.Like), out _, out _);
         var adShare = Item("AdShareButton", "%MoreGames%", SpriteNames.IconMoreGames, engine, nameof(Engine.OpenMoreGames), out _, out _);
         var community = Item("CommunityButton", "%Community%", SpriteNames.IconCommunity, engine, nameof(Engine.OpenLink), out _, out _);

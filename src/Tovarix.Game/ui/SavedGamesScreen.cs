@@ -17,6 +17,9 @@ public sealed class SavedGamesScreen : ServicesScreen
     public GameObject? Confirmation;
     public Label? ConfirmationText;
 
+    /// <summary>What an empty list says: why it may be empty and what to do.</summary>
+    public string EmptyKey = "%NoSavedGames%";
+
     private GameServicesPlatform? _platform;
     private List<SavedGameMetadata> _games = new();
     private int _max = MaxRows;
@@ -123,7 +126,7 @@ public sealed class SavedGamesScreen : ServicesScreen
             RowDetails[i].SetLocalizedText("%SavedGameDetail%", (long)played.TotalDays, played.Hours, LocalTime(game.LastModified));
             DeleteButtons[i].SetActive(_allowDelete);
         }
-        ShowStatus(_games.Count == 0 ? "%NoSavedGames%" : "");
+        ShowStatus(_games.Count == 0 ? EmptyKey : "");
         Scene.MarkChanged();
     }
 
