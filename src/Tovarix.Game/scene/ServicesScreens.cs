@@ -74,6 +74,8 @@ internal static class ServicesScreens
             holder.SetActive(false);
         }
 
+        screen.LocalGame = Text(screen.GameObject, "LocalGame", 0, -402, 540, 40, 16, Theme.Red, bold: true, lines: 2);
+
         var confirm = Node(screen.GameObject, "Confirmation");
         var cover = Rect(confirm, "Cover", 0, 0, PlateWidth, PlateHeight, Theme.Black.WithAlpha(0.45f), 22);
         cover.GameObject.AddComponent<BoxCollider>().Size = new Vector2(PlateWidth, PlateHeight);
