@@ -23,7 +23,7 @@ internal static class LinkEndpoints
         v1.MapPost("/links", async (HttpContext context, LinkServices links, CancellationToken cancel) =>
         {
             var (code, expires) = await links.IssueCodeAsync(ServicesServer.Player(context), cancel);
-            return Results.Ok(new LinkCodeResponse(code, expires));
+            return Results.Ok(new LinkCodeResponse(code, expires, (long)LinkServices.CodeLifetime.TotalSeconds));
         });
 
         v1.MapPost("/links/claim", async (HttpContext context, LinkClaimRequest request, LinkServices links, LinkClaimGuard guard,

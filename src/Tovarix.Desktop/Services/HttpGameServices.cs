@@ -137,10 +137,10 @@ internal sealed class HttpGameServices : IGameServicesBackend, IComputerLinks, I
                 }
                 if (response.StatusCode != HttpStatusCode.Unauthorized) throw new GameServicesException(StatusOf(response.StatusCode));
             }
-            using var signIn = await _http.PostAsync("v1/players", null, cancel);
+            using var signIn = await _http.PostAsync("v1/players",
+                JsonContent.Create(new SignInRequest(ComputerName), ServicesJsonContext.Default.SignInRequest), cancel);
             var created = await ReadAsync(signIn, ServicesJsonContext.Default.SignInResponse, cancel);
             tokenFile.Write(created.Token);
-            await NameThisComputerAsync(created.Token, cancel);
             return _player = new ServicesPlayer(created.PlayerId, created.Name);
         }
         finally
@@ -184,19 +184,10 @@ internal sealed class HttpGameServices : IGameServicesBackend, IComputerLinks, I
         return _token = file;
     }
 
-    /// <summary>Tells the server what this computer is called; an older server that cannot be told is no reason to fail.</summary>
-    private async Task NameThisComputerAsync(string token, CancellationToken cancel)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Put, "v1/me/computer");
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        request.Content = JsonContent.Create(new ComputerNameRequest(ComputerName), ServicesJsonContext.Default.ComputerNameRequest);
-        using var response = await _http.SendAsync(request, cancel);
-    }
-
     public Task<LinkCode> IssueLinkCodeAsync(CancellationToken cancel = default) => Guard(async () =>
     {
         var code = await ReadAsync(await SendAsync(HttpMethod.Post, "v1/links", null, null, cancel), ServicesJsonContext.Default.LinkCodeResponse, cancel);
-        return new LinkCode(code.Code, code.Expires);
+        return new LinkCode(code.Code, TimeSpan.FromSeconds(Math.Clamp(code.Seconds, 0, 3600)));
     });
 
     public Task<ServicesPlayer> ClaimLinkCodeAsync(string code, CancellationToken cancel = default) => Guard(async () =>

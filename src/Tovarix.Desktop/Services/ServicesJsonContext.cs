@@ -22,6 +22,6 @@ namespace Tovarix.Desktop.Services;
 [JsonSerializable(typeof(ServerInfoResponse))]
 [JsonSerializable(typeof(LinkCodeResponse))]
 [JsonSerializable(typeof(LinkClaimRequest))]
-[JsonSerializable(typeof(ComputerNameRequest))]
+[JsonSerializable(typeof(SignInRequest))]
 [JsonSerializable(typeof(List<ComputerResponse>))]
 internal sealed partial class ServicesJsonContext : JsonSerializerContext;

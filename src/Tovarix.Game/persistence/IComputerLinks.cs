@@ -21,7 +21,8 @@ public interface IComputerLinks
     Task UnlinkComputerAsync(string computerId, CancellationToken cancel = default);
 }
 
-public sealed record LinkCode(string Code, DateTimeOffset Expires);
+/// <param name="ValidFor">How long the code works from when it was issued.</param>
+public sealed record LinkCode(string Code, TimeSpan ValidFor);
 
 /// <param name="Current">The computer the game runs on.</param>
 public sealed record LinkedComputer(string Id, string Name, DateTimeOffset FirstSeen, DateTimeOffset LastSeen, bool Current);

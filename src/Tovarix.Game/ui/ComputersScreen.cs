@@ -26,6 +26,7 @@ public sealed class ComputersScreen : ServicesScreen
     private List<LinkedComputer> _computers = new();
     private int _confirming = -1;
     private LinkCode? _code;
+    private DateTime _expires;
     private long _shownSeconds = -1;
 
     /// <summary>The computers listed, in order.</summary>
@@ -62,6 +63,7 @@ public sealed class ComputersScreen : ServicesScreen
         {
             if (!IsOpen) return;
             _code = code;
+            _expires = TimeHelper.UtcNow + code.ValidFor;
             _shownSeconds = -1;
             Code?.GameObject.SetActive(true);
             if (Code is not null) Code.Text = code.Code;
@@ -157,7 +159,7 @@ public sealed class ComputersScreen : ServicesScreen
     protected override void Update()
     {
         if (_code is null || CodeInfo is null) return;
-        var left = (long)Math.Ceiling((_code.Expires.UtcDateTime - TimeHelper.UtcNow).TotalSeconds);
+        var left = (long)Math.Ceiling((_expires - TimeHelper.UtcNow).TotalSeconds);
         if (left == _shownSeconds) return;
         _shownSeconds = left;
         if (left <= 0)
