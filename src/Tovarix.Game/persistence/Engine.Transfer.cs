@@ -35,12 +35,12 @@ public sealed partial class Engine
             var path = FreeName(folder, "tovarix-" + TimeHelper.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), ".save");
             WriteWhole(path, text);
             LastExport = path;
-            ShowComment(Clipboard is null ? "%SaveExported%" : "%SaveExportedCopied%", path);
+            Tell(Clipboard is null ? "%SaveExported%" : "%SaveExportedCopied%", path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Runtime.Log.Warning($"Engine: the save could not be exported to {folder}: {e.Message}");
-            ShowComment(Clipboard is null ? "%SaveExportFailed%" : "%SaveExportFailedCopied%");
+            Tell(Clipboard is null ? "%SaveExportFailed%" : "%SaveExportFailedCopied%");
         }
     }
 
@@ -56,7 +56,7 @@ public sealed partial class Engine
         }
         if (string.IsNullOrEmpty(text))
         {
-            ShowComment("%ImportHowTo%");
+            Tell("%ImportHowTo%");
             return;
         }
         OfferImport(text);
@@ -83,7 +83,7 @@ public sealed partial class Engine
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Runtime.Log.Warning($"Engine: the dropped file could not be read ({e.Message}).");
-            ShowComment("%ImportUnreadableFile%");
+            Tell("%ImportUnreadableFile%");
             return;
         }
         OfferImport(text);
@@ -101,7 +101,7 @@ public sealed partial class Engine
         // The same once-a-day rule as a cloud load: importing is taking over another game.
         if (TimeHelper.TimeSecondsUtc - Profile.Get(Data.GameLoadTime) < 86400)
         {
-            ShowComment(Archive("%GameLoadTimeout%"));
+            Tell(Archive("%GameLoadTimeout%"));
             return;
         }
         var now = TimeHelper.TimeSecondsUtc;
@@ -128,16 +128,25 @@ public sealed partial class Engine
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Runtime.Log.Warning($"Engine: no backup could be written ({e.Message}); the import is not made.");
-            ShowComment("%ImportBackupFailed%");
+            Tell("%ImportBackupFailed%");
             return;
         }
         TakeOverProfile(profile, "%SaveImported%");
+        // Back to the game, whose figures are the imported ones now.
+        if (ComputersScreen is { IsOpen: true } screen) screen.Close();
+    }
+
+    /// <summary>Says how an export or import went, in the message line and on the computers screen when it is open over it.</summary>
+    private void Tell(string key, params object?[] args)
+    {
+        ShowComment(key, args);
+        if (ComputersScreen is { IsOpen: true } screen) screen.Say(key, args);
     }
 
     private void RefuseImport(SaveTextStatus status)
     {
         Runtime.Log.Info($"Engine: an import was refused ({status}); the profile is unchanged.");
-        ShowComment(SaveTransfer.RefusalKey(status));
+        Tell(SaveTransfer.RefusalKey(status));
     }
 
     /// <summary>The first of name.ext, name-2.ext … that does not exist yet.</summary>

@@ -60,10 +60,11 @@ internal static class TransferScreens
         screen.Rows = new GameObject[n];
         screen.RowNames = new Label[n];
         screen.RowDetails = new Label[n];
+        Caption(link, "ComputersHeading", 0, 84, 520, 26, 17, Theme.Red, "%YourComputers%", bold: true);
         var list = Node(link, "Rows");
         for (var i = 0; i < n; i++)
         {
-            var row = Node(list, "Row" + i, 0, 58 - 68 * i);
+            var row = Node(list, "Row" + i, 0, 40 - 68 * i);
             Rect(row, "Plate", 0, 0, RowWidth, 60, Theme.Cream, 10, 1.5f, Theme.Gold);
             Picture(row, "Icon", SpriteNames.IconComputers, -240, 0, 34, 34, Theme.Red);
             screen.RowNames[i] = Text(row, "Name", -40, 12, 340, 26, 17, Theme.Ink, bold: true, align: TextAlignment.Left);
@@ -105,7 +106,7 @@ internal static class TransferScreens
         {
             var row = Node(panel, "Row" + i, 0, 236 - 66 * i);
             Rect(row, "Plate", 0, 0, RowWidth, 58, i % 2 == 0 ? Theme.Cream : Theme.PaleCream, 10, 1.5f, Theme.Gold);
-            Caption(row, "Caption", -180, 0, 170, 50, 16, Theme.Grey, captions[i], bold: true, align: TextAlignment.Left, lines: 2);
+            Caption(row, "Caption", -176, 0, 160, 50, 16, Theme.Grey, captions[i], bold: true, align: TextAlignment.Left, lines: 2);
             screen.Values[i, 0] = Text(row, "Mine", -5, 0, 176, 50, 17, Theme.Ink, bold: true, lines: 2);
             screen.Values[i, 1] = Text(row, "Theirs", 180, 0, 176, 50, 17, Theme.Ink, bold: true, lines: 2);
         }

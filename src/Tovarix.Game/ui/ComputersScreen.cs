@@ -139,6 +139,9 @@ public sealed class ComputersScreen : ServicesScreen
 
     public void CancelUnlink() => HideConfirmation();
 
+    /// <summary>Shows a message under the title (how an export or import went).</summary>
+    public void Say(string key, params object?[] args) => ShowStatus(key, args);
+
     public override void Close()
     {
         if (_confirming >= 0)
