@@ -3,17 +3,17 @@ using Tovarix.Game;
 
 namespace Tovarix.Desktop.Tests.Services;
 
-/// <summary>One computer: its own data folder, the headless host and the game built with the HTTP services.</summary>
+/// <summary>One computer: its own data folder, the headless host and the game built with the HTTP services (the built-in ones without a server).</summary>
 internal sealed class Computer : IDisposable
 {
-    private readonly HttpGameServices _services;
+    private readonly IGameServicesBackend _services;
 
-    public Computer(string dataDir, Uri server, string language = "English")
+    public Computer(string dataDir, Uri? server, string language = "English")
     {
         GameStatics.Reset();
         Host = new HeadlessHost(dataDir: dataDir);
         TimeHelper.Clock = Host.WallClock;
-        _services = new HttpGameServices(server, dataDir);
+        _services = server is null ? new EmbeddedGameServices(dataDir) : new HttpGameServices(server, dataDir);
         Engine = MainScene.Build(Host.Runtime, new GameOptions { Language = language, StartPage = 7, Services = _services });
         // The game fades in before its buttons take presses.
         Host.Seconds(2);
@@ -45,7 +45,7 @@ internal sealed class Computer : IDisposable
     public void Dispose()
     {
         Host.Runtime.Quit();
-        _services.Dispose();
+        ((IDisposable)_services).Dispose();
         Host.Dispose();
     }
 }

@@ -43,6 +43,17 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
         _folder.Dispose();
     }
 
+    /// <summary>An object by its path of names from a named object, "ComputersScreen/Intro".</summary>
+    private static GameObject At(Computer computer, string path)
+    {
+        var names = path.Split('/');
+        var found = computer.Host.Object(names[0]);
+        foreach (var name in names.Skip(1)) found = found.FindChild(name) ?? throw new KeyNotFoundException(path);
+        return found;
+    }
+
+    private static string Text(Computer computer, string path) => At(computer, path).GetComponent<Label>()!.PlainText;
+
     private string Folder(string name) => Directory.CreateDirectory(_folder.File(name)).FullName;
 
     [Fact]
@@ -112,6 +123,49 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
         using var unlinked = new HttpGameServices(ByNumber, b);
         Assert.NotEqual(playerA, (await unlinked.SignInAsync()).Id);
         Assert.Single(await again.ListComputersAsync());
+    }
+
+    [Fact]
+    public async Task AWrongCodeSaysSoUntilTheServerRefusesAndThisComputerIsAskedAboutDifferently()
+    {
+        using var computer = new Computer(Folder("guesser"), ByNumber);
+        computer.Press("ComputersButton");
+        await computer.SettleAsync();
+        var screen = computer.Engine.ComputersScreen!;
+        string Status() => Text(computer, "ComputersScreen/Status");
+
+        for (var attempt = 0; attempt <= LinkClaimGuard.MaxFailures; attempt++)
+        {
+            computer.Press("EnterCodeButton");
+            computer.Host.Runtime.Input.Type("2222-2222");
+            computer.Host.Frame();
+            computer.Host.PressKey(Key.Enter);
+            await computer.SettleAsync();
+            Assert.Equal(computer.Says(attempt < LinkClaimGuard.MaxFailures ? "%LinkCodeWrong%" : "%LinkCodeTooMany%"), Status());
+        }
+
+        screen.Unlink(0);
+        Assert.Equal(computer.Says("%UnlinkThisComputer%"), Text(computer, "ComputersScreen/Confirmation/Question"));
+        computer.Host.PressKey(Key.Escape);
+        Assert.True(screen.IsOpen);
+        Assert.True(Assert.Single(screen.Computers).Current);
+    }
+
+    [Fact]
+    public async Task TheBuiltInServicesSpeakOfThisComputerSArchiveAndOfferOnlyExportAndImport()
+    {
+        using var computer = new Computer(Folder("alone"), null);
+        Assert.Equal(computer.Says("%ArchiveSave%"), Text(computer, "CloudSaveButton/Label"));
+        computer.Press("CloudSaveButton");
+        await computer.SettleAsync();
+        Assert.Equal(computer.Says("%ArchiveSaved%"), computer.Comment);
+
+        computer.Press("ComputersButton");
+        await computer.SettleAsync();
+        Assert.False(computer.Engine.ComputersScreen!.CanLink);
+        Assert.False(At(computer, "ComputersScreen/LinkButtons").ActiveSelf);
+        Assert.Equal(computer.Says("%LinkNeedsServer%"), Text(computer, "ComputersScreen/Intro"));
+        Assert.True(At(computer, "ComputersScreen/ExportSaveButton").ActiveSelf);
     }
 
     [Fact]
