@@ -1,4 +1,4 @@
-using Tovarix.Game;
+using Tovarix.Promotion;
 
 namespace Tovarix.Services;
 

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Tovarix.Game;
+namespace Tovarix.Promotion;
 
 /// <summary>Encodes 8-bit RGBA pixels as a PNG file (no filtering, zlib-compressed), with no native library.</summary>
 internal static class PngWriter

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace Tovarix.Game;
+namespace Tovarix.Promotion;
 
 /// <summary>
 /// The maker's small web site in the poster style: one page per game (this one included), the maker's page

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tovarix.Game;
+namespace Tovarix.Promotion;
 
 /// <summary>
 /// A small square picture painted with flat shapes in unit coordinates (0 to 1, y down), each pixel
@@ -36,7 +36,7 @@ internal sealed class IconCanvas
 
     public int Size { get; }
 
-    public void Ellipse(float cx, float cy, float rx, float ry, Color color) =>
+    public void Ellipse(float cx, float cy, float rx, float ry, IconColor color) =>
         Fill(cx - rx, cy - ry, cx + rx, cy + ry, color, (x, y) =>
         {
             var dx = (x - cx) / rx;
@@ -44,7 +44,7 @@ internal sealed class IconCanvas
             return dx * dx + dy * dy <= 1;
         });
 
-    public void Rect(float x, float y, float width, float height, Color color, float radius = 0)
+    public void Rect(float x, float y, float width, float height, IconColor color, float radius = 0)
     {
         Fill(x, y, x + width, y + height, color, (px, py) =>
         {
@@ -55,7 +55,7 @@ internal sealed class IconCanvas
         });
     }
 
-    public void Polygon(ReadOnlySpan<Vector2> points, Color color)
+    public void Polygon(ReadOnlySpan<Vector2> points, IconColor color)
     {
         var p = points.ToArray();
         float minX = 1, minY = 1, maxX = 0, maxY = 0;
@@ -77,7 +77,7 @@ internal sealed class IconCanvas
     }
 
     /// <summary>A five-pointed star, one point straight up.</summary>
-    public void Star(float cx, float cy, float radius, Color color)
+    public void Star(float cx, float cy, float radius, IconColor color)
     {
         Span<Vector2> points = stackalloc Vector2[10];
         for (var i = 0; i < 10; i++)
@@ -93,7 +93,7 @@ internal sealed class IconCanvas
     /// Poster rays: <paramref name="count"/> wedges from a centre to past the edges, each as wide as the gap
     /// after it. One pass over the picture by angle, not one polygon per wedge.
     /// </summary>
-    public void Rays(float cx, float cy, int count, Color color)
+    public void Rays(float cx, float cy, int count, IconColor color)
     {
         var period = 2 * MathF.PI / count;
         Fill(0, 0, 1, 1, color, (x, y) =>
@@ -112,7 +112,7 @@ internal sealed class IconCanvas
         return PngWriter.Encode(Size, Size, bytes);
     }
 
-    private void Fill(float minX, float minY, float maxX, float maxY, Color color, Func<float, float, bool> inside)
+    private void Fill(float minX, float minY, float maxX, float maxY, IconColor color, Func<float, float, bool> inside)
     {
         var x0 = Math.Max(0, (int)MathF.Floor(minX * Size));
         var y0 = Math.Max(0, (int)MathF.Floor(minY * Size));
@@ -143,7 +143,7 @@ internal sealed class IconCanvas
     }
 
     // Straight alpha, source over destination.
-    private void Blend(int x, int y, Color color, float alpha)
+    private void Blend(int x, int y, IconColor color, float alpha)
     {
         var i = (y * Size + x) * 4;
         var da = _pixels[i + 3];

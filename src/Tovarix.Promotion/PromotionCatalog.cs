@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tovarix.Game;
+namespace Tovarix.Promotion;
 
 /// <summary>
 /// The maker's catalogue as the game ships it: this game, the maker's page and four other (fictional)
@@ -36,11 +36,11 @@ public static class PromotionCatalog
             ["Triplicate or nothing", "Stamps, seals and signatures", "The most thrilling paperwork of the century"]),
     ];
 
-    private static readonly Color Red = Color.FromHex("c8102e");
-    private static readonly Color DarkRed = Color.FromHex("7a0a1c");
-    private static readonly Color Gold = Color.FromHex("f2c230");
-    private static readonly Color Cream = Color.FromHex("fbf4e2");
-    private static readonly Color Ink = Color.FromHex("2a1f1a");
+    private static readonly IconColor Red = IconColor.FromHex("c8102e");
+    private static readonly IconColor DarkRed = IconColor.FromHex("7a0a1c");
+    private static readonly IconColor Gold = IconColor.FromHex("f2c230");
+    private static readonly IconColor Cream = IconColor.FromHex("fbf4e2");
+    private static readonly IconColor Ink = IconColor.FromHex("2a1f1a");
 
     /// <summary>The game with that page name, or null.</summary>
     public static PromotedGame? Find(string slug) =>
@@ -73,7 +73,7 @@ public static class PromotionCatalog
         return c.ToPng();
     }
 
-    private static void Backdrop(IconCanvas c, Color back, Color rays, float centreY)
+    private static void Backdrop(IconCanvas c, IconColor back, IconColor rays, float centreY)
     {
         c.Rect(0, 0, 1, 1, back);
         c.Rays(0.5f, centreY, 12, rays);
@@ -82,12 +82,12 @@ public static class PromotionCatalog
     private static void Bread(IconCanvas c)
     {
         Backdrop(c, Red, DarkRed.WithAlpha(0.5f), 0.45f);
-        c.Ellipse(0.5f, 0.44f, 0.34f, 0.2f, Color.FromHex("b86b1f"));
-        c.Ellipse(0.5f, 0.41f, 0.3f, 0.15f, Color.FromHex("d9923a"));
+        c.Ellipse(0.5f, 0.44f, 0.34f, 0.2f, IconColor.FromHex("b86b1f"));
+        c.Ellipse(0.5f, 0.41f, 0.3f, 0.15f, IconColor.FromHex("d9923a"));
         for (var i = 0; i < 3; i++)
         {
             var x = 0.34f + i * 0.14f;
-            c.Polygon([new(x, 0.32f), new(x + 0.05f, 0.32f), new(x + 0.1f, 0.5f), new(x + 0.05f, 0.5f)], Color.FromHex("8a4a12"));
+            c.Polygon([new(x, 0.32f), new(x + 0.05f, 0.32f), new(x + 0.1f, 0.5f), new(x + 0.05f, 0.5f)], IconColor.FromHex("8a4a12"));
         }
         // The queue.
         for (var i = 0; i < 4; i++)
@@ -100,12 +100,12 @@ public static class PromotionCatalog
 
     private static void Potato(IconCanvas c)
     {
-        Backdrop(c, Color.FromHex("2e7d32"), Color.FromHex("1b5e20").WithAlpha(0.6f), 0.5f);
-        var skin = Color.FromHex("a8743c");
+        Backdrop(c, IconColor.FromHex("2e7d32"), IconColor.FromHex("1b5e20").WithAlpha(0.6f), 0.5f);
+        var skin = IconColor.FromHex("a8743c");
         c.Ellipse(0.46f, 0.55f, 0.3f, 0.24f, skin);
         c.Ellipse(0.6f, 0.48f, 0.22f, 0.2f, skin);
         foreach (var (x, y) in new[] { (0.34f, 0.5f), (0.5f, 0.66f), (0.64f, 0.42f), (0.28f, 0.62f) })
-            c.Ellipse(x, y, 0.025f, 0.02f, Color.FromHex("6d4620"));
+            c.Ellipse(x, y, 0.025f, 0.02f, IconColor.FromHex("6d4620"));
         // A medal for the plan.
         c.Rect(0.62f, 0.14f, 0.06f, 0.16f, Red);
         c.Ellipse(0.65f, 0.34f, 0.11f, 0.11f, Gold);
@@ -114,25 +114,25 @@ public static class PromotionCatalog
 
     private static void Rocket(IconCanvas c)
     {
-        Backdrop(c, Color.FromHex("1f2a5a"), Color.FromHex("2f7fd8").WithAlpha(0.35f), 0.5f);
+        Backdrop(c, IconColor.FromHex("1f2a5a"), IconColor.FromHex("2f7fd8").WithAlpha(0.35f), 0.5f);
         c.Star(0.2f, 0.22f, 0.05f, Cream);
         c.Star(0.8f, 0.3f, 0.035f, Cream);
-        c.Polygon([new(0.44f, 0.78f), new(0.56f, 0.78f), new(0.5f, 0.95f)], Color.FromHex("ff8a00"));
+        c.Polygon([new(0.44f, 0.78f), new(0.56f, 0.78f), new(0.5f, 0.95f)], IconColor.FromHex("ff8a00"));
         c.Polygon([new(0.36f, 0.62f), new(0.4f, 0.5f), new(0.4f, 0.8f), new(0.3f, 0.8f)], Red);
         c.Polygon([new(0.64f, 0.62f), new(0.6f, 0.5f), new(0.6f, 0.8f), new(0.7f, 0.8f)], Red);
         c.Rect(0.4f, 0.3f, 0.2f, 0.5f, Cream, 0.04f);
         c.Polygon([new(0.4f, 0.32f), new(0.5f, 0.1f), new(0.6f, 0.32f)], Red);
         c.Ellipse(0.5f, 0.45f, 0.065f, 0.065f, Gold);
-        c.Ellipse(0.5f, 0.45f, 0.045f, 0.045f, Color.FromHex("2f7fd8"));
+        c.Ellipse(0.5f, 0.45f, 0.045f, 0.045f, IconColor.FromHex("2f7fd8"));
         c.Star(0.5f, 0.66f, 0.06f, Red);
     }
 
     private static void Forms(IconCanvas c)
     {
-        Backdrop(c, Color.FromHex("6b625a"), Ink.WithAlpha(0.3f), 0.5f);
-        c.Rect(0.2f, 0.12f, 0.5f, 0.7f, Color.FromHex("e8dcc0"), 0.02f);
+        Backdrop(c, IconColor.FromHex("6b625a"), Ink.WithAlpha(0.3f), 0.5f);
+        c.Rect(0.2f, 0.12f, 0.5f, 0.7f, IconColor.FromHex("e8dcc0"), 0.02f);
         c.Rect(0.26f, 0.18f, 0.5f, 0.7f, Cream, 0.02f);
-        for (var i = 0; i < 6; i++) c.Rect(0.32f, 0.28f + i * 0.08f, i % 2 == 0 ? 0.36f : 0.28f, 0.025f, Color.FromHex("9a8f84"));
+        for (var i = 0; i < 6; i++) c.Rect(0.32f, 0.28f + i * 0.08f, i % 2 == 0 ? 0.36f : 0.28f, 0.025f, IconColor.FromHex("9a8f84"));
         // The stamp.
         c.Ellipse(0.64f, 0.66f, 0.2f, 0.2f, Red.WithAlpha(0.9f));
         c.Ellipse(0.64f, 0.66f, 0.16f, 0.16f, Cream);

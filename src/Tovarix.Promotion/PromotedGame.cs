@@ -1,4 +1,4 @@
-namespace Tovarix.Game;
+namespace Tovarix.Promotion;
 
 /// <summary>One game of the maker's own catalogue: what its page and its promotion button say.</summary>
 /// <param name="Slug">The name of its page and icon files ("bread-queue" gives bread-queue.html and icons/bread-queue.png).</param>
