@@ -18,9 +18,6 @@ public sealed partial class Engine
     /// <summary>The screen that puts both games side by side before an import.</summary>
     public ImportScreen? ImportScreen;
 
-    /// <summary>The file the last export wrote; tests and the message line name it.</summary>
-    public string? LastExport { get; private set; }
-
     /// <summary>Opens the screen of one game on several computers: links, export and import.</summary>
     public void ShowComputers() => ComputersScreen?.Open(GamesServicesClient.Platform as GameServicesPlatform);
 
@@ -34,7 +31,6 @@ public sealed partial class Engine
         {
             var path = FreeName(folder, "tovarix-" + TimeHelper.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), ".save");
             WriteWhole(path, text);
-            LastExport = path;
             Tell(Clipboard is null ? "%SaveExported%" : "%SaveExportedCopied%", path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -67,7 +67,7 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     private async Task<PlayerRecord?> ReadPlayerAsync(string column, string value, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
-        // The column is one of two fixed names chosen above, never input.
+        // The column is a fixed name chosen above, never input.
         var rows = await QueryAsync(connection, $"SELECT id, name, created_ms FROM players WHERE {column} = @value",
             r => new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), cancel, ("value", value));
         return rows.FirstOrDefault();
