@@ -27,9 +27,9 @@ internal static class LinkEndpoints
         });
 
         v1.MapPost("/links/claim", async (HttpContext context, LinkClaimRequest request, LinkServices links, LinkClaimGuard guard,
-            IServicesRepository players, ILogger<LinkServices> log, CancellationToken cancel) =>
+            IServicesRepository players, ServicesOptions options, ILogger<LinkServices> log, CancellationToken cancel) =>
         {
-            var address = ServicesServer.Address(context);
+            var address = ServicesServer.Address(context, options);
             if (guard.Refuses(address))
             {
                 log.LogWarning("Link code claims from {Address} are refused for a while: too many wrong codes.", address);

@@ -25,8 +25,13 @@ internal static class PromotionEndpoints
         {
             // The operator's own list.
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder or a dangling link in its place: the built-in list is served, and the first request says so.
+        }
 
-        app.MapGet(ListPath, () => Results.File(File.ReadAllBytes(options.PromotionList), "application/json")).AllowAnonymous();
+        var list = new PromotionListFile(options.PromotionList, app.Logger);
+        app.MapGet(ListPath, () => Results.File(list.Read(), "application/json")).AllowAnonymous();
 
         // Only the files of the site answer; the path is a key of that table, never a path on the disk.
         app.MapGet("/promotion/{**file}", (string file) =>

@@ -21,9 +21,19 @@ internal static class ServicesCommandLine
         new("--address-rate-limit", "N", "requests a minute from one network address (default 600)"),
         new("--sign-in-limit", "N", "new players an hour from one network address (default 20)"),
         new("--promotion-list", "FILE", "the promotion list the games download, made when missing (default promotion-list.json)"),
+        new("--ipv6-prefix-length", "BITS", "IPv6 addresses sharing this many leading bits count as one address (default 64)"),
+        new("--token-expiry-days", "N", "days a token may go unused before it stops working (default 365)"),
+        new("--analytics-events-per-day", "N", "analytics events one address may store a day (default 2000)"),
+        new("--analytics-bytes-per-day", "N", "bytes of analytics events one address may store a day (default 2097152)"),
+        new("--analytics-retention-days", "N", "days an analytics event is kept (default 90)"),
+        new("--analytics-max-megabytes", "N", "the most the analytics events may take; the oldest go first (default 1024)"),
+        new(KestrelPrefix + "…", "VALUE", "a setting of the web server, such as --Kestrel:Certificates:Default:Path cert.pem"),
         new("--version", null, "print the version and quit"),
         new("--help", null, "show this text and quit"),
     ];
+
+    /// <summary>The web server's own settings (certificates, endpoints, limits), passed on as they are.</summary>
+    public const string KestrelPrefix = "--Kestrel:";
 
     public static string Usage { get; } = BuildUsage();
 
@@ -63,7 +73,9 @@ internal static class ServicesCommandLine
         {
             var word = args[i];
             var name = word.Split('=', 2)[0];
-            var option = Options.FirstOrDefault(o => o.Name == name && o.Value is not null);
+            var option = name.StartsWith(KestrelPrefix, StringComparison.OrdinalIgnoreCase) && name.Length > KestrelPrefix.Length
+                ? Options.Single(o => o.Name.StartsWith(KestrelPrefix, StringComparison.Ordinal))
+                : Options.FirstOrDefault(o => o.Name == name && o.Value is not null);
             if (option is null) return $"Unknown option {word}.";
             if (!seen.Add(name)) return $"{name} is given twice.";
             var inline = word.Length > name.Length;

@@ -44,6 +44,13 @@ internal static class ServicesEndpoints
             return Results.Ok(new PlayerResponse(player.Id, player.Name));
         });
 
+        // A new token for this player in place of the one presented, which stops working at once.
+        v1.MapPost("/me/token", async (HttpContext context, PlayerServices services, CancellationToken cancel) =>
+        {
+            var token = await services.ReplaceTokenAsync(ServicesServer.Player(context), ServicesServer.BearerToken(context)!, cancel);
+            return token is null ? Results.Conflict(new ErrorResponse("The token was replaced already.")) : Results.Ok(new TokenResponse(token));
+        });
+
         v1.MapGet("/saves", async (HttpContext context, PlayerServices services, CancellationToken cancel) =>
             Results.Ok(await services.ListSavedGamesAsync(ServicesServer.Player(context), cancel)));
 
@@ -88,12 +95,21 @@ internal static class ServicesEndpoints
             return Results.NoContent();
         });
 
-        // Events carry no player: anyone may send them, within the per-address rate limit.
-        v1.MapPost("/analytics/events", async (HttpRequest request, IServicesRepository repository, CancellationToken cancel) =>
+        // Events carry no player: anyone may send them, within the per-address rate limit and daily quota.
+        v1.MapPost("/analytics/events", async (HttpContext context, IServicesRepository repository, ServicesOptions options,
+            AnalyticsRetention retention, TimeProvider time, CancellationToken cancel) =>
         {
-            using var reader = new StreamReader(request.Body);
+            using var reader = new StreamReader(context.Request.Body);
             var (events, dropped) = AnalyticsBatch.Parse(await reader.ReadToEndAsync(cancel));
-            await repository.AddAnalyticsEventsAsync(events, dropped, DateTimeOffset.UtcNow, cancel);
+            var now = time.GetUtcNow();
+            var quota = new AnalyticsQuota(ServicesServer.Address(context, options), options.AnalyticsEventsPerDay, options.AnalyticsBytesPerDay);
+            if (!await repository.AddAnalyticsEventsAsync(events, dropped, now, quota, cancel))
+            {
+                RequestLog.Refused(context, "the address's analytics quota of the day is used up");
+                await ServicesServer.TooManyAsync(context, now.UtcDateTime.Date.AddDays(1) - now.UtcDateTime, cancel);
+                return Results.Empty;
+            }
+            retention.Arrived(events.Sum(SqlServicesRepository.AnalyticsSize));
             return Results.NoContent();
         }).AllowAnonymous();
 

@@ -15,19 +15,30 @@ public sealed class ServicesOptions
         options.AddressRateLimit = Number("address-rate-limit", options.AddressRateLimit);
         options.SignInLimit = Number("sign-in-limit", options.SignInLimit);
         options.PromotionList = Value("promotion-list") ?? options.PromotionList;
+        options.Ipv6PrefixLength = Number("ipv6-prefix-length", options.Ipv6PrefixLength, 128);
+        // Days become time spans taken from today: a century keeps them far inside what a date can hold.
+        options.TokenExpiryDays = Number("token-expiry-days", options.TokenExpiryDays, MaxDays);
+        options.AnalyticsEventsPerDay = Number("analytics-events-per-day", options.AnalyticsEventsPerDay);
+        options.AnalyticsBytesPerDay = Number("analytics-bytes-per-day", options.AnalyticsBytesPerDay);
+        options.AnalyticsRetentionDays = Number("analytics-retention-days", options.AnalyticsRetentionDays, MaxDays);
+        options.AnalyticsMaxMegabytes = Number("analytics-max-megabytes", options.AnalyticsMaxMegabytes);
         return options;
 
         // The command line spells a name with dashes, the environment with underscores.
         string? Value(string name) => configuration[name] ?? configuration[name.Replace('-', '_')];
 
-        int Number(string name, int fallback)
+        int Number(string name, int fallback, int max = int.MaxValue)
         {
             var text = Value(name);
             if (text is null) return fallback;
-            if (int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0) return n;
-            throw new ArgumentException($"--{name} wants a whole number above 0, not \"{text}\".");
+            if (int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 && n <= max) return n;
+            var range = max == int.MaxValue ? "above 0" : $"from 1 to {max}";
+            throw new ArgumentException($"--{name} wants a whole number {range}, not \"{text}\".");
         }
     }
+
+    /// <summary>The most days a period setting may give.</summary>
+    public const int MaxDays = 36500;
 
     /// <summary>A SQLite file, or a PostgreSQL connection string ("Host=…;Database=…;Username=…").</summary>
     public string Database { get; set; } = "tovarix-services.db";
@@ -46,4 +57,25 @@ public sealed class ServicesOptions
 
     /// <summary>New players an hour from one network address.</summary>
     public int SignInLimit { get; set; } = 20;
+
+    /// <summary>
+    /// How many leading bits of an IPv6 address count as one network address for the rate limits and the
+    /// analytics quota: a household or a server is usually given a whole /64, so its addresses share a limit.
+    /// </summary>
+    public int Ipv6PrefixLength { get; set; } = 64;
+
+    /// <summary>Days a token may go unused before it stops working.</summary>
+    public int TokenExpiryDays { get; set; } = 365;
+
+    /// <summary>Analytics events one network address may store in a day (UTC).</summary>
+    public int AnalyticsEventsPerDay { get; set; } = 2000;
+
+    /// <summary>Bytes of analytics events (names and parameters) one network address may store in a day (UTC).</summary>
+    public int AnalyticsBytesPerDay { get; set; } = 2 * 1024 * 1024;
+
+    /// <summary>Days an analytics event is kept after it arrived.</summary>
+    public int AnalyticsRetentionDays { get; set; } = 90;
+
+    /// <summary>The most the stored analytics events may take, in MiB; past it the oldest go first.</summary>
+    public int AnalyticsMaxMegabytes { get; set; } = 1024;
 }

@@ -1,6 +1,8 @@
+using System.Text.Json.Serialization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Tovarix.Services.Contract;
 using Tovarix.Services.Players;
 using Tovarix.Services.Storage;
@@ -33,12 +35,19 @@ public static class ServicesServer
 
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxRequestBytes);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter(RequestLog.HostingCategory, LogLevel.None);
+        // Numbers are JSON numbers: a score or a played time sent as "7" is refused, not read.
+        builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = JsonNumberHandling.Strict);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<IServicesRepository>(_ => ServicesDatabase.Open(options.Database));
-        builder.Services.AddSingleton(provider => new PlayerServices(provider.GetRequiredService<IServicesRepository>(), provider.GetService<TimeProvider>()));
+        builder.Services.AddSingleton(provider => new PlayerServices(provider.GetRequiredService<IServicesRepository>(),
+            provider.GetRequiredService<TimeProvider>(), TimeSpan.FromDays(options.TokenExpiryDays)));
+        builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(provider => new LinkServices((IComputersRepository)provider.GetRequiredService<IServicesRepository>(),
-            provider.GetService<TimeProvider>()));
-        builder.Services.AddSingleton(provider => new LinkClaimGuard(provider.GetService<TimeProvider>() ?? TimeProvider.System));
+            provider.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton(provider => new LinkClaimGuard(provider.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton<AnalyticsRetention>();
+        builder.Services.AddHostedService(provider => provider.GetRequiredService<AnalyticsRetention>());
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimits(limiter, options));
 
         host?.Invoke(builder);
@@ -48,6 +57,8 @@ public static class ServicesServer
         var serverId = await ((IComputersRepository)repository).GetServerIdAsync(PlayerTokens.NewPlayerId());
         app.Logger.LogInformation("Storage: {Kind}", ServicesDatabase.LooksLikePostgres(options.Database) ? "PostgreSQL" : "SQLite " + Path.GetFullPath(options.Database));
 
+        app.Use(RequestLog.Middleware(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(RequestLog.Category)));
+        app.Use(SecurityHeaders.Add);
         app.UseRateLimiter();
         app.Use(RefuseServicesErrors);
         app.Use(RequirePlayer);
@@ -64,15 +75,20 @@ public static class ServicesServer
     private static void ConfigureRateLimits(RateLimiterOptions limiter, ServicesOptions options)
     {
         limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+        limiter.OnRejected = (rejected, cancel) =>
+        {
+            var after = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : TimeSpan.FromMinutes(1);
+            return TooManyAsync(rejected.HttpContext, after, cancel);
+        };
         // By address first, then by the token presented: the token's hash keys the second limit, so a flood of
         // requests is turned away before any of them costs a database look-up.
         limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
             PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                PerMinute("address " + Address(context), options.AddressRateLimit)),
+                PerMinute("address " + Address(context, options), options.AddressRateLimit)),
             PartitionedRateLimiter.Create<HttpContext, string>(context => BearerToken(context) is { } token
                 ? PerMinute("player " + PlayerTokens.Hash(token), options.RateLimit)
                 : RateLimitPartition.GetNoLimiter("anonymous")));
-        limiter.AddPolicy(SignInPolicy, context => RateLimitPartition.GetFixedWindowLimiter(Address(context),
+        limiter.AddPolicy(SignInPolicy, context => RateLimitPartition.GetFixedWindowLimiter(Address(context, options),
             _ => new FixedWindowRateLimiterOptions { PermitLimit = options.SignInLimit, Window = TimeSpan.FromHours(1) }));
     }
 
@@ -80,9 +96,20 @@ public static class ServicesServer
         RateLimitPartition.GetFixedWindowLimiter(key,
             _ => new FixedWindowRateLimiterOptions { PermitLimit = permits, Window = TimeSpan.FromMinutes(1) });
 
-    internal static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+    /// <summary>The network address a request counts against: the whole IPv4 address, or the IPv6 prefix.</summary>
+    public static string Address(HttpContext context, ServicesOptions options) =>
+        NetworkAddress.Key(context.Connection.RemoteIpAddress, options.Ipv6PrefixLength);
 
-    internal static string? BearerToken(HttpContext context)
+    /// <summary>A 429 that says, in whole seconds, when to try again.</summary>
+    public static async ValueTask TooManyAsync(HttpContext context, TimeSpan after, CancellationToken cancel)
+    {
+        var seconds = Math.Max(1, (long)Math.Ceiling(after.TotalSeconds));
+        context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+        context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        await context.Response.WriteAsJsonAsync(new ErrorResponse($"Too many requests: try again in {seconds} s."), cancel);
+    }
+
+    public static string? BearerToken(HttpContext context)
     {
         var header = context.Request.Headers.Authorization.ToString();
         const string scheme = "Bearer ";
@@ -110,7 +137,6 @@ public static class ServicesServer
             return;
         }
         context.Items[PlayerItem] = player;
-        await context.RequestServices.GetRequiredService<LinkServices>().TouchAsync(token!);
         await next(context);
     }
 
@@ -130,6 +156,7 @@ public static class ServicesServer
                 ServicesError.TooMany => StatusCodes.Status409Conflict,
                 _ => StatusCodes.Status400BadRequest,
             };
+            RequestLog.Refused(context, e.Message);
             await context.Response.WriteAsJsonAsync(new ErrorResponse(e.Message));
         }
         catch (BadHttpRequestException e) when (!context.Response.HasStarted)

@@ -15,6 +15,7 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
     private readonly SqliteServicesRepository _repository;
     private readonly PlayerServices _services;
     private readonly TokenFile _token;
+    private readonly TimeProvider _time;
     private readonly SemaphoreSlim _signIn = new(1, 1);
     private Task? _initialised;
     private PlayerRecord? _player;
@@ -22,7 +23,9 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
     public EmbeddedGameServices(string dataDir, TimeProvider? time = null)
     {
         _repository = new SqliteServicesRepository(Path.Combine(dataDir, "services.db"));
-        _services = new PlayerServices(_repository, time);
+        _time = time ?? TimeProvider.System;
+        // A local token never expires: the only copy of the player's cloud saves hangs on it.
+        _services = new PlayerServices(_repository, _time);
         _token = new TokenFile(Path.Combine(dataDir, TokenFile.NameFor(null)));
     }
 
@@ -140,7 +143,13 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         {
             if (_player is not null) return _player;
             await InitialiseAsync(cancel);
-            if (_token.Read() is { } token && await _services.AuthenticateAsync(token, cancel) is { } player) return _player = player;
+            if (_token.Read() is { } token && await _services.AuthenticateAsync(token, cancel) is { } player)
+            {
+                if (TokenRotation.IsDue(_token, token, _time.GetUtcNow().UtcDateTime) &&
+                    await _services.ReplaceTokenAsync(player, token, cancel) is { } fresh)
+                    _token.Write(fresh);
+                return _player = player;
+            }
             var (created, newToken) = await _services.SignInAsync(cancel);
             _token.Write(newToken);
             return _player = created;

@@ -133,6 +133,7 @@ internal sealed class HttpGameServices : IGameServicesBackend, IComputerLinks, I
                 if (response.IsSuccessStatusCode)
                 {
                     var me = await ReadAsync(response, ServicesJsonContext.Default.PlayerResponse, cancel);
+                    if (TokenRotation.IsDue(tokenFile, token, DateTime.UtcNow)) await ReplaceTokenAsync(tokenFile, token, cancel);
                     return _player = new ServicesPlayer(me.PlayerId, me.Name);
                 }
                 if (response.StatusCode != HttpStatusCode.Unauthorized) throw new GameServicesException(StatusOf(response.StatusCode));
@@ -146,6 +147,25 @@ internal sealed class HttpGameServices : IGameServicesBackend, IComputerLinks, I
         finally
         {
             _signIn.Release();
+        }
+    }
+
+    /// <summary>Asks the server for a new token in place of <paramref name="token"/>; a failure keeps the old one.</summary>
+    private async Task ReplaceTokenAsync(TokenFile file, string token, CancellationToken cancel)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "v1/me/token");
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var response = await _http.SendAsync(request, cancel);
+            if (!response.IsSuccessStatusCode) return;
+            var replaced = await response.Content.ReadFromJsonAsync(ServicesJsonContext.Default.TokenResponse, cancel);
+            if (replaced?.Token is { Length: > 0 } fresh) file.Write(fresh);
+        }
+        catch (Exception e) when (e is HttpRequestException or System.Text.Json.JsonException or IOException
+                                      || e is TaskCanceledException && !cancel.IsCancellationRequested)
+        {
+            // The old token goes on working; the next start tries again.
         }
     }
 

@@ -11,6 +11,7 @@ namespace Tovarix.Desktop.Services;
 [JsonSerializable(typeof(RenameRequest))]
 [JsonSerializable(typeof(PlayerResponse))]
 [JsonSerializable(typeof(SignInResponse))]
+[JsonSerializable(typeof(TokenResponse))]
 [JsonSerializable(typeof(List<SavedGameInfo>))]
 [JsonSerializable(typeof(SavedGame))]
 [JsonSerializable(typeof(SaveWriteRequest))]

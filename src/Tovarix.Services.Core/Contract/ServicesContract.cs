@@ -9,6 +9,9 @@ public sealed record SignInResponse(string PlayerId, string Token, string Name);
 
 public sealed record PlayerResponse(string PlayerId, string Name);
 
+/// <summary>The player's new token, which replaced the one the request was made with.</summary>
+public sealed record TokenResponse(string Token);
+
 public sealed record RenameRequest(string Name);
 
 public sealed record SaveWriteRequest(byte[] Data, long PlayedSeconds, string Description);

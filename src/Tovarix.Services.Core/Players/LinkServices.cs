@@ -78,9 +78,6 @@ public sealed class LinkServices
         return _repository.RenameComputerAsync(PlayerTokens.Hash(token), name, cancel);
     }
 
-    public Task TouchAsync(string token, CancellationToken cancel = default) =>
-        _repository.TouchComputerAsync(PlayerTokens.Hash(token), _time.GetUtcNow(), cancel);
-
     /// <summary>Revokes one of the player's computers: its token stops working at its next request.</summary>
     public async Task UnlinkAsync(PlayerRecord player, string computerId, CancellationToken cancel = default)
     {

@@ -26,11 +26,14 @@ public sealed class PlayerServices
 
     private readonly IServicesRepository _repository;
     private readonly TimeProvider _time;
+    private readonly TimeSpan? _tokenExpiry;
 
-    public PlayerServices(IServicesRepository repository, TimeProvider? time = null)
+    /// <param name="tokenExpiry">How long a token may go unused before it stops working; null: for ever.</param>
+    public PlayerServices(IServicesRepository repository, TimeProvider? time = null, TimeSpan? tokenExpiry = null)
     {
         _repository = repository;
         _time = time ?? TimeProvider.System;
+        _tokenExpiry = tokenExpiry;
     }
 
     /// <summary>Creates an anonymous player; the token is returned once and only its hash is kept.</summary>
@@ -44,15 +47,33 @@ public sealed class PlayerServices
     }
 
     /// <summary>The player a token belongs to, or null for an unknown token.</summary>
-    public Task<PlayerRecord?> AuthenticateAsync(string token, CancellationToken cancel = default) =>
-        string.IsNullOrEmpty(token) || token.Length > 100
-            ? Task.FromResult<PlayerRecord?>(null)
-            : _repository.FindPlayerByTokenHashAsync(PlayerTokens.Hash(token), cancel);
+    public async Task<PlayerRecord?> AuthenticateAsync(string token, CancellationToken cancel = default)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > 100) return null;
+        var hash = PlayerTokens.Hash(token);
+        var now = _time.GetUtcNow();
+        return await _repository.FindPlayerByTokenHashAsync(hash, cancel) is { } player &&
+               await _repository.NoteTokenUseAsync(hash, now, now - _tokenExpiry, cancel)
+            ? player
+            : null;
+    }
+
+    /// <summary>
+    /// Gives the player of <paramref name="token"/> a new token in its place; the old one stops working at once.
+    /// Null when <paramref name="token"/> is no longer the player's (replaced by another call meanwhile).
+    /// </summary>
+    public async Task<string?> ReplaceTokenAsync(PlayerRecord player, string token, CancellationToken cancel = default)
+    {
+        var replacement = PlayerTokens.NewToken();
+        return await _repository.ReplaceTokenAsync(player.Id, PlayerTokens.Hash(token), PlayerTokens.Hash(replacement), _time.GetUtcNow(), cancel)
+            ? replacement
+            : null;
+    }
 
     public async Task<PlayerRecord> RenameAsync(PlayerRecord player, string name, CancellationToken cancel = default)
     {
         name = name.Trim();
-        if (name.Length == 0 || name.Length > MaxNameLength || name.Any(char.IsControl))
+        if (name.Length == 0 || name.Length > MaxNameLength || !ShowableName(name))
             throw new ServicesException(ServicesError.Invalid, $"A name has 1 to {MaxNameLength} printable characters.");
         if (!await _repository.RenamePlayerAsync(player.Id, name, cancel)) throw new ServicesException(ServicesError.NotFound, "No such player.");
         return player with { Name = name };
@@ -123,6 +144,28 @@ public sealed class PlayerServices
 
     public Task<IReadOnlyDictionary<string, string>> GetConfigAsync(CancellationToken cancel = default) =>
         _repository.GetConfigAsync(cancel);
+
+    /// <summary>
+    /// Other players see the name: no control or formatting characters (bidirectional overrides, zero-width
+    /// spaces and joiners), no line breaks and no lone surrogates, so it shows as what it is.
+    /// </summary>
+    private static bool ShowableName(string name)
+    {
+        for (var i = 0; i < name.Length; i++)
+        {
+            if (char.IsHighSurrogate(name[i]) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1]))
+            {
+                if (IsHidden(CharUnicodeInfo.GetUnicodeCategory(name, i))) return false;
+                i++;
+                continue;
+            }
+            if (IsHidden(CharUnicodeInfo.GetUnicodeCategory(name[i]))) return false;
+        }
+        return true;
+
+        static bool IsHidden(UnicodeCategory category) => category is UnicodeCategory.Control or UnicodeCategory.Format
+            or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate;
+    }
 
     private static void CheckSaveName(string name)
     {

@@ -20,9 +20,6 @@ public interface IComputersRepository
 
     Task RenameComputerAsync(string tokenHash, string name, CancellationToken cancel = default);
 
-    /// <summary>Notes that the computer was seen; at most one write a minute per computer.</summary>
-    Task TouchComputerAsync(string tokenHash, DateTimeOffset at, CancellationToken cancel = default);
-
     /// <summary>Revokes the computer's token at once. False when the player has no computer of that id.</summary>
     Task<bool> DeleteComputerAsync(string playerId, string computerId, CancellationToken cancel = default);
 

@@ -57,4 +57,31 @@ public interface IServicesRepository
 
     /// <summary>The first <paramref name="limit"/> events in the order they happened, and the total dropped.</summary>
     Task<(IReadOnlyList<AnalyticsEventRecord> Events, long Dropped)> ReadAnalyticsAsync(int limit, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Notes a use of a token (and when its computer was last seen), so a token nobody uses comes to expire. False when it was
+    /// last used before <paramref name="usedSince"/> (null: no limit); true for a token with no date kept.
+    /// </summary>
+    Task<bool> NoteTokenUseAsync(string tokenHash, DateTimeOffset now, DateTimeOffset? usedSince, CancellationToken cancel = default);
+
+    /// <summary>Replaces the player's token; the old one stops working at once. False when it was not the player's any more.</summary>
+    Task<bool> ReplaceTokenAsync(string playerId, string oldTokenHash, string newTokenHash, DateTimeOffset now, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Stores a batch as <see cref="AddAnalyticsEventsAsync"/> does, counted against the address's quota of the
+    /// day in the same transaction. False, and nothing stored, when the batch would go past the quota.
+    /// </summary>
+    Task<bool> AddAnalyticsEventsAsync(IReadOnlyList<AnalyticsEventRecord> events, long dropped, DateTimeOffset received,
+        AnalyticsQuota quota, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Deletes the events (and dropped counts) that arrived before <paramref name="keepSince"/>, the quotas of
+    /// past days, and then the oldest events until the rest take at most <paramref name="maxBytes"/>.
+    /// </summary>
+    /// <returns>How many events were deleted.</returns>
+    Task<long> PruneAnalyticsAsync(DateTimeOffset keepSince, long maxBytes, DateTimeOffset now, CancellationToken cancel = default);
 }
+
+/// <summary>What one network address may still store of analytics in a day.</summary>
+/// <param name="Address">The address's key (an IPv6 address stands for its prefix).</param>
+public sealed record AnalyticsQuota(string Address, long EventsPerDay, long BytesPerDay);

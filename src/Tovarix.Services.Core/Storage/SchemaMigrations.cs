@@ -66,8 +66,22 @@ internal static class SchemaMigrations
                 dropped BIGINT NOT NULL)
             """,
         ],
-        // 3: the server's own identity, one row per computer a player signs in on (each with its own token, so
-        // one can be unlinked alone; the players' first tokens become their first computers), and link codes.
+        // 3: when each token was last used (0: not since this step, counted from its next use), so an unused
+        // one expires; the analytics events by arrival, for their retention; each address's analytics of a day.
+        [
+            "ALTER TABLE players ADD COLUMN token_used_ms BIGINT NOT NULL DEFAULT 0",
+            "CREATE INDEX analytics_events_by_arrival ON analytics_events (received_ms)",
+            """
+            CREATE TABLE analytics_quota (
+                address TEXT NOT NULL,
+                day BIGINT NOT NULL,
+                events BIGINT NOT NULL,
+                bytes BIGINT NOT NULL,
+                PRIMARY KEY (address, day))
+            """,
+        ],
+        // 4: the server's own identity, one row per computer a player signs in on (each with its own token, dated
+        // as the players' were, so one can be unlinked alone; the players' tokens become their first computers), and link codes.
         [
             """
             CREATE TABLE server_identity (
@@ -81,12 +95,13 @@ internal static class SchemaMigrations
                 player_id TEXT NOT NULL REFERENCES players(id) ON DELETE CASCADE,
                 name TEXT NOT NULL,
                 first_seen_ms BIGINT NOT NULL,
-                last_seen_ms BIGINT NOT NULL)
+                last_seen_ms BIGINT NOT NULL,
+                token_used_ms BIGINT NOT NULL)
             """,
             "CREATE INDEX computers_by_player ON computers (player_id, first_seen_ms)",
             """
-            INSERT INTO computers (token_hash, id, player_id, name, first_seen_ms, last_seen_ms)
-            SELECT token_hash, SUBSTR(token_hash, 1, 16), id, '', created_ms, created_ms FROM players
+            INSERT INTO computers (token_hash, id, player_id, name, first_seen_ms, last_seen_ms, token_used_ms)
+            SELECT token_hash, SUBSTR(token_hash, 1, 16), id, '', created_ms, created_ms, token_used_ms FROM players
             """,
             """
             CREATE TABLE link_codes (

@@ -23,8 +23,8 @@ public abstract partial class SqlServicesRepository : IComputersRepository
     private static Task InsertComputerAsync(DbConnection connection, DbTransaction? transaction, ComputerRecord computer,
         string tokenHash, CancellationToken cancel) =>
         ExecuteAsync(connection, transaction, """
-            INSERT INTO computers (token_hash, id, player_id, name, first_seen_ms, last_seen_ms)
-            VALUES (@hash, @id, @player, @name, @first, @last)
+            INSERT INTO computers (token_hash, id, player_id, name, first_seen_ms, last_seen_ms, token_used_ms)
+            VALUES (@hash, @id, @player, @name, @first, @last, @last)
             """, cancel, ("hash", tokenHash), ("id", computer.Id), ("player", computer.PlayerId), ("name", computer.Name),
             ("first", computer.FirstSeen.ToUnixTimeMilliseconds()), ("last", computer.LastSeen.ToUnixTimeMilliseconds()));
 
@@ -50,15 +50,6 @@ public abstract partial class SqlServicesRepository : IComputersRepository
         await using var connection = await OpenAsync(cancel);
         await ExecuteAsync(connection, null, "UPDATE computers SET name = @name WHERE token_hash = @hash", cancel,
             ("name", name), ("hash", tokenHash));
-    }
-
-    public async Task TouchComputerAsync(string tokenHash, DateTimeOffset at, CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        var ms = at.ToUnixTimeMilliseconds();
-        await ExecuteAsync(connection, null,
-            "UPDATE computers SET last_seen_ms = @at WHERE token_hash = @hash AND last_seen_ms < @stale", cancel,
-            ("at", ms), ("hash", tokenHash), ("stale", ms - 60_000));
     }
 
     public async Task<bool> DeleteComputerAsync(string playerId, string computerId, CancellationToken cancel = default)

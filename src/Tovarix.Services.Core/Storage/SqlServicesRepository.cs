@@ -19,6 +19,25 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     /// <summary>The column type for binary content.</summary>
     protected abstract string BlobType { get; }
 
+    /// <summary>
+    /// A transaction in which no other writes for the player go on until it ends: the player's row is locked
+    /// where the database can lock rows; SQLite's transactions take the whole database for writing at once.
+    /// </summary>
+    protected virtual async Task<DbTransaction> BeginPlayerTransactionAsync(DbConnection connection, string playerId, CancellationToken cancel)
+    {
+        var transaction = await connection.BeginTransactionAsync(cancel);
+        try
+        {
+            await ExecuteAsync(connection, transaction, "SELECT id FROM players WHERE id = @player FOR UPDATE", cancel, ("player", playerId));
+            return transaction;
+        }
+        catch
+        {
+            await transaction.DisposeAsync();
+            throw;
+        }
+    }
+
     /// <summary>Runs on every newly opened connection (SQLite's pragmas, for instance).</summary>
     protected virtual Task PrepareConnectionAsync(DbConnection connection, CancellationToken cancel) => Task.CompletedTask;
 
@@ -101,18 +120,21 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
         CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        var exists = Convert.ToInt64(await ScalarAsync(connection, null,
+        // Counting and inserting in one transaction that holds the player: parallel writes of new names
+        // would otherwise all count the same number and all insert.
+        await using var transaction = await BeginPlayerTransactionAsync(connection, playerId, cancel);
+        var exists = Convert.ToInt64(await ScalarAsync(connection, transaction,
             "SELECT COUNT(*) FROM saved_games WHERE player_id = @player AND name = @name", cancel,
             ("player", playerId), ("name", info.Name))) > 0;
         if (!exists)
         {
-            var count = Convert.ToInt64(await ScalarAsync(connection, null,
+            var count = Convert.ToInt64(await ScalarAsync(connection, transaction,
                 "SELECT COUNT(*) FROM saved_games WHERE player_id = @player", cancel, ("player", playerId)));
             if (count >= maxGames) return new SaveWriteResult(SaveWriteStatus.TooMany, null);
         }
 
         // The played-time guard sits in the statement itself, so two devices writing at once cannot both win.
-        var changed = await ExecuteAsync(connection, null, """
+        var changed = await ExecuteAsync(connection, transaction, """
             INSERT INTO saved_games (player_id, name, data, played_seconds, description, written_ms)
             VALUES (@player, @name, @data, @played, @description, @written)
             ON CONFLICT (player_id, name) DO UPDATE SET
@@ -122,6 +144,7 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
             """, cancel,
             ("player", playerId), ("name", info.Name), ("data", data), ("played", info.PlayedSeconds),
             ("description", info.Description), ("written", info.Written.ToUnixTimeMilliseconds()));
+        await transaction.CommitAsync(cancel);
         if (changed > 0) return new SaveWriteResult(SaveWriteStatus.Written, info);
 
         var stored = await ReadSavedGameAsync(playerId, info.Name, cancel);
@@ -214,6 +237,13 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     {
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
+        await InsertAnalyticsAsync(connection, transaction, events, dropped, received, cancel);
+        await transaction.CommitAsync(cancel);
+    }
+
+    private static async Task InsertAnalyticsAsync(DbConnection connection, DbTransaction transaction, IReadOnlyList<AnalyticsEventRecord> events,
+        long dropped, DateTimeOffset received, CancellationToken cancel)
+    {
         var at = received.ToUnixTimeMilliseconds();
         foreach (var e in events)
             await ExecuteAsync(connection, transaction,
@@ -222,7 +252,6 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
         if (dropped > 0)
             await ExecuteAsync(connection, transaction, "INSERT INTO analytics_dropped (received_ms, dropped) VALUES (@received, @dropped)",
                 cancel, ("received", at), ("dropped", dropped));
-        await transaction.CommitAsync(cancel);
     }
 
     public async Task<(IReadOnlyList<AnalyticsEventRecord> Events, long Dropped)> ReadAnalyticsAsync(int limit,

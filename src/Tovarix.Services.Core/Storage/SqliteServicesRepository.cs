@@ -24,6 +24,11 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
 
     protected override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
 
+    // Microsoft.Data.Sqlite begins a transaction IMMEDIATE unless asked to defer: it holds the write lock from
+    // its first statement, so no row lock is needed (SQLite has none).
+    protected override Task<DbTransaction> BeginPlayerTransactionAsync(DbConnection connection, string playerId, CancellationToken cancel) =>
+        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+
     protected override async Task PrepareConnectionAsync(DbConnection connection, CancellationToken cancel)
     {
         // Write-ahead logging lets readers go on while one request writes; the foreign keys make deleting a

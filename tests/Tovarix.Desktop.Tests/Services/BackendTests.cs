@@ -45,6 +45,24 @@ public abstract class BackendTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AnOldTokenIsReplacedAtSignInAndTheOldOneNoLongerWorks()
+    {
+        var first = await Open(DataDir.Path).SignInAsync();
+        var file = Assert.Single(Directory.GetFiles(DataDir.Path, "*.token"));
+        var old = File.ReadAllText(file);
+        File.SetLastWriteTimeUtc(file, DateTime.UtcNow - TokenRotation.After - TimeSpan.FromDays(1));
+
+        Assert.Equal(first, await Open(DataDir.Path).SignInAsync());
+        var fresh = File.ReadAllText(file);
+        Assert.NotEqual(old, fresh);
+        Assert.Equal(first, await Open(DataDir.Path).SignInAsync());
+        Assert.Equal(fresh, File.ReadAllText(file));
+
+        File.WriteAllText(file, old);
+        Assert.NotEqual(first.Id, (await Open(DataDir.Path).SignInAsync()).Id);
+    }
+
+    [Fact]
     public async Task SavesScoresAchievementsAndNamesRoundTrip()
     {
         var services = Open(DataDir.Path);

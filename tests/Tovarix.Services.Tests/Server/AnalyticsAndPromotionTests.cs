@@ -37,6 +37,15 @@ public sealed class AnalyticsAndPromotionTests
     [InlineData("""{"events":[{"name":"x","time":"yesterday","params":{}}]}""")]
     [InlineData("""{"events":[{"name":"x","time":"2026-06-01T12:00:00Z","params":"URL"}]}""")]
     [InlineData("""{"dropped":-1,"events":[]}""")]
+    [InlineData("""{"dropped":"3","events":[]}""")]
+    [InlineData("""{"dropped":null,"events":[]}""")]
+    [InlineData("""{"events":[{"name":7,"time":"2026-06-01T12:00:00Z","params":{}}]}""")]
+    [InlineData("""{"events":[{"name":"\ud800","time":"2026-06-01T12:00:00Z","params":{}}]}""")]
+    [InlineData("""{"events":[{"name":"a\u0000b","time":"2026-06-01T12:00:00Z","params":{}}]}""")]
+    [InlineData("""{"events":[{"name":"x","time":7,"params":{}}]}""")]
+    [InlineData("""{"events":[{"name":"x","time":"2026-06-01T12:00:00\udc00","params":{}}]}""")]
+    [InlineData("TOO_MANY_PARAMETERS")]
+    [InlineData("LONG_PARAMETER")]
     [InlineData("TOO_MANY")]
     [InlineData("LONG_NAME")]
     public async Task AMalformedOrOversizedBatchIsRefusedWhole(string body)
@@ -48,6 +57,8 @@ public sealed class AnalyticsAndPromotionTests
         {
             "TOO_MANY" => "{\"events\":[" + string.Join(",", Enumerable.Repeat(one, 101)) + "]}",
             "LONG_NAME" => "{\"events\":[" + one.Replace("\"x\"", "\"" + new string('x', 65) + "\"") + "]}",
+            "TOO_MANY_PARAMETERS" => "{\"events\":[" + one.Replace("{}", "{" + string.Join(",", Enumerable.Range(0, 17).Select(i => $"\"p{i}\":1")) + "}") + "]}",
+            "LONG_PARAMETER" => "{\"events\":[" + one.Replace("{}", "{\"URL\":\"" + new string('u', 600) + "\"}") + "]}",
             _ => body,
         };
 

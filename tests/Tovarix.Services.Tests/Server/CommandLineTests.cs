@@ -25,7 +25,7 @@ public class CommandLineTests
         // A setting added to ServicesOptions without an entry in the table would be refused as unknown.
         foreach (var property in typeof(ServicesOptions).GetProperties().Where(p => p.CanWrite))
         {
-            var name = "--" + Regex.Replace(property.Name, "(?<=[a-z])(?=[A-Z])", "-").ToLowerInvariant();
+            var name = "--" + Regex.Replace(property.Name, "(?<=[a-z0-9])(?=[A-Z])", "-").ToLowerInvariant();
             Assert.Contains(ServicesCommandLine.Options, o => o.Name == name);
         }
     }
@@ -43,6 +43,8 @@ public class CommandLineTests
     [InlineData("")]
     [InlineData("--urls http://127.0.0.1:5080 --database Host=db;Database=t;Username=u;Password=p")]
     [InlineData("--database=x.db --rate-limit=5 --address-rate-limit 50 --sign-in-limit 2")]
+    [InlineData("--urls https://0.0.0.0:5443 --Kestrel:Certificates:Default:Path cert.pem --Kestrel:Certificates:Default:KeyPath=key.pem")]
+    [InlineData("--ipv6-prefix-length 128 --token-expiry-days 30 --analytics-retention-days 7 --analytics-max-megabytes 10")]
     public void AGoodCommandLineStartsTheServer(string line)
     {
         var (code, output, errors) = Answer(line);
@@ -60,6 +62,11 @@ public class CommandLineTests
     [InlineData("--rate-limit 0", "--rate-limit wants a whole number above 0, not \"0\".")]
     [InlineData("--sign-in-limit=lots", "--sign-in-limit wants a whole number above 0, not \"lots\".")]
     [InlineData("--database a.db --database=b.db", "--database is given twice.")]
+    [InlineData("--Kestrel: x", "Unknown option --Kestrel:.")]
+    [InlineData("--Kestrel:Certificates:Default:Path", "--Kestrel:Certificates:Default:Path needs a value (VALUE).")]
+    [InlineData("--ipv6-prefix-length 129", "--ipv6-prefix-length wants a whole number from 1 to 128, not \"129\".")]
+    [InlineData("--token-expiry-days 2147483647", "--token-expiry-days wants a whole number from 1 to 36500, not \"2147483647\".")]
+    [InlineData("--analytics-retention-days=40000", "--analytics-retention-days wants a whole number from 1 to 36500, not \"40000\".")]
     public void ABadCommandLinePrintsOneLineThenTheUsageAndExits2(string line, string problem)
     {
         var (code, output, errors) = Answer(line);

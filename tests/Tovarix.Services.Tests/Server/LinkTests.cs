@@ -37,14 +37,14 @@ public sealed class LinkTests
         Assert.Matches(CodeShape, code.Code);
         Assert.Equal(server.Time.GetUtcNow() + LinkServices.CodeLifetime, code.Expires);
 
-        server.Time.Advance(TimeSpan.FromSeconds(30));
+        server.Time.Now += TimeSpan.FromSeconds(30);
         // Typed without the dash and in lower case, as a player might.
         var claim = await server.ClaimAsync(code.Code.Replace("-", "").ToLowerInvariant(), "Attic");
         Assert.Equal(HttpStatusCode.OK, claim.StatusCode);
         var linked = (await claim.Content.ReadFromJsonAsync<SignInResponse>())!;
         Assert.Equal(player.PlayerId, linked.PlayerId);
         Assert.NotEqual(player.Token, linked.Token);
-        using var b = server.Client(linked.Token);
+        var b = server.Client(linked.Token);
         Assert.Equal(HttpStatusCode.BadRequest, (await server.ClaimAsync(code.Code, "Cellar")).StatusCode);
 
         // Two computers write the one game: the longest played time still wins.
@@ -53,12 +53,21 @@ public sealed class LinkTests
         Assert.Equal(HttpStatusCode.Conflict, (await a.PutAsJsonAsync("/v1/saves/Tovarix", Save("A again", 300))).StatusCode);
         Assert.Equal("B", Encoding.UTF8.GetString((await a.GetFromJsonAsync<SavedGame>("/v1/saves/Tovarix"))!.Data));
 
-        server.Time.Advance(TimeSpan.FromMinutes(3));
+        server.Time.Now += TimeSpan.FromMinutes(3);
         await b.GetAsync("/v1/me");
         var computers = (await a.GetFromJsonAsync<List<ComputerResponse>>("/v1/computers"))!;
         Assert.Equal([("Kitchen", true), ("Attic", false)], computers.Select(c => (c.Name, c.Current)));
         Assert.Equal(server.Time.GetUtcNow(), computers[1].LastSeen);
         Assert.True(computers[1].FirstSeen < computers[1].LastSeen);
+
+        // Replacing a token replaces that computer's alone.
+        var replaced = await b.PostAsync("/v1/me/token", null);
+        Assert.Equal(HttpStatusCode.OK, replaced.StatusCode);
+        using var bAgain = server.Client((await replaced.Content.ReadFromJsonAsync<TokenResponse>())!.Token);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await b.GetAsync("/v1/me")).StatusCode);
+        Assert.Equal(player.PlayerId, (await bAgain.GetFromJsonAsync<PlayerResponse>("/v1/me"))!.PlayerId);
+        Assert.Equal(HttpStatusCode.OK, (await a.GetAsync("/v1/me")).StatusCode);
+        b = bAgain;
 
         var (stranger, _) = await server.SignInAsync();
         Assert.Equal(HttpStatusCode.NotFound, (await stranger.DeleteAsync("/v1/computers/" + computers[1].Id)).StatusCode);
@@ -79,11 +88,11 @@ public sealed class LinkTests
         var replaced = await server.IssueAsync(a);
         var late = await server.IssueAsync(a);
         Assert.Equal(HttpStatusCode.BadRequest, (await server.ClaimAsync(replaced.Code, "B", "127.0.0.2")).StatusCode);
-        server.Time.Advance(LinkServices.CodeLifetime);
+        server.Time.Now += LinkServices.CodeLifetime;
         Assert.Equal(HttpStatusCode.BadRequest, (await server.ClaimAsync(late.Code, "B", "127.0.0.3")).StatusCode);
 
         var inTime = await server.IssueAsync(a);
-        server.Time.Advance(LinkServices.CodeLifetime - TimeSpan.FromSeconds(1));
+        server.Time.Now += LinkServices.CodeLifetime - TimeSpan.FromSeconds(1);
         Assert.Equal(HttpStatusCode.OK, (await server.ClaimAsync(inTime.Code, "B", "127.0.0.4")).StatusCode);
     }
 
@@ -101,7 +110,7 @@ public sealed class LinkTests
             Assert.Equal(HttpStatusCode.BadRequest, (await server.ClaimAsync(WrongCode(i), "guess", "127.0.0.2")).StatusCode);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await server.ClaimAsync(code, "guess", "127.0.0.2")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await server.ClaimAsync(code, "right", "127.0.0.3")).StatusCode);
-        server.Time.Advance(LinkClaimGuard.Window);
+        server.Time.Now += LinkClaimGuard.Window;
         Assert.Equal(HttpStatusCode.BadRequest, (await server.ClaimAsync(WrongCode(0), "guess", "127.0.0.2")).StatusCode);
 
         // One code: five wrong endings from five addresses kill it, so the right ending no longer works.
@@ -173,16 +182,6 @@ public sealed class LinkTests
 
     /// <summary>A well-formed code that was never issued (its first group starts with a letter no issued code here shares by chance only).</summary>
     private static string WrongCode(int i) => "WRNG-" + LinkServices.Alphabet[i] + "XYZ";
-}
-
-/// <summary>A clock the test moves.</summary>
-public sealed class ManualTime(DateTimeOffset start) : TimeProvider
-{
-    private DateTimeOffset _now = start;
-
-    public override DateTimeOffset GetUtcNow() => _now;
-
-    public void Advance(TimeSpan by) => _now += by;
 }
 
 /// <summary>

@@ -28,6 +28,8 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>The server's storage, for looking at what requests left there.</summary>
     public IServicesRepository Repository => _app.Services.GetRequiredService<IServicesRepository>();
 
+    public IServiceProvider Services => _app.Services;
+
     public ServicesOptions Options => _app.Services.GetRequiredService<ServicesOptions>();
 
     public static async Task<TestServer> StartAsync(Action<ServicesOptions>? configure = null, Action<WebApplicationBuilder>? host = null)

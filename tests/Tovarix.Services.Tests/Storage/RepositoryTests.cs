@@ -169,6 +169,58 @@ public abstract class RepositoryTests : IAsyncLifetime
         Assert.Equal("AdMob", config["AdManager.Waterfall.Banner"]);
         Assert.Equal("", config["other"]);
     }
+
+    [SkippableFact]
+    public async Task ATokenUnusedForTooLongExpiresAndAReplacedOneStopsWorkingAtOnce()
+    {
+        await PlayerAsync("a");
+        var year = TimeSpan.FromDays(365);
+        Task<bool> Use(string hash, DateTimeOffset at) => Repository.NoteTokenUseAsync(hash, at, at - year);
+
+        Assert.True(await Use("hash-a", T0));
+        Assert.True(await Use("hash-a", T0 + year - TimeSpan.FromDays(1)));
+        // Used a day short of a year later, so it lasts a year from that use.
+        Assert.True(await Use("hash-a", T0 + 2 * year - TimeSpan.FromDays(2)));
+        Assert.False(await Use("hash-a", T0 + 3 * year));
+        Assert.True(await Repository.NoteTokenUseAsync("hash-a", T0 + 3 * year, null));
+
+        Assert.True(await Repository.ReplaceTokenAsync("a", "hash-a", "hash-a2", T0));
+        Assert.False(await Repository.ReplaceTokenAsync("a", "hash-a", "hash-a3", T0));
+        Assert.Null(await Repository.FindPlayerByTokenHashAsync("hash-a"));
+        Assert.Equal("a", (await Repository.FindPlayerByTokenHashAsync("hash-a2"))?.Id);
+    }
+
+    [SkippableFact]
+    public async Task AnalyticsGoAfterTheRetentionPeriodAndOldestFirstPastTheCap()
+    {
+        var quota = new AnalyticsQuota("203.0.113.7", 1000, 1_000_000);
+        AnalyticsEventRecord Event(int i) => new(T0, "OpenURL", $"{{\"URL\":\"{i:D3}{new string('u', 53)}\"}}");
+        // Ten batches a day apart, each of ten events of 113 bytes (7 + 66 + 40).
+        for (var day = 0; day < 10; day++)
+            Assert.True(await Repository.AddAnalyticsEventsAsync(Enumerable.Range(day * 10, 10).Select(Event).ToList(), 0,
+                T0.AddDays(day), quota with { Address = "day " + day }));
+
+        Assert.Equal(20, await Repository.PruneAnalyticsAsync(T0.AddDays(2), 1_000_000, T0.AddDays(10)));
+        Assert.Equal(80, (await Repository.ReadAnalyticsAsync(1000)).Events.Count);
+        // Over a cap of 50 events' worth, down to nine tenths of it: the oldest whole batches go.
+        await Repository.PruneAnalyticsAsync(T0, 50 * 113, T0.AddDays(10));
+        var kept = (await Repository.ReadAnalyticsAsync(1000)).Events;
+        Assert.Equal(40, kept.Count);
+        Assert.StartsWith("{\"URL\":\"060", kept.Min(e => e.Parameters), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public async Task AnAddressQuotaOfTheDayIsTakenWithTheBatchOrNotAtAll()
+    {
+        var quota = new AnalyticsQuota("2001:db8::/64", 25, 1_000_000);
+        var batch = Enumerable.Repeat(new AnalyticsEventRecord(T0, "OpenURL", "{}"), 10).ToList();
+
+        var taken = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Repository.AddAnalyticsEventsAsync(batch, 0, T0, quota)));
+
+        Assert.Equal(2, taken.Count(t => t));
+        Assert.Equal(20, (await Repository.ReadAnalyticsAsync(1000)).Events.Count);
+        Assert.True(await Repository.AddAnalyticsEventsAsync(batch, 0, T0.AddDays(1), quota));
+    }
 }
 
 public sealed class SqliteRepositoryTests : RepositoryTests
