@@ -83,6 +83,10 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
             Assert.Equal(Valid(10, "00"), computer.Host.Label("CodeInfo").PlainText);
             computer.Host.Seconds(61);
             Assert.Equal(Valid(8, "59"), computer.Host.Label("CodeInfo").PlainText);
+            computer.Host.Away(TimeSpan.FromMinutes(9));
+            computer.Host.Frame();
+            Assert.Null(screen.ShownCode);
+            Assert.Equal(computer.Says("%LinkCodeExpired%"), Text(computer, "ComputersScreen/Status"));
         }
 
         using (var computer = new Computer(b, ByName))
