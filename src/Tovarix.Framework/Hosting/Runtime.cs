@@ -38,6 +38,27 @@ public sealed class Runtime
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// The player's text size, 1 for as designed: labels draw their text this much larger, wrapping onto more
+    /// lines where their box has room and shrinking only where it has none.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set
+        {
+            var scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+            if (scale == _textScale) return;
+            _textScale = scale;
+            Scene.MarkChanged();
+        }
+    }
+
+    private float _textScale = 1;
+
+    /// <summary>The player asked for less movement: slides happen at once and nothing decorative moves.</summary>
+    public bool ReducedMotion { get; set; }
+
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThread;
 
     public void SetScreenSize(int width, int height)

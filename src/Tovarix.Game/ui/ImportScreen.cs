@@ -48,15 +48,6 @@ public sealed class ImportScreen : ServicesScreen
         Values[1, column].SetLocalizedText("{0} %Rubles%", Extensions.ToPriceLong(game.Treasury));
         Values[2, column].Text = Extensions.ToPriceLong(game.Influence);
         Values[3, column].Text = game.ActivitiesOwned.ToString(Extensions.Numbers);
-        Values[4, column].Text = When(game.SavedAt);
-    }
-
-    /// <summary>A profile's UTC seconds as a local time; a stamp outside any real save's years is shown as a dash.</summary>
-    internal static string When(long utcSeconds)
-    {
-        var earliest = TimeHelper.ToSeconds(new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-        var latest = TimeHelper.ToSeconds(new DateTime(9000, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-        if (utcSeconds < earliest || utcSeconds > latest) return "—";
-        return LocalTime(new DateTimeOffset(utcSeconds * TimeSpan.TicksPerSecond, TimeSpan.Zero));
+        Values[4, column].Text = ProfileTime(game.SavedAt);
     }
 }

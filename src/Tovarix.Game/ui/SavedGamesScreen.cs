@@ -172,7 +172,7 @@ public sealed class SavedGamesScreen : ServicesScreen
         var now = TimeHelper.TimeSecondsUtc;
         var mine = SaveSummary.Of(Profile.Get, now);
         LocalGame.SetLocalizedText("%ThisComputerGame%", mine.PlayedSeconds / 86400, mine.PlayedSeconds % 86400 / 3600,
-            Extensions.ToPriceLong(mine.Treasury), ImportScreen.When(mine.SavedAt));
+            Extensions.ToPriceLong(mine.Treasury), ProfileTime(mine.SavedAt));
     }
 
     private void HideConfirmation()

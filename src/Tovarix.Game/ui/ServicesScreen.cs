@@ -42,9 +42,31 @@ public abstract class ServicesScreen : Script
     /// <summary>A name from the services, shown as written: brackets would otherwise read as colour markup.</summary>
     protected static string Plain(string text) => text.Replace('[', '(').Replace(']', ')');
 
-    protected static string LocalTime(DateTimeOffset time) =>
-        TimeZoneInfo.ConvertTime(time, TimeHelper.Clock.LocalZone).ToString("g", CultureInfo.CurrentCulture);
+    // Dates are written as the player's language writes them.
+    protected string LocalTime(DateTimeOffset time) =>
+        TimeZoneInfo.ConvertTime(time, TimeHelper.Clock.LocalZone).ToString("g", Languages.Culture(Runtime.Localization));
 
-    protected static string LocalDate(DateTimeOffset time) =>
-        TimeZoneInfo.ConvertTime(time, TimeHelper.Clock.LocalZone).ToString("d", CultureInfo.CurrentCulture);
+    /// <summary>A profile's UTC seconds as a local time; a stamp outside any real save's years is shown as a dash.</summary>
+    protected string ProfileTime(long utcSeconds)
+    {
+        var earliest = TimeHelper.ToSeconds(new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        var latest = TimeHelper.ToSeconds(new DateTime(9000, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        if (utcSeconds < earliest || utcSeconds > latest) return "—";
+        return LocalTime(new DateTimeOffset(utcSeconds * TimeSpan.TicksPerSecond, TimeSpan.Zero));
+    }
+
+    protected string LocalDate(DateTimeOffset time) =>
+        TimeZoneInfo.ConvertTime(time, TimeHelper.Clock.LocalZone).ToString("d", Languages.Culture(Runtime.Localization));
+
+    /// <summary>
+    /// A name from the services as the player reads it: the name every player starts with, "Comrade 1234", in
+    /// the player's language; any other name as written.
+    /// </summary>
+    protected string DisplayName(string name)
+    {
+        const string given = "Comrade ";
+        if (name.StartsWith(given, StringComparison.Ordinal) && name.Length > given.Length && name[given.Length..].All(char.IsAsciiDigit))
+            return string.Format(Extensions.Numbers, Runtime.Localization.Get("%DefaultPlayerName%"), name[given.Length..]);
+        return Plain(name);
+    }
 }

@@ -152,13 +152,49 @@ public sealed class HouseNetworkPlayTests : IDisposable
         _game.Seconds(3);
         Assert.False(AdapterAdMob.Instance!.Initialized);
         Assert.True(Game.Ads.IsReady());
-        Assert.Equal(0, _game.Runtime.Prefs.GetInt(HouseAdMobSdk.ConsentKey));
+        Assert.False(_game.Runtime.Prefs.HasKey(HouseAdMobSdk.ConsentKey));
 
         var folder = _game.Host.DataDir;
         _game.Runtime.Quit();
         using var again = Start(folder);
         again.Seconds(1);
         Assert.False(again.Object("HouseAds").GetComponent<HouseAdScreen>()!.IsAskingConsent);
+    }
+
+    [Fact]
+    public void TheAnswerBelongsToTheComputerSoASaveEmptiedByACloudLoadDoesNotAskAgain()
+    {
+        AnswerConsent(true);
+        var folder = _game.Host.DataDir;
+        _game.Runtime.Prefs.DeleteAll();
+        _game.Runtime.Prefs.Save();
+
+        using var again = Start(folder);
+        again.Seconds(1);
+
+        Assert.False(again.Object("HouseAds").GetComponent<HouseAdScreen>()!.IsAskingConsent);
+        Assert.True(DeviceSettings.Open(folder, null).AdsConsent);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void AnAnswerOlderVersionsKeptInTheSaveMovesToTheSettingsAndIsNotAskedAgain(int stored, bool allowed)
+    {
+        var folder = _game.Host.DataDir;
+        _game.Runtime.Quit();
+        var save = new PreferenceStore(Path.Combine(folder, "preferences.json"));
+        save.SetInt(HouseAdMobSdk.ConsentKey, stored);
+        save.Save();
+        File.Delete(Path.Combine(folder, DeviceSettings.FileName));
+
+        using var again = Start(folder);
+        again.Seconds(1);
+        again.Runtime.Quit();
+
+        Assert.False(again.Object("HouseAds").GetComponent<HouseAdScreen>()!.IsAskingConsent);
+        Assert.Equal(allowed, DeviceSettings.Open(folder, null).AdsConsent);
+        Assert.False(new PreferenceStore(Path.Combine(folder, "preferences.json")).HasKey(HouseAdMobSdk.ConsentKey));
     }
 
     [Fact]
