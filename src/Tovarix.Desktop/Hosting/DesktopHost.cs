@@ -195,9 +195,9 @@ internal sealed class DesktopHost
         if (_options.ServicesUrl is { } url)
         {
             log.Info($"DesktopHost: game services at {url.GetLeftPart(UriPartial.Authority)}");
-            return new HttpGameServices(url, dataDir);
+            return new HttpGameServices(url, dataDir, log: log);
         }
-        return new EmbeddedGameServices(dataDir);
+        return new EmbeddedGameServices(dataDir, log: log);
     }
 
     /// <summary>

@@ -26,8 +26,11 @@ internal sealed class HttpGameServices : IGameServicesBackend, IComputerLinks, I
     private readonly SemaphoreSlim _signIn = new(1, 1);
     private ServicesPlayer? _player;
 
-    public HttpGameServices(Uri server, string dataDir, HttpMessageHandler? handler = null)
+    private readonly DebugLog? _log;
+
+    public HttpGameServices(Uri server, string dataDir, HttpMessageHandler? handler = null, DebugLog? log = null)
     {
+        _log = log;
         _http = handler is null ? new HttpClient() : new HttpClient(handler);
         _http.BaseAddress = server;
         _http.Timeout = Timeout;
@@ -37,6 +40,8 @@ internal sealed class HttpGameServices : IGameServicesBackend, IComputerLinks, I
 
     /// <summary>What this computer is called in the player's list of computers.</summary>
     public static string ComputerName => Environment.MachineName is { Length: > 0 } name ? name : "Computer";
+
+    public string? KeptAside => _token?.KeptAside is { } path ? Path.GetFileName(path) : null;
 
     public Task<ServicesPlayer> SignInAsync(CancellationToken cancel = default) => Guard(() => PlayerAsync(cancel));
 
@@ -125,7 +130,7 @@ internal sealed class HttpGameServices : IGameServicesBackend, IComputerLinks, I
         {
             if (_player is not null) return _player;
             var tokenFile = await TokenFileAsync(cancel);
-            if (tokenFile.Read() is { } token)
+            if (tokenFile.Read(_log) is { } token)
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, "v1/me");
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
@@ -137,6 +142,8 @@ internal sealed class HttpGameServices : IGameServicesBackend, IComputerLinks, I
                     return _player = new ServicesPlayer(me.PlayerId, me.Name);
                 }
                 if (response.StatusCode != HttpStatusCode.Unauthorized) throw new GameServicesException(StatusOf(response.StatusCode));
+                // The only key to that player's saves: kept, not overwritten by the new sign-in.
+                tokenFile.SetAside("the server does not know it", _log);
             }
             using var signIn = await _http.PostAsync("v1/players",
                 JsonContent.Create(new SignInRequest(ComputerName), ServicesJsonContext.Default.SignInRequest), cancel);
@@ -182,7 +189,7 @@ internal sealed class HttpGameServices : IGameServicesBackend, IComputerLinks, I
             if (response.StatusCode != HttpStatusCode.Unauthorized || attempt > 0) return response;
             response.Dispose();
             _player = null;
-            File.Delete(_token!.Path);
+            _token!.SetAside("the server no longer knows it", _log);
         }
     }
 

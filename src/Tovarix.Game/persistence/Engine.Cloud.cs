@@ -80,7 +80,7 @@ public sealed partial class Engine
         if (GamesServicesClient.Busy) return;
         ShowComment("%Saving%");
         // The played time is the profile's age, whatever time was actually spent playing.
-        var playedTime = TimeSpan.FromSeconds(TimeHelper.TimeSecondsUtc - Profile.Get(Data.StartTime));
+        var playedTime = TimeHelper.SpanOfSeconds(TimeHelper.Elapsed(Profile.Get(Data.StartTime), TimeHelper.TimeSecondsUtc));
         GamesServicesClient.SaveGame(CloudSaveName, Encoding.UTF8.GetBytes(Profile.Serialize()), playedTime);
     }
 

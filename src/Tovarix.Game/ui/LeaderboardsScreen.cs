@@ -108,7 +108,7 @@ public sealed class LeaderboardsScreen : ServicesScreen
         }
         if (view.Player is { } me) PlayerPlace?.SetLocalizedText("%YourPlace%", me.Rank, Extensions.ToPriceLong(me.Score));
         else PlayerPlace?.SetLocalizedText("%NoPlaceYet%");
-        ShowStatus(view.Top.Count == 0 ? "%BoardEmpty%" : "");
+        ShowDone(_platform, view.Top.Count == 0 ? "%BoardEmpty%" : "");
     }
 
     private void ShowName()

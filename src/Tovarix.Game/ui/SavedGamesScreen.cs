@@ -139,7 +139,7 @@ public sealed class SavedGamesScreen : ServicesScreen
             else RowDetails[i].SetLocalizedText("%SavedGameDetail%", (long)played.TotalDays, played.Hours, LocalTime(game.LastModified));
             DeleteButtons[i].SetActive(_allowDelete);
         }
-        ShowStatus(_games.Count == 0 ? EmptyKey : "");
+        ShowDone(_platform, _games.Count == 0 ? EmptyKey : "");
         Scene.MarkChanged();
     }
 

@@ -35,6 +35,16 @@ public abstract class ServicesScreen : Script
         Status.GameObject.SetActive(key.Length > 0);
     }
 
+    /// <summary>
+    /// The status once the content is shown: <paramref name="key"/>, or, when nothing else needs saying and a
+    /// damaged services file was set aside at sign-in, that it was and where it is.
+    /// </summary>
+    protected void ShowDone(GameServicesPlatform? platform, string key = "")
+    {
+        if (key.Length == 0 && platform?.Backend.KeptAside is { } kept) ShowStatus("%ServicesFileKeptAside%", Plain(kept));
+        else ShowStatus(key);
+    }
+
     /// <summary>A failure as the player reads it: "Game services error: status = …".</summary>
     protected void ShowFailure(SavedGameRequestStatus status) =>
         ShowStatus("%GameServicesError%", "status = " + status);

@@ -268,7 +268,9 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     private static SavedGameInfo ReadInfo(DbDataReader r) =>
         new(r.GetString(0), r.GetInt64(1), r.GetString(2), FromMs(r.GetInt64(3)));
 
-    private static DateTimeOffset FromMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+    // A stored number may be anything (a damaged or edited database): clamped to the dates that exist.
+    private static DateTimeOffset FromMs(long ms) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(ms, DateTimeOffset.MinValue.ToUnixTimeMilliseconds(), DateTimeOffset.MaxValue.ToUnixTimeMilliseconds()));
 
     /// <summary>An open connection, prepared; the caller disposes it.</summary>
     protected async Task<DbConnection> OpenAsync(CancellationToken cancel)

@@ -80,4 +80,30 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
             Assert.NotEqual(0, Profile.Get(Data.GameLoadTime));
         }
     }
+
+    [Fact]
+    public async Task ATokenTheServerDoesNotKnowIsKeptAsideAndTheServicesScreenSaysSo()
+    {
+        var dataDir = Directory.CreateDirectory(_folder.File("stale")).FullName;
+        var tokenPath = Path.Combine(dataDir, TokenFile.NameFor(_address));
+        File.WriteAllText(tokenPath, "a-token-of-a-server-reset-since");
+        using var computer = new Computer(dataDir, _address!);
+
+        computer.Engine.GameServicesAchievements();
+        // Sign-in, the achievements sent, then the screen and its list: each step waits for the one before.
+        for (var step = 0; step < 3; step++)
+        {
+            computer.Host.Seconds(1);
+            await computer.SettleAsync();
+        }
+
+        // The file of the address was taken over under the server's identity first, then kept aside under that name.
+        var kept = Assert.Single(Directory.GetFiles(dataDir, "services-id-*.token.unreadable-*"));
+        Assert.Equal("a-token-of-a-server-reset-since", File.ReadAllText(kept));
+        Assert.False(File.Exists(tokenPath));
+        Assert.NotEqual("a-token-of-a-server-reset-since", File.ReadAllText(Assert.Single(Directory.GetFiles(dataDir, "services-id-*.token"))));
+        var screen = ((GameServicesPlatform)GamesServicesClient.Platform!).AchievementsScreen!;
+        Assert.True(screen.IsOpen);
+        Assert.Equal(string.Format(computer.Says("%ServicesFileKeptAside%"), Path.GetFileName(kept)), screen.Status!.PlainText);
+    }
 }

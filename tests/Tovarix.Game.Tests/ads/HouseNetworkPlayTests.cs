@@ -198,6 +198,21 @@ public sealed class HouseNetworkPlayTests : IDisposable
     }
 
     [Fact]
+    public void AnAnswerThatCannotBeSavedSaysTheSaveFailedAndIsNoError()
+    {
+        var errors = new List<string>();
+        _game.Runtime.Log.MessageLogged += m => { if (m.Kind == LogKind.Error) errors.Add(m.Text); };
+        // A folder where the settings' temporary file goes: every write fails, as on a full disk.
+        Directory.CreateDirectory(Path.Combine(_game.Host.DataDir, DeviceSettings.FileName + ".tmp"));
+
+        AnswerConsent(true);
+
+        Assert.Empty(errors);
+        Assert.Equal(_game.Says("%SaveFailed%"), _game.Comment());
+        Assert.False(_game.Object("HouseAds").GetComponent<HouseAdScreen>()!.IsAskingConsent);
+    }
+
+    [Fact]
     public void TheRemoteConfigurationSetsTheRewardedWaterfallAndTheFill()
     {
         using var folder = new TempFolder();

@@ -13,11 +13,14 @@ public sealed class HouseAdMobSdk : IAdMobSdk
 
     private readonly HouseAdNetwork _network;
     private readonly DeviceSettings _settings;
+    private readonly Action? _saveFailed;
     private volatile bool _answered, _allowed;
 
     /// <summary>Made on the main thread, where the stored answer is read.</summary>
-    public HouseAdMobSdk(HouseAdNetwork network, DeviceSettings settings)
+    /// <param name="saveFailed">Tells the player the answer could not be saved (the game's save-failed line).</param>
+    public HouseAdMobSdk(HouseAdNetwork network, DeviceSettings settings, Action? saveFailed = null)
     {
+        _saveFailed = saveFailed;
         _network = network;
         _settings = settings;
         _answered = settings.AdsConsent is not null;
@@ -46,7 +49,8 @@ public sealed class HouseAdMobSdk : IAdMobSdk
             screen.AskConsent(yes =>
             {
                 _settings.AdsConsent = yes;
-                _settings.Save();
+                // The settings log the failure; the player hears of it on the save-failed line.
+                if (!_settings.Save()) _saveFailed?.Invoke();
                 _allowed = yes;
                 _answered = true;
                 _network.Raise(() => done(null));
