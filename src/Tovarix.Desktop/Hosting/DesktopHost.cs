@@ -132,7 +132,7 @@ internal sealed class DesktopHost
         var background = ArtTextures.BackgroundPainting.Start(window.Width, window.Height);
         if (background.Finished() is { } backdrop && FrameCanvas.ShowFirst(backdrop)) stats.Presented(opaque: false);
         using var audio = new RaylibAudioOutput(log);
-        var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height);
+        var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height, new RaylibClipboard());
         foreach (var name in ArtCatalog.RegisteredNames()) runtime.Resources.RegisterSprite(name);
         var services = OpenServices(dataDir, log);
         using var closeServices = services as IDisposable;
@@ -151,7 +151,6 @@ internal sealed class DesktopHost
             Promotion = FinishPromotion(promotion, dataDir, log),
             ImageCodec = new SkiaImageCodec(),
             HouseAds = _options.NoAds ? null : new HouseAdSettings(),
-            Clipboard = new RaylibClipboard(),
             ExportFolder = ExportFolder(),
         });
 

@@ -1,9 +1,8 @@
 using Raylib_cs;
-using Tovarix.Framework.Platform;
 
 namespace Tovarix.Desktop.Platform;
 
-/// <summary>The system clipboard through the window; called on the frame's thread only, as the window wants.</summary>
+/// <summary>The system's clipboard through the window library; the window must be open. Main thread only.</summary>
 internal sealed class RaylibClipboard : IClipboard
 {
     public string? GetText()

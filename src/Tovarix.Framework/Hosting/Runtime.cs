@@ -10,8 +10,9 @@ public sealed class Runtime
     private readonly int _mainThread;
 
     public Runtime(IPlatform platform, PreferenceStore prefs, IAudioOutput? audio = null, DebugLog? log = null,
-        int screenWidth = 540, int screenHeight = 960)
+        int screenWidth = 540, int screenHeight = 960, IClipboard? clipboard = null)
     {
+        Clipboard = clipboard ?? new MemoryClipboard();
         Platform = platform;
         Prefs = prefs;
         Audio = audio ?? new SilentAudioOutput();
@@ -31,6 +32,9 @@ public sealed class Runtime
     public Localization Localization { get; } = new();
     public IAudioOutput Audio { get; }
     public IPlatform Platform { get; }
+
+    /// <summary>The system's clipboard (an in-memory one where the host has none).</summary>
+    public IClipboard Clipboard { get; }
 
     /// <summary>Window size in pixels.</summary>
     public int ScreenWidth { get; private set; }

@@ -1,9 +1,9 @@
 namespace Tovarix.Framework.Platform;
 
-/// <summary>The system clipboard's text.</summary>
+/// <summary>The system's clipboard, for text. Main thread only.</summary>
 public interface IClipboard
 {
-    /// <summary>The clipboard's text, or null when it holds none.</summary>
+    /// <summary>The text on the clipboard, or null when it holds none.</summary>
     string? GetText();
 
     void SetText(string text);

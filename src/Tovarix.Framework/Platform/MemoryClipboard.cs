@@ -1,11 +1,11 @@
 namespace Tovarix.Framework.Platform;
 
-/// <summary>A clipboard of its own, for the headless host and tests.</summary>
+/// <summary>A clipboard that only this process sees; the headless host's, and the fallback of a host without one.</summary>
 public sealed class MemoryClipboard : IClipboard
 {
-    public string? Text { get; set; }
+    private string? _text;
 
-    public string? GetText() => Text;
+    public string? GetText() => _text;
 
-    public void SetText(string text) => Text = text;
+    public void SetText(string text) => _text = text;
 }

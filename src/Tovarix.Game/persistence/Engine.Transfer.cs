@@ -1,14 +1,9 @@
 using System.Globalization;
-using Tovarix.Framework.Platform;
-
 namespace Tovarix.Game;
 
 // Save export and import: the profile as text in a file and on the clipboard, and back, without any server.
 public sealed partial class Engine
 {
-    /// <summary>The clipboard the export writes and the import reads; null leaves only files.</summary>
-    public IClipboard? Clipboard;
-
     /// <summary>Where exported saves go: the desktop folder or home; the scene sets it.</summary>
     public string? ExportFolder;
 
@@ -25,25 +20,25 @@ public sealed partial class Engine
     public void ExportSave()
     {
         var text = SaveTransfer.Wrap(Profile.Serialize());
-        Clipboard?.SetText(text);
+        Runtime.Clipboard.SetText(text);
         var folder = ExportFolder ?? Runtime.Platform.PersistentDataPath;
         try
         {
             var path = FreeName(folder, "tovarix-" + TimeHelper.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), ".save");
             WriteWhole(path, text);
-            Tell(Clipboard is null ? "%SaveExported%" : "%SaveExportedCopied%", path);
+            Tell("%SaveExportedCopied%", path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Runtime.Log.Warning($"Engine: the save could not be exported to {folder}: {e.Message}");
-            Tell(Clipboard is null ? "%SaveExportFailed%" : "%SaveExportFailedCopied%");
+            Tell("%SaveExportFailedCopied%");
         }
     }
 
     /// <summary>Imports the save text on the clipboard, or the save file whose path is there.</summary>
     public void ImportSave()
     {
-        var text = Clipboard?.GetText()?.Trim();
+        var text = Runtime.Clipboard.GetText()?.Trim();
         if (text is { Length: > 0 and < 4096 } && !text.StartsWith(SaveTransfer.Marker, StringComparison.OrdinalIgnoreCase)
             && text.IndexOfAny(['\n', '\r']) < 0 && Path.IsPathFullyQualified(text))
         {

@@ -36,9 +36,6 @@ public sealed class GameOptions
     /// <summary>The house ad network's settings; null runs the game without an ad network.</summary>
     public HouseAdSettings? HouseAds { get; init; }
 
-    /// <summary>The system clipboard for the save's export and import; null leaves files only.</summary>
-    public Tovarix.Framework.Platform.IClipboard? Clipboard { get; init; }
-
     /// <summary>Where exported saves are written; null writes them into the data folder.</summary>
     public string? ExportFolder { get; init; }
 

@@ -131,7 +131,6 @@ public static class MainScene
         engine.ComputersScreen = computers;
         services.SavedGames.EmptyKey = engine.Archive("%NoSavedGames%");
         engine.ImportScreen = import;
-        engine.Clipboard = options.Clipboard;
         engine.ExportFolder = options.ExportFolder;
         engine.OptionsScreen = ServicesScreens.BuildOptions(root, engine, audio);
         // The comparison comes last: an import offered from the computers screen opens over it.
@@ -151,8 +150,12 @@ public static class MainScene
             HouseAds.Build(root, systems, adManager, engine, slider, screen, houseAds, adManager.RemoteConfig);
         AwayReportScreen.BuildToast(root);
         engine.AwayPanel = AwayReportScreen.Build(root);
+        engine.LinkPanel = Dialogs.BuildLinkPanel(root);
+        engine.LeavePanel = Dialogs.BuildLeavePanel(root);
+        engine.NameEditor = services.Leaderboards.NameEditor;
         ErrorScreen.Build(root, engine);
         BuildHoverGuide(root);
+        engine.FocusRing = Dialogs.BuildFocusRing(root);
         runtime.Resources.RegisterTemplate("BuyButton", parent => ActivityCard.Build(parent));
 
         var tree = Node(engineObject, "ChristmasTree");

@@ -1,19 +1,15 @@
-using Tovarix.Framework.Platform;
-
 namespace Tovarix.Game.Tests;
 
 /// <summary>The save as text: export, import through the comparison, and every damaged text refused with nothing changed.</summary>
 public sealed class SaveTransferTests : IDisposable
 {
     private readonly TempFolder _exports = new();
-    private readonly MemoryClipboard _clipboard = new();
 
     public void Dispose() => _exports.Dispose();
 
     private GameHost NewGame()
     {
         var game = new GameHost(startPage: 7);
-        game.Engine.Clipboard = _clipboard;
         game.Engine.ExportFolder = _exports.Path;
         // The game fades in before its buttons take presses.
         game.Seconds(2);
@@ -36,7 +32,7 @@ public sealed class SaveTransferTests : IDisposable
 
             exported = Assert.Single(Directory.GetFiles(_exports.Path));
             Assert.Equal("tovarix-2026-06-01.save", Path.GetFileName(exported));
-            Assert.Equal(_clipboard.Text, File.ReadAllText(exported).Trim());
+            Assert.Equal(first.Host.Clipboard.GetText(), File.ReadAllText(exported).Trim());
             Assert.Equal(first.Says("%SaveExportedCopied%", exported), first.Comment());
             first.Engine.ExportSave();
             Assert.Equal(2, Directory.GetFiles(_exports.Path).Length);
@@ -71,7 +67,7 @@ public sealed class SaveTransferTests : IDisposable
         Profile.Set(Data.Balance, 42);
         var screen = game.Engine.ImportScreen!;
 
-        _clipboard.Text = "\n  " + ValidText(TimeHelper.TimeSecondsUtc).Insert(30, "\n") + "  \n";
+        game.Host.Clipboard.SetText("\n  " + ValidText(TimeHelper.TimeSecondsUtc).Insert(30, "\n") + "  \n");
         game.Engine.ImportSave();
         Assert.True(screen.IsOpen);
         game.Click("KeepMine");
@@ -80,12 +76,12 @@ public sealed class SaveTransferTests : IDisposable
 
         var file = _exports.File("named.save");
         File.WriteAllText(file, ValidText(TimeHelper.TimeSecondsUtc));
-        _clipboard.Text = file;
+        game.Host.Clipboard.SetText(file);
         game.Engine.ImportSave();
         Assert.True(screen.IsOpen);
         screen.Close();
 
-        _clipboard.Text = null;
+        game.Host.Clipboard.SetText("");
         game.Engine.ImportSave();
         Assert.Equal(game.Says("%ImportHowTo%"), game.Comment());
         Assert.Equal(42, Profile.Get(Data.Balance));
