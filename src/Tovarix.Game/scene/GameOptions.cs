@@ -39,6 +39,6 @@ public sealed class GameOptions
     /// <summary>Where exported saves are written; null writes them into the data folder.</summary>
     public string? ExportFolder { get; init; }
 
-    /// <summary>Synthesise the long sounds on a worker thread at start instead of on first use.</summary>
+    /// <summary>Synthesise the long sounds on a worker thread soon after start instead of on first use.</summary>
     public bool PrepareSounds { get; init; }
 }

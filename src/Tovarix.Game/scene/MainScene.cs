@@ -23,7 +23,7 @@ public static class MainScene
 
     public static Engine Build(Runtime runtime, GameOptions options)
     {
-        RegisterResources(runtime, options.PrepareSounds);
+        RegisterResources(runtime);
         var scene = runtime.Scene;
         Finder.Scene = scene;
 
@@ -47,6 +47,7 @@ public static class MainScene
         var hymn = audioObject.AddComponent<AudioSource>();
         var audio = audioObject.AddComponent<AudioPlayer>();
         audio.Hymn = hymn;
+        audio.PrepareHymn = options.PrepareSounds;
 
         // The engine waits inactive until the screen is complete.
         var engineObject = Node(root, "Engine");
@@ -189,17 +190,10 @@ public static class MainScene
         guide.Tip = tip;
     }
 
-    private static void RegisterResources(Runtime runtime, bool prepareSounds)
+    private static void RegisterResources(Runtime runtime)
     {
         runtime.Resources.RegisterText("Localization", () => ReadEmbedded("Localization.csv"));
         SoundLibrary.Register(runtime.Resources);
-        if (prepareSounds)
-        {
-            // The anthem takes about a second to synthesise: make it while the player looks at the screen,
-            // so the first press of the anthem button does not freeze a frame.
-            var hymn = Task.Run(SoundLibrary.CreateHymn);
-            runtime.Resources.RegisterAudio(SoundLibrary.Hymn, () => hymn.GetAwaiter().GetResult());
-        }
     }
 
     internal static string? ReadEmbedded(string name)

@@ -28,14 +28,16 @@ internal sealed class Computer : IDisposable
 
     public void Press(string button) => Host.Click(Host.Object(button));
 
-    /// <summary>Frames until every services call has been answered and its answer has run on the main thread.</summary>
-    public async Task SettleAsync()
+    /// <summary>
+    /// Frames until every services call has been answered and its answer has run on the main thread; waits
+    /// on this thread, since the frame runs only on the thread that made the game.
+    /// </summary>
+    public void Settle()
     {
         var platform = (GameServicesPlatform)GamesServicesClient.Platform!;
         for (var round = 0; round < 50; round++)
         {
-            var idle = platform.Idle;
-            await idle.WaitAsync(TimeSpan.FromMinutes(1));
+            OnThisThread.Wait(platform.Idle, TimeSpan.FromMinutes(1));
             Host.Frame(2);
             if (platform.Idle.IsCompleted && ThreadSaveExecutor.Tasks.Count == 0) return;
         }

@@ -68,15 +68,15 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
             Profile.Set(Data.Balance, 123456);
             Profile.Set(Data.Soda, 7);
             computer.Press("CloudSaveButton");
-            await computer.SettleAsync();
+            computer.Settle();
             playerA = computer.Platform.Player!.Id;
 
             computer.Press("ComputersButton");
-            await computer.SettleAsync();
+            computer.Settle();
             var screen = computer.Engine.ComputersScreen!;
             Assert.True(screen.CanLink);
             computer.Press("IssueCodeButton");
-            await computer.SettleAsync();
+            computer.Settle();
             code = screen.ShownCode!.Code;
             string Valid(int minutes, string seconds) => string.Format(System.Globalization.CultureInfo.InvariantCulture,
                 computer.Host.Runtime.Localization.Get("%LinkCodeValid%"), minutes, seconds);
@@ -92,12 +92,12 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
         using (var computer = new Computer(b, ByName))
         {
             computer.Press("ComputersButton");
-            await computer.SettleAsync();
+            computer.Settle();
             computer.Press("EnterCodeButton");
             computer.Host.Runtime.Input.Type(code.ToLowerInvariant());
             computer.Host.Frame();
             computer.Host.PressKey(Key.Enter);
-            await computer.SettleAsync();
+            computer.Settle();
 
             var screen = computer.Engine.ComputersScreen!;
             Assert.Equal(playerA, computer.Platform.Player!.Id);
@@ -107,11 +107,11 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
 
             screen.Close();
             computer.Press("CloudLoadButton");
-            await computer.SettleAsync();
+            computer.Settle();
             var games = computer.Platform.SavedGamesScreen!;
             Assert.Contains(Extensions.ToPriceLong(123456), computer.Host.Label("Detail").PlainText);
             computer.Host.Click(computer.Host.Object("SavedGamesScreen").FindChild("Rows")!.FindChild("Row0")!.FindChild("Choose")!);
-            await computer.SettleAsync();
+            computer.Settle();
             Assert.False(games.IsOpen);
             Assert.Equal((123456L, 7L), (Profile.Get(Data.Balance), Profile.Get(Data.Soda)));
         }
@@ -130,11 +130,11 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task AWrongCodeSaysSoUntilTheServerRefusesAndThisComputerIsAskedAboutDifferently()
+    public void AWrongCodeSaysSoUntilTheServerRefusesAndThisComputerIsAskedAboutDifferently()
     {
         using var computer = new Computer(Folder("guesser"), ByNumber);
         computer.Press("ComputersButton");
-        await computer.SettleAsync();
+        computer.Settle();
         var screen = computer.Engine.ComputersScreen!;
         string Status() => Text(computer, "ComputersScreen/Status");
 
@@ -144,7 +144,7 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
             computer.Host.Runtime.Input.Type("2222-2222");
             computer.Host.Frame();
             computer.Host.PressKey(Key.Enter);
-            await computer.SettleAsync();
+            computer.Settle();
             Assert.Equal(computer.Says(attempt < LinkClaimGuard.MaxFailures ? "%LinkCodeWrong%" : "%LinkCodeTooMany%"), Status());
         }
 
@@ -156,16 +156,16 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task TheBuiltInServicesSpeakOfThisComputerSArchiveAndOfferOnlyExportAndImport()
+    public void TheBuiltInServicesSpeakOfThisComputerSArchiveAndOfferOnlyExportAndImport()
     {
         using var computer = new Computer(Folder("alone"), null);
         Assert.Equal(computer.Says("%ArchiveSave%"), Text(computer, "CloudSaveButton/Label"));
         computer.Press("CloudSaveButton");
-        await computer.SettleAsync();
+        computer.Settle();
         Assert.Equal(computer.Says("%ArchiveSaved%"), computer.Comment);
 
         computer.Press("ComputersButton");
-        await computer.SettleAsync();
+        computer.Settle();
         Assert.False(computer.Engine.ComputersScreen!.CanLink);
         Assert.False(At(computer, "ComputersScreen/LinkButtons").ActiveSelf);
         Assert.Equal(computer.Says("%LinkNeedsServer%"), Text(computer, "ComputersScreen/Intro"));
