@@ -9,16 +9,20 @@ public sealed class ResourceRegistryTests
     {
         var registry = new ResourceRegistry();
         var made = new List<int>();
+        using var started = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         registry.RegisterAudio("Audio/Long", () =>
         {
             lock (made) made.Add(Environment.CurrentManagedThreadId);
+            started.Set();
             release.Wait(Limit);
             return new AudioClip("Long", new float[4], 8000);
         });
 
         registry.PrepareAudio("Audio/Long");
         registry.PrepareAudio("Audio/Long");
+        // Waiting on a task the pool has not begun may run it inline on the waiting thread; wait for the worker.
+        Assert.True(started.Wait(Limit));
         Assert.False(registry.IsAudioReady("Audio/Long"));
         release.Set();
         var clip = registry.LoadAudio("Audio/Long");
