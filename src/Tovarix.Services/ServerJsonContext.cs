@@ -22,4 +22,10 @@ namespace Tovarix.Services;
 [JsonSerializable(typeof(LeaderboardResponse))]
 [JsonSerializable(typeof(IReadOnlyList<UnlockedAchievement>))]
 [JsonSerializable(typeof(IReadOnlyDictionary<string, string>))]
+[JsonSerializable(typeof(SignInRequest))]
+[JsonSerializable(typeof(ServerInfoResponse))]
+[JsonSerializable(typeof(LinkCodeResponse))]
+[JsonSerializable(typeof(LinkClaimRequest))]
+[JsonSerializable(typeof(ComputerNameRequest))]
+[JsonSerializable(typeof(List<ComputerResponse>))]
 internal sealed partial class ServerJsonContext : JsonSerializerContext;

@@ -36,6 +36,9 @@ public sealed class GameOptions
     /// <summary>The house ad network's settings; null runs the game without an ad network.</summary>
     public HouseAdSettings? HouseAds { get; init; }
 
+    /// <summary>Where exported saves are written; null writes them into the data folder.</summary>
+    public string? ExportFolder { get; init; }
+
     /// <summary>The build's third-party notices and where they are; null (a build without the file) lists none.</summary>
     public ThirdPartyNoticesFile? Notices { get; init; }
 
