@@ -97,6 +97,8 @@ if command -v curl >/dev/null 2>&1; then
   curl -fsS "${auth[@]}" "$base/v1/saves/Tovarix" | grep -q '"data":"QmFsYW5jZT01"' || fail "the packaged server did not return the saved game."
   [ "$(curl -s -o /dev/null -w '%{http_code}' "$base/v1/me")" = 401 ] || fail "the packaged server answered without a token."
   curl -fsS "$base/promotion/list.json" | grep -q '"Text"' || fail "the packaged server did not serve the promotion list."
+  curl -fsS "$base/v1/info" | grep -q '"serverId"' || fail "the packaged server did not say who it is."
+  curl -fsS "${auth[@]}" -X POST "$base/v1/links" | grep -q '"code"' || fail "the packaged server gave no link code."
   curl -fsS "$base/healthz" > /dev/null && curl -fsS "$base/readyz" > /dev/null || fail "the packaged server did not say it is healthy and ready."
   kill "$server"; wait "$server" 2>/dev/null || true; server=""
   if grep -E '^(fail|crit): ' "$work/server/log" >&2; then fail "the packaged server logged the errors above."; fi
