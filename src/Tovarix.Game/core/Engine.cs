@@ -55,11 +55,9 @@ public sealed partial class Engine : Script
     public Label? ZombieTVTimer;
     public Sprite? NotificationsButton;
     public Label? NotificationsLabel;
-    public GameObject? CaptchaLock;
     public Sprite? LottoIcon;
     public Sprite? ZombieTVIcon;
     public AwayPanel? AwayPanel;
-    public Label? CaptchaLockText;
 
     /// <summary>Where reminders go; the scene sets the host's scheduler.</summary>
     public INotificationScheduler Notifications = new RecordingNotificationScheduler();

@@ -75,9 +75,9 @@ internal static class MainPage
         var shade = Rect(captchaLock, "Shade", 0, 0, 262, 262, Theme.Black.WithAlpha(0.9f), 0, 5, Theme.BrightGold);
         shade.Ellipse = true;
         Picture(captchaLock, "Lock", SpriteNames.Locked, 0, 58, 74, 74);
-        engine.CaptchaLockText = Text(captchaLock, "CaptchaLockText", 0, -34, 214, 96, 22, Theme.Cream, bold: true, lines: 3);
+        var lockText = Text(captchaLock, "CaptchaLockText", 0, -34, 214, 96, 22, Theme.Cream, bold: true, lines: 3);
         captchaLock.SetActive(false);
-        engine.CaptchaLock = captchaLock;
+        engine.CaptchaView = new CaptchaView(captchaLock, lockText);
         var coins = new ParticleEffect[2];
         for (var i = 0; i < coins.Length; i++)
         {
