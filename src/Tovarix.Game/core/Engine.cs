@@ -55,8 +55,6 @@ public sealed partial class Engine : Script
     public Label? ZombieTVTimer;
     public Sprite? NotificationsButton;
     public Label? NotificationsLabel;
-    public Sprite? LottoIcon;
-    public Sprite? ZombieTVIcon;
     public AwayPanel? AwayPanel;
 
     /// <summary>Where reminders go; the scene sets the host's scheduler.</summary>
