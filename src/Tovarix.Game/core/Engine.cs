@@ -26,7 +26,6 @@ public sealed partial class Engine : Script
     public GameObject? TestButton;
     public GameObject? LineBlue;
     public Sprite[] Bar = Array.Empty<Sprite>();
-    public GameObject? PlansRow;
     public ParticleEffect[] TapEffect = Array.Empty<ParticleEffect>();
     public Label? Balance;
     public Label? Influence;
