@@ -54,7 +54,6 @@ public sealed partial class Engine : Script
     public Label? ZombieTVTimer;
     public Sprite? NotificationsButton;
     public Label? NotificationsLabel;
-    public AwayPanel? AwayPanel;
 
     /// <summary>Where reminders go; the scene sets the host's scheduler.</summary>
     public INotificationScheduler Notifications = new RecordingNotificationScheduler();

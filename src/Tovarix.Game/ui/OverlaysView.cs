@@ -1,0 +1,14 @@
+namespace Tovarix.Game;
+
+/// <summary>
+/// What opens over the pages and takes the keys while it is open: the away report, the link panel, the
+/// question before leaving, and the keyboard's focus ring. <see cref="MainScene"/> builds it from
+/// <see cref="AwayReportScreen"/> and <see cref="Dialogs"/>.
+/// </summary>
+public sealed class OverlaysView(AwayPanel awayPanel, LinkPanel linkPanel, LeavePanel leavePanel, FocusRing focusRing)
+{
+    public AwayPanel AwayPanel { get; } = awayPanel;
+    public LinkPanel LinkPanel { get; } = linkPanel;
+    public LeavePanel LeavePanel { get; } = leavePanel;
+    public FocusRing FocusRing { get; } = focusRing;
+}
