@@ -15,7 +15,8 @@ public sealed partial class Engine : Script
     public static readonly long MaxPlan51 = (long)Math.Pow(10, 12);
     public static readonly long MaxPlan52 = (long)Math.Pow(10, 15);
 
-    // Scene references, set by the scene.
+    // Scene references the rules name, set by the scene. Widgets only one screen needs come in that
+    // mechanic's view instead (CaptchaView, RewardCardsView, StatisticsView, OverlaysView).
     public TaskScheduler? TaskScheduler;
     public ActionButton? ActionButton;
     public AudioPlayer? AudioPlayer;
