@@ -6,14 +6,14 @@ public sealed partial class Engine
 {
     public GameButton? TheftButton;
 
-    /// <summary>The panels over the pages and the focus ring; the scene's builder hands them over.</summary>
+    /// <summary>The panels and ads over the pages and the focus ring; the scene's builder hands them over.</summary>
     public OverlaysView? Overlays;
 
     private FocusRing? FocusRing => Overlays?.FocusRing;
     private LeavePanel? LeavePanel => Overlays?.LeavePanel;
     private LinkPanel? LinkPanel => Overlays?.LinkPanel;
     private AwayPanel? AwayPanel => Overlays?.AwayPanel;
-    public HouseAdScreen? HouseAdScreen;
+    private HouseAdScreen? HouseAdScreen => Overlays?.HouseAdScreen;
 
     /// <summary>The leaderboards' name field; while it is being written, the keys are its own.</summary>
     public NameEditor? NameEditor;
