@@ -90,7 +90,8 @@ public sealed partial class Engine
     {
         NetworkTimeQuery = Task.Run(() => TimeHelper.NetworkTimeUtc).ContinueWith(done => ThreadSaveExecutor.Execute(() =>
         {
-            if (OpenLeaderboardEx(done) == ErrorCode.ConnectionUnavailable) ShowComment("%ConnectionUnavailable%");
+            // The leaderboards need the network's time, which the built-in services need as much as a server.
+            if (OpenLeaderboardEx(done) == ErrorCode.ConnectionUnavailable) ShowComment("%NetworkTimeUnavailable%");
         }), System.Threading.Tasks.TaskScheduler.Default);
     }
 

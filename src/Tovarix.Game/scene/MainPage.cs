@@ -62,6 +62,7 @@ internal static class MainPage
         var theftObject = Node(area, "TheftObject");
         var steal = Button(theftObject, "TheftButton", 0, 0, 262, 262, Theme.Red, engine, "", 0);
         steal.ListenerMethodDown = nameof(Engine.Thief);
+        engine.TheftButton = steal;
         var look = steal.Sprite!;
         look.Ellipse = true;
         look.OutlineWidth = 7;

@@ -23,7 +23,7 @@ public static class MainScene
 
     public static Engine Build(Runtime runtime, GameOptions options)
     {
-        RegisterResources(runtime, options.PrepareSounds);
+        RegisterResources(runtime);
         var scene = runtime.Scene;
         Finder.Scene = scene;
 
@@ -47,6 +47,7 @@ public static class MainScene
         var hymn = audioObject.AddComponent<AudioSource>();
         var audio = audioObject.AddComponent<AudioPlayer>();
         audio.Hymn = hymn;
+        audio.PrepareHymn = options.PrepareSounds;
 
         // The engine waits inactive until the screen is complete.
         var engineObject = Node(root, "Engine");
@@ -142,8 +143,12 @@ public static class MainScene
             HouseAds.Build(root, systems, adManager, engine, slider, screen, houseAds, adManager.RemoteConfig);
         AwayReportScreen.BuildToast(root);
         engine.AwayPanel = AwayReportScreen.Build(root);
+        engine.LinkPanel = Dialogs.BuildLinkPanel(root);
+        engine.LeavePanel = Dialogs.BuildLeavePanel(root);
+        engine.NameEditor = services.Leaderboards.NameEditor;
         ErrorScreen.Build(root, engine);
         BuildHoverGuide(root);
+        engine.FocusRing = Dialogs.BuildFocusRing(root);
         runtime.Resources.RegisterTemplate("BuyButton", parent => ActivityCard.Build(parent));
 
         var tree = Node(engineObject, "ChristmasTree");
@@ -177,17 +182,10 @@ public static class MainScene
         guide.Tip = tip;
     }
 
-    private static void RegisterResources(Runtime runtime, bool prepareSounds)
+    private static void RegisterResources(Runtime runtime)
     {
         runtime.Resources.RegisterText("Localization", () => ReadEmbedded("Localization.csv"));
         SoundLibrary.Register(runtime.Resources);
-        if (prepareSounds)
-        {
-            // The anthem takes about a second to synthesise: make it while the player looks at the screen,
-            // so the first press of the anthem button does not freeze a frame.
-            var hymn = Task.Run(SoundLibrary.CreateHymn);
-            runtime.Resources.RegisterAudio(SoundLibrary.Hymn, () => hymn.GetAwaiter().GetResult());
-        }
     }
 
     internal static string? ReadEmbedded(string name)

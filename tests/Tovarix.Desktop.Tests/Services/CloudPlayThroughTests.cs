@@ -44,7 +44,7 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task AGameSavedOnOneComputerIsLoadedOnAnotherThroughTheSelectionScreen()
+    public void AGameSavedOnOneComputerIsLoadedOnAnotherThroughTheSelectionScreen()
     {
         var first = Directory.CreateDirectory(_folder.File("first")).FullName;
         var second = Directory.CreateDirectory(_folder.File("second")).FullName;
@@ -54,7 +54,7 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
             Profile.Set(Data.Clicked, 789);
             Profile.Set(Data.Soda, 7);
             computer.Press("CloudSaveButton");
-            await computer.SettleAsync();
+            computer.Settle();
             Assert.Equal(computer.Says("%GameSaved%"), computer.Comment);
         }
 
@@ -64,13 +64,13 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
         {
             Assert.NotEqual(123456, Profile.Get(Data.Balance));
             computer.Press("CloudLoadButton");
-            await computer.SettleAsync();
+            computer.Settle();
             var screen = ((GameServicesPlatform)GamesServicesClient.Platform!).SavedGamesScreen!;
             Assert.True(screen.IsOpen);
             Assert.Equal(Engine.CloudSaveName, Assert.Single(screen.Games).Filename);
 
             computer.Host.Click(computer.Host.Object("SavedGamesScreen").FindChild("Rows")!.FindChild("Row0")!.FindChild("Choose")!);
-            await computer.SettleAsync();
+            computer.Settle();
 
             Assert.False(screen.IsOpen);
             Assert.Equal(computer.Says("%GameLoaded%"), computer.Comment);
@@ -82,7 +82,7 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ATokenTheServerDoesNotKnowIsKeptAsideAndTheServicesScreenSaysSo()
+    public void ATokenTheServerDoesNotKnowIsKeptAsideAndTheServicesScreenSaysSo()
     {
         var dataDir = Directory.CreateDirectory(_folder.File("stale")).FullName;
         var tokenPath = Path.Combine(dataDir, TokenFile.NameFor(_address));
@@ -94,7 +94,7 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
         for (var step = 0; step < 3; step++)
         {
             computer.Host.Seconds(1);
-            await computer.SettleAsync();
+            computer.Settle();
         }
 
         var kept = Assert.Single(Directory.GetFiles(dataDir, Path.GetFileName(tokenPath) + ".unreadable-*"));
@@ -129,14 +129,16 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
 
         public void Press(string button) => Host.Click(Host.Object(button));
 
-        /// <summary>Frames until every services call has been answered and its answer has run on the main thread.</summary>
-        public async Task SettleAsync()
+        /// <summary>
+        /// Frames until every services call has been answered and its answer has run on the main thread; waits
+        /// on this thread, since the frame runs only on the thread that made the game.
+        /// </summary>
+        public void Settle()
         {
             var platform = (GameServicesPlatform)GamesServicesClient.Platform!;
             for (var round = 0; round < 50; round++)
             {
-                var idle = platform.Idle;
-                await idle.WaitAsync(TimeSpan.FromMinutes(1));
+                OnThisThread.Wait(platform.Idle, TimeSpan.FromMinutes(1));
                 Host.Frame(2);
                 if (platform.Idle.IsCompleted && ThreadSaveExecutor.Tasks.Count == 0) return;
             }
