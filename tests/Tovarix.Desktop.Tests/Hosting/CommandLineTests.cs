@@ -58,7 +58,7 @@ public class CommandLineTests
     [InlineData("--frames 10 --frames 20", "given twice")]
     [InlineData("--help -h", "--help is given twice")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames")]
-    [InlineData("--lang German", "--lang wants")]
+    [InlineData("--lang Klingon", "--lang wants")]
     [InlineData("--size 1200", "--size wants")]
     [InlineData("--size 1200x", "--size wants")]
     [InlineData("--size 50x900", "--size wants")]
