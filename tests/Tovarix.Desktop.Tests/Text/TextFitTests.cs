@@ -40,6 +40,8 @@ public sealed class TextFitTests
             host.Frame(2);
             var pixelsPerUnit = Camera.Main(host.Scene)!.PixelsPerUnit;
             var messageLine = host.Scene.Find("MessageLine")!.FindChild("Comment")!.GetComponent<Label>()!;
+            // The tiles of the maker's other games stay empty until their list arrives: each title goes into a tile.
+            var promotionTile = host.Scene.Find("AdButton1")!.FindChild("Button")!.FindChild("Label")!.GetComponent<Label>()!;
             foreach (var language in Languages.All)
             {
                 engine.SelectLanguage(language);
@@ -49,8 +51,12 @@ public sealed class TextFitTests
                 {
                     if (go.GetComponent<Label>() is { } label && label.Text.Length > 0) shown.Add((label, label.Text, PathOf(go)));
                 }, includeInactive: true);
+                var texts = host.Runtime.Localization;
+                var culture = texts.Get(Languages.CultureKey);
                 foreach (var key in messageKeys)
-                    shown.Add((messageLine, Format(table.Get(key)), key));
+                    shown.Add((messageLine, Format(texts.Get(key), culture), key));
+                foreach (var game in PromotionCatalog.OtherGames)
+                    shown.Add((promotionTile, texts.Get(game.TitleKey), game.TitleKey));
                 foreach (var percent in DeviceSettings.TextSizes)
                 foreach (var (label, text, what) in shown)
                 {
@@ -65,9 +71,9 @@ public sealed class TextFitTests
         Assert.True(overflows.Count == 0, overflows.Count + " texts overflow:\n" + string.Join("\n", overflows.Take(400)));
     }
 
-    private static string Format(string text)
+    private static string Format(string text, string culture)
     {
-        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, PluralRules.Resolve(text, "en", SampleArgs), SampleArgs); }
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, PluralRules.Resolve(text, culture, SampleArgs), SampleArgs); }
         catch (FormatException) { return text; }
     }
 
