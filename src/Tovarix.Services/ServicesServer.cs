@@ -48,8 +48,13 @@ public static class ServicesServer
                 json.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
             });
         }
-        // Numbers are JSON numbers: a score or a played time sent as "7" is refused, not read.
-        builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = JsonNumberHandling.Strict);
+        // Numbers are JSON numbers: a score or a played time sent as "7" is refused, not read. The bodies'
+        // serialisation is generated (the server ships compiled to native code).
+        builder.Services.ConfigureHttpJsonOptions(json =>
+        {
+            json.SerializerOptions.NumberHandling = JsonNumberHandling.Strict;
+            json.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default);
+        });
         builder.Services.AddSingleton(options);
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<ServicesMetrics>();
@@ -60,13 +65,18 @@ public static class ServicesServer
         builder.Services.AddSingleton<Admin.PlayerActivity>();
         builder.Services.AddSingleton(provider => new PlayerServices(provider.GetRequiredService<IServicesRepository>(),
             provider.GetRequiredService<TimeProvider>(), TimeSpan.FromDays(options.TokenExpiryDays)));
+        builder.Services.AddSingleton(provider => new LinkServices((IComputersRepository)provider.GetRequiredService<IServicesRepository>(),
+            provider.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton(provider => new LinkClaimGuard(provider.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<AnalyticsRetention>();
         builder.Services.AddHostedService(provider => provider.GetRequiredService<AnalyticsRetention>());
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimits(limiter, options));
 
         host?.Invoke(builder);
         var app = builder.Build();
-        await app.Services.GetRequiredService<IServicesRepository>().InitialiseAsync();
+        var repository = app.Services.GetRequiredService<IServicesRepository>();
+        await repository.InitialiseAsync();
+        var serverId = await ((IComputersRepository)repository).GetServerIdAsync(PlayerTokens.NewPlayerId());
         app.Logger.LogInformation("Storage: {Kind}", ServicesDatabase.LooksLikePostgres(options.Database) ? "PostgreSQL" : "SQLite " + Path.GetFullPath(options.Database));
 
         OperationsEndpoints.Measure(app);
@@ -81,6 +91,7 @@ public static class ServicesServer
         ServicesEndpoints.Map(app);
         OperationsEndpoints.Map(app, options);
         Admin.AdminConsole.Map(app, options);
+        LinkEndpoints.Map(app, serverId);
         PromotionEndpoints.Map(app, options);
         return app;
     }
@@ -124,7 +135,7 @@ public static class ServicesServer
         var seconds = Math.Max(1, (long)Math.Ceiling(after.TotalSeconds));
         context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
         context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        await context.Response.WriteAsJsonAsync(new ErrorResponse($"Too many requests: try again in {seconds} s."), cancel);
+        await context.Response.WriteAsJsonAsync(new ErrorResponse($"Too many requests: try again in {seconds} s."), ServerJsonContext.Default.ErrorResponse, cancellationToken: cancel);
     }
 
     public static string? BearerToken(HttpContext context)
@@ -151,7 +162,7 @@ public static class ServicesServer
         {
             context.Response.StatusCode = StatusCodes.Status401Unauthorized;
             context.Response.Headers.WWWAuthenticate = "Bearer";
-            await context.Response.WriteAsJsonAsync(new ErrorResponse("Sign in first."));
+            await context.Response.WriteAsJsonAsync(new ErrorResponse("Sign in first."), ServerJsonContext.Default.ErrorResponse);
             return;
         }
         context.Items[PlayerItem] = player;
@@ -177,13 +188,13 @@ public static class ServicesServer
                 _ => StatusCodes.Status400BadRequest,
             };
             RequestLog.Refused(context, e.Message);
-            await context.Response.WriteAsJsonAsync(new ErrorResponse(e.Message));
+            await context.Response.WriteAsJsonAsync(new ErrorResponse(e.Message), ServerJsonContext.Default.ErrorResponse);
         }
         catch (BadHttpRequestException e) when (!context.Response.HasStarted)
         {
             // Kestrel's own refusals, such as a body over the size limit.
             context.Response.StatusCode = e.StatusCode;
-            await context.Response.WriteAsJsonAsync(new ErrorResponse("The request was refused: " + e.StatusCode + "."));
+            await context.Response.WriteAsJsonAsync(new ErrorResponse("The request was refused: " + e.StatusCode + "."), ServerJsonContext.Default.ErrorResponse);
         }
     }
 }

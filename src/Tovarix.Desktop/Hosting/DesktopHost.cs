@@ -152,6 +152,8 @@ internal sealed class DesktopHost
             Promotion = FinishPromotion(promotion, dataDir, log),
             ImageCodec = new SkiaImageCodec(),
             HouseAds = _options.NoAds ? null : new HouseAdSettings(),
+            ExportFolder = ExportFolder(),
+            Notices = NoticesFile.Read(AppContext.BaseDirectory, log),
         });
 
         try
@@ -164,6 +166,15 @@ internal sealed class DesktopHost
             // The one way out: the game saves here, whatever ended the run.
             runtime.Quit();
         }
+    }
+
+    /// <summary>Where exported saves go: the desktop folder when there is one, else the home folder.</summary>
+    private static string? ExportFolder()
+    {
+        var desktop = Environment.GetFolderPath(Environment.SpecialFolder.DesktopDirectory);
+        if (desktop.Length > 0 && Directory.Exists(desktop)) return desktop;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 0 && Directory.Exists(home) ? home : null;
     }
 
     /// <summary>The services' queue first, then the player's own file; none with --no-analytics.</summary>

@@ -67,6 +67,9 @@ public sealed partial class Engine : Script
     /// <summary>The game-services screens; while one is open, Escape closes it and the arrow keys are its own.</summary>
     public ServicesScreen[] Screens = Array.Empty<ServicesScreen>();
 
+    /// <summary>The licences screen, opened from the settings page.</summary>
+    public LicencesScreen? Licences;
+
     /// <summary>The language chosen by the player's command line, overriding the system's; null follows the system.</summary>
     public string? LanguageOverride;
 
@@ -123,6 +126,7 @@ public sealed partial class Engine : Script
     protected override void Update()
     {
         var keyUsed = HandleKeys();
+        ImportDroppedFiles();
         // The panels, the services' screens and the away report keep the paging keys while they are open.
         var keys = !keyUsed && !IsCovered;
         // The desktop's arrow keys page like swipes, so they answer the captcha too.

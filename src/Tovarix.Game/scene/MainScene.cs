@@ -60,6 +60,8 @@ public static class MainScene
         engine.DeviceSettings.MigrateConsent(runtime.Prefs);
         engine.LanguageOverride = options.Language ?? (engine.DeviceSettings.Language is { } chosen ? Languages.Find(chosen) : null);
         engine.AutoSaveSeconds = options.AutoSaveSeconds;
+        // The built-in services are this computer's own archive: their texts say so, not "the cloud".
+        engine.LocalArchive = options.Services is not null and not IComputerLinks;
         engine.Links = options.Promotion ?? PromotionLinks.Local(runtime.Platform.PersistentDataPath);
         if (options.Notifications is not null) engine.Notifications = options.Notifications;
         var ads = Node(systems, "Ads").AddComponent<Ads>();
@@ -126,8 +128,17 @@ public static class MainScene
         optimizer.VKButton = settings.Community;
 
         var services = ServicesScreens.Build(root);
+        var (computers, import) = TransferScreens.Build(root, engine);
+        engine.ComputersScreen = computers;
+        services.SavedGames.EmptyKey = engine.Archive("%NoSavedGames%");
+        engine.ImportScreen = import;
+        engine.ExportFolder = options.ExportFolder;
         engine.OptionsScreen = ServicesScreens.BuildOptions(root, engine, audio);
-        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements, engine.OptionsScreen];
+        // The comparison comes last: an import offered from the computers screen opens over it.
+        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements, engine.OptionsScreen, services.Licences, computers, import];
+        engine.Licences = services.Licences;
+        services.Licences.Entries = ThirdPartyNotices.Parse(options.Notices?.Text ?? "");
+        services.Licences.NoticesPath = options.Notices?.Path;
         if (options.Services is not null)
         {
             GamesServicesClient.Platform = new GameServicesPlatform(options.Services)

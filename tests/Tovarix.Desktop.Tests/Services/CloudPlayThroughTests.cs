@@ -97,59 +97,13 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
             computer.Settle();
         }
 
-        var kept = Assert.Single(Directory.GetFiles(dataDir, Path.GetFileName(tokenPath) + ".unreadable-*"));
+        // The file of the address was taken over under the server's identity first, then kept aside under that name.
+        var kept = Assert.Single(Directory.GetFiles(dataDir, "services-id-*.token.unreadable-*"));
         Assert.Equal("a-token-of-a-server-reset-since", File.ReadAllText(kept));
-        Assert.NotEqual("a-token-of-a-server-reset-since", File.ReadAllText(tokenPath));
+        Assert.False(File.Exists(tokenPath));
+        Assert.NotEqual("a-token-of-a-server-reset-since", File.ReadAllText(Assert.Single(Directory.GetFiles(dataDir, "services-id-*.token"))));
         var screen = ((GameServicesPlatform)GamesServicesClient.Platform!).AchievementsScreen!;
         Assert.True(screen.IsOpen);
         Assert.Equal(string.Format(computer.Says("%ServicesFileKeptAside%"), Path.GetFileName(kept)), screen.Status!.PlainText);
-    }
-
-    /// <summary>One computer: its own data folder, the headless host and the game built with the HTTP services.</summary>
-    private sealed class Computer : IDisposable
-    {
-        private readonly HttpGameServices _services;
-
-        public Computer(string dataDir, Uri server)
-        {
-            GameStatics.Reset();
-            Host = new HeadlessHost(dataDir: dataDir);
-            TimeHelper.Clock = Host.WallClock;
-            _services = new HttpGameServices(server, dataDir);
-            Engine = MainScene.Build(Host.Runtime, new GameOptions { Language = "English", StartPage = 7, Services = _services });
-            // The game fades in before its buttons take presses.
-            Host.Seconds(2);
-        }
-
-        public HeadlessHost Host { get; }
-        public Engine Engine { get; }
-        public string Comment => Engine.Comment!.PlainText;
-
-        public string Says(string key) => Host.Runtime.Localization.Get(key);
-
-        public void Press(string button) => Host.Click(Host.Object(button));
-
-        /// <summary>
-        /// Frames until every services call has been answered and its answer has run on the main thread; waits
-        /// on this thread, since the frame runs only on the thread that made the game.
-        /// </summary>
-        public void Settle()
-        {
-            var platform = (GameServicesPlatform)GamesServicesClient.Platform!;
-            for (var round = 0; round < 50; round++)
-            {
-                OnThisThread.Wait(platform.Idle, TimeSpan.FromMinutes(1));
-                Host.Frame(2);
-                if (platform.Idle.IsCompleted && ThreadSaveExecutor.Tasks.Count == 0) return;
-            }
-            throw new TimeoutException("The services calls did not settle.");
-        }
-
-        public void Dispose()
-        {
-            Host.Runtime.Quit();
-            _services.Dispose();
-            Host.Dispose();
-        }
     }
 }
