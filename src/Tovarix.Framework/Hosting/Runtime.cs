@@ -10,8 +10,9 @@ public sealed class Runtime
     private readonly int _mainThread;
 
     public Runtime(IPlatform platform, PreferenceStore prefs, IAudioOutput? audio = null, DebugLog? log = null,
-        int screenWidth = 540, int screenHeight = 960)
+        int screenWidth = 540, int screenHeight = 960, IClipboard? clipboard = null)
     {
+        Clipboard = clipboard ?? new MemoryClipboard();
         Platform = platform;
         Prefs = prefs;
         Audio = audio ?? new SilentAudioOutput();
@@ -31,6 +32,9 @@ public sealed class Runtime
     public Localization Localization { get; } = new();
     public IAudioOutput Audio { get; }
     public IPlatform Platform { get; }
+
+    /// <summary>The system's clipboard (an in-memory one where the host has none).</summary>
+    public IClipboard Clipboard { get; }
 
     /// <summary>Window size in pixels.</summary>
     public int ScreenWidth { get; private set; }
@@ -61,6 +65,33 @@ public sealed class Runtime
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThread;
 
+    private int _wrongThreadCalls;
+    private string? _firstWrongThreadCall;
+
+    /// <summary>How many times the scene, a widget or the progress was touched off the frame's thread.</summary>
+    public int WrongThreadCalls => Volatile.Read(ref _wrongThreadCalls);
+
+    /// <summary>What the first of those calls touched, and from which thread; null while there was none.</summary>
+    public string? FirstWrongThreadCall => Volatile.Read(ref _firstWrongThreadCall);
+
+    /// <summary>
+    /// Throws <see cref="WrongThreadException"/> unless called on the thread that runs the frame, and counts
+    /// the call, so a fault on a thread that swallows exceptions is still seen. One comparison when all is well.
+    /// </summary>
+    public void CheckMainThread(string what)
+    {
+        if (Environment.CurrentManagedThreadId != _mainThread) WrongThread(what);
+    }
+
+    private void WrongThread(string what)
+    {
+        var thread = Thread.CurrentThread;
+        var message = $"{what} was used on thread {thread.ManagedThreadId} ({thread.Name ?? "unnamed"}), not on the frame's thread.";
+        Interlocked.Increment(ref _wrongThreadCalls);
+        Interlocked.CompareExchange(ref _firstWrongThreadCall, message, null);
+        throw new WrongThreadException(message);
+    }
+
     public void SetScreenSize(int width, int height)
     {
         if (width == ScreenWidth && height == ScreenHeight) return;
@@ -75,6 +106,7 @@ public sealed class Runtime
     /// </summary>
     public void Frame(double realSeconds)
     {
+        CheckMainThread("The frame");
         Clock.Advance(realSeconds);
         Scene.Update();
         Input.BeginFrame();

@@ -80,5 +80,90 @@ internal static class SchemaMigrations
                 PRIMARY KEY (address, day))
             """,
         ],
+        // 4: rate-limit counters that every instance on the database shares, one row per key and window.
+        [
+            """
+            CREATE TABLE rate_counters (
+                key TEXT NOT NULL,
+                window_ms BIGINT NOT NULL,
+                count BIGINT NOT NULL,
+                expires_ms BIGINT NOT NULL,
+                PRIMARY KEY (key, window_ms))
+            """,
+            "CREATE INDEX rate_counters_by_expiry ON rate_counters (expires_ms)",
+        ],
+        // 5: the operator's console: its password and sessions, the audit of its changes, players barred from
+        // the boards or with a hidden name, the days each player was seen, and requests per hour of all instances.
+        [
+            """
+            CREATE TABLE request_hours (
+                hour_ms BIGINT PRIMARY KEY,
+                requests BIGINT NOT NULL,
+                errors BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE operator_settings (
+                key TEXT PRIMARY KEY,
+                value TEXT NOT NULL)
+            """,
+            """
+            CREATE TABLE operator_sessions (
+                token_hash TEXT PRIMARY KEY,
+                csrf TEXT NOT NULL,
+                expires_ms BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE audit (
+                at_ms BIGINT NOT NULL,
+                who TEXT NOT NULL,
+                action TEXT NOT NULL,
+                detail TEXT NOT NULL)
+            """,
+            "CREATE INDEX audit_by_time ON audit (at_ms)",
+            """
+            CREATE TABLE board_bars (
+                player_id TEXT PRIMARY KEY REFERENCES players(id) ON DELETE CASCADE,
+                at_ms BIGINT NOT NULL)
+            """,
+            "ALTER TABLE players ADD COLUMN name_hidden INTEGER NOT NULL DEFAULT 0",
+            """
+            CREATE TABLE player_days (
+                player_id TEXT NOT NULL REFERENCES players(id) ON DELETE CASCADE,
+                day BIGINT NOT NULL,
+                PRIMARY KEY (day, player_id))
+            """,
+        ],
+        // 6: the server's own identity, one row per computer a player signs in on (each with its own token, dated
+        // as the players' were, so one can be unlinked alone; the players' tokens become their first computers), and link codes.
+        [
+            """
+            CREATE TABLE server_identity (
+                slot INTEGER PRIMARY KEY CHECK (slot = 1),
+                id TEXT NOT NULL)
+            """,
+            """
+            CREATE TABLE computers (
+                token_hash TEXT PRIMARY KEY,
+                id TEXT NOT NULL UNIQUE,
+                player_id TEXT NOT NULL REFERENCES players(id) ON DELETE CASCADE,
+                name TEXT NOT NULL,
+                first_seen_ms BIGINT NOT NULL,
+                last_seen_ms BIGINT NOT NULL,
+                token_used_ms BIGINT NOT NULL)
+            """,
+            "CREATE INDEX computers_by_player ON computers (player_id, first_seen_ms)",
+            """
+            INSERT INTO computers (token_hash, id, player_id, name, first_seen_ms, last_seen_ms, token_used_ms)
+            SELECT token_hash, SUBSTR(token_hash, 1, 16), id, '', created_ms, created_ms, token_used_ms FROM players
+            """,
+            """
+            CREATE TABLE link_codes (
+                selector_hash TEXT PRIMARY KEY,
+                code_hash TEXT NOT NULL,
+                player_id TEXT NOT NULL REFERENCES players(id) ON DELETE CASCADE,
+                expires_ms BIGINT NOT NULL,
+                failures INTEGER NOT NULL)
+            """,
+        ],
     ];
 }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Tovarix.Services.Players;
 
 namespace Tovarix.Services.Storage;
 
@@ -40,32 +41,52 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     /// <summary>Runs on every newly opened connection (SQLite's pragmas, for instance).</summary>
     protected virtual Task PrepareConnectionAsync(DbConnection connection, CancellationToken cancel) => Task.CompletedTask;
 
+    /// <summary>
+    /// Takes the missing schema steps in one transaction that only one instance at a time may hold (see
+    /// <see cref="BeginSchemaTransactionAsync"/>), reading the version inside it: instances started together
+    /// wait for each other, and the later ones find the work done. A schema newer than this binary is refused.
+    /// </summary>
     public async Task InitialiseAsync(CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        await ExecuteAsync(connection, null, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
-        var taken = Convert.ToInt32(await ScalarAsync(connection, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", cancel));
+        await using var transaction = await BeginSchemaTransactionAsync(connection, cancel);
+        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
+        var taken = Convert.ToInt32(await ScalarAsync(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version", cancel));
+        if (taken > SchemaMigrations.Steps.Count) throw new SchemaTooNewException(taken, SchemaMigrations.Steps.Count);
+        if (taken == SchemaMigrations.Steps.Count) return;
         for (var step = taken; step < SchemaMigrations.Steps.Count; step++)
-        {
-            await using var transaction = await connection.BeginTransactionAsync(cancel);
             foreach (var statement in SchemaMigrations.Steps[step])
                 await ExecuteAsync(connection, transaction, statement.Replace("{blob}", BlobType, StringComparison.Ordinal), cancel);
-            await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
-            await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", step + 1));
-            await transaction.CommitAsync(cancel);
-        }
+        await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
+        await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", SchemaMigrations.Steps.Count));
+        await transaction.CommitAsync(cancel);
     }
+
+    /// <summary>A transaction that holds the schema against every other instance until it ends.</summary>
+    protected abstract Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken cancel);
 
     public async Task CreatePlayerAsync(PlayerRecord player, string tokenHash, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        await ExecuteAsync(connection, null,
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        var created = player.Created.ToUnixTimeMilliseconds();
+        await ExecuteAsync(connection, transaction,
             "INSERT INTO players (id, token_hash, name, created_ms) VALUES (@id, @hash, @name, @created)", cancel,
-            ("id", player.Id), ("hash", tokenHash), ("name", player.Name), ("created", player.Created.ToUnixTimeMilliseconds()));
+            ("id", player.Id), ("hash", tokenHash), ("name", player.Name), ("created", created));
+        // The first computer: tokens are checked against the computers, so each one can be unlinked alone.
+        await InsertComputerAsync(connection, transaction,
+            new ComputerRecord(PlayerTokens.NewComputerId(), player.Id, "", player.Created, player.Created), tokenHash, cancel);
+        await transaction.CommitAsync(cancel);
     }
 
-    public Task<PlayerRecord?> FindPlayerByTokenHashAsync(string tokenHash, CancellationToken cancel = default) =>
-        ReadPlayerAsync("token_hash", tokenHash, cancel);
+    public async Task<PlayerRecord?> FindPlayerByTokenHashAsync(string tokenHash, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        var rows = await QueryAsync(connection,
+            "SELECT p.id, p.name, p.created_ms FROM computers c JOIN players p ON p.id = c.player_id WHERE c.token_hash = @hash",
+            r => new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), cancel, ("hash", tokenHash));
+        return rows.FirstOrDefault();
+    }
 
     public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel = default) =>
         ReadPlayerAsync("id", playerId, cancel);
@@ -73,7 +94,7 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     private async Task<PlayerRecord?> ReadPlayerAsync(string column, string value, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
-        // The column is one of two fixed names chosen above, never input.
+        // The column is a fixed name chosen above, never input.
         var rows = await QueryAsync(connection, $"SELECT id, name, created_ms FROM players WHERE {column} = @value",
             r => new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), cancel, ("value", value));
         return rows.FirstOrDefault();
@@ -164,7 +185,7 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
         // Equal scores are ordered by who reached them first.
         var rows = await QueryAsync(connection, """
             WITH ranked AS (
-                SELECT s.player_id, p.name, s.score,
+                SELECT s.player_id, CASE WHEN p.name_hidden <> 0 THEN @hidden ELSE p.name END AS name, s.score,
                        ROW_NUMBER() OVER (ORDER BY s.score DESC, s.written_ms, s.player_id) AS position
                 FROM scores s JOIN players p ON p.id = s.player_id
                 WHERE s.leaderboard_id = @board),
@@ -175,7 +196,7 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
                OR r.position BETWEEN (SELECT position FROM mine) - @around AND (SELECT position FROM mine) + @around
             ORDER BY r.position
             """, r => new RankedScore(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3)),
-            cancel, ("board", leaderboardId), ("player", playerId), ("top", (long)top), ("around", (long)around));
+            cancel, ("board", leaderboardId), ("player", playerId), ("top", (long)top), ("around", (long)around), ("hidden", HiddenName));
         var player = rows.FirstOrDefault(r => r.PlayerId == playerId);
         var topRows = rows.Where(r => r.Rank <= top).ToList();
         var aroundRows = player is null
@@ -280,25 +301,49 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
         CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
         await using var command = Command(connection, transaction, sql, parameters);
-        return await command.ExecuteNonQueryAsync(cancel);
+        var started = DatabaseCalls.Start();
+        try
+        {
+            return await command.ExecuteNonQueryAsync(cancel);
+        }
+        finally
+        {
+            DatabaseCalls.End(started);
+        }
     }
 
-    private static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql,
+    protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql,
         CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
         await using var command = Command(connection, transaction, sql, parameters);
-        return await command.ExecuteScalarAsync(cancel);
+        var started = DatabaseCalls.Start();
+        try
+        {
+            return await command.ExecuteScalarAsync(cancel);
+        }
+        finally
+        {
+            DatabaseCalls.End(started);
+        }
     }
 
     /// <summary>Every row of a query, each turned into a value by <paramref name="read"/>.</summary>
-    private static async Task<List<T>> QueryAsync<T>(DbConnection connection, string sql, Func<DbDataReader, T> read,
+    protected static async Task<List<T>> QueryAsync<T>(DbConnection connection, string sql, Func<DbDataReader, T> read,
         CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
         await using var command = Command(connection, null, sql, parameters);
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        var rows = new List<T>();
-        while (await reader.ReadAsync(cancel)) rows.Add(read(reader));
-        return rows;
+        var started = DatabaseCalls.Start();
+        try
+        {
+            await using var reader = await command.ExecuteReaderAsync(cancel);
+            var rows = new List<T>();
+            while (await reader.ReadAsync(cancel)) rows.Add(read(reader));
+            return rows;
+        }
+        finally
+        {
+            DatabaseCalls.End(started);
+        }
     }
 
     private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql,

@@ -76,6 +76,7 @@ public sealed class HouseNetworkPlayTests : IDisposable
         _game.Seconds(5);
         _game.Click("AdClose");
         Assert.False(Screen.IsShowingFullScreen);
+        Assert.Equal(_game.Says("%ZombieTVCutShort%"), _game.Comment());
         _game.Seconds(15);
 
         Assert.Equal(0, Profile.Get(Data.ZombieTVTime));
@@ -102,7 +103,7 @@ public sealed class HouseNetworkPlayTests : IDisposable
     }
 
     [Fact]
-    public void AnInterstitialDueDuringAVideoWaitsUntilTheVideoHasClosed()
+    public void AnInterstitialDueDuringAVideoNeverCoversItAndAVideoThatPaidSkipsIt()
     {
         AnswerConsent(true);
         _game.Seconds(50 - _game.Runtime.Clock.Time);
@@ -111,9 +112,11 @@ public sealed class HouseNetworkPlayTests : IDisposable
         Assert.StartsWith("Reward in", _game.Plain("AdCountdown"));
 
         _game.Seconds(6);
-        Assert.True(Screen.IsShowingFullScreen);
-        Assert.StartsWith("Close in", _game.Plain("AdCountdown"));
+        Assert.False(Screen.IsShowingFullScreen);
         Assert.NotEqual(0, Profile.Get(Data.ZombieTVTime));
+
+        _game.Seconds(20);
+        Assert.False(Screen.IsShowingFullScreen);
     }
 
     [Theory]

@@ -209,7 +209,7 @@ public sealed class CloudTests : IDisposable
         OpenLeaderboards();
 
         Assert.Empty(_platform.Scores);
-        Assert.Equal(_game.Says("%ConnectionUnavailable%"), _game.Comment());
+        Assert.Equal(_game.Says("%NetworkTimeUnavailable%"), _game.Comment());
         Assert.False(_game.Engine.IsStopped);
     }
 
