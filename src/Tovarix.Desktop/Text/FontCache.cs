@@ -98,13 +98,7 @@ internal sealed unsafe class FontCache : IDisposable
         var face = bold ? _bold : _regular;
         if (face is null) return _builtInAdvances!;
         var fallback = bold ? _fallbackBold : _fallbackRegular;
-        return fallback is null ? face : new WithFallback(face, fallback);
-    }
-
-    private sealed class WithFallback(FontFace face, FontFace fallback) : IGlyphAdvances
-    {
-        public float Advance(int codepoint) =>
-            !face.Has(codepoint) && fallback.Has(codepoint) ? fallback.Advance(codepoint) : face.Advance(codepoint);
+        return fallback is null ? face : new FallbackAdvances(face, fallback);
     }
 
     /// <summary>True when <paramref name="codepoint"/> is drawn from the fallback font of <paramref name="bold"/>'s face.</summary>
