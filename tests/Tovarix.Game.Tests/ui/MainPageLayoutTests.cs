@@ -41,4 +41,17 @@ public sealed class MainPageLayoutTests : IDisposable
         Assert.True(right - centre <= halfChord && centre - left <= halfChord,
             $"{holder}'s caption box reaches {Math.Max(right - centre, centre - left)} from the centre; the disc is {halfChord} wide there");
     }
+
+    [Fact]
+    public void TheBannersTextLiesBelowItsAdvertisementTag()
+    {
+        using var game = new GameHost(houseAds: new HouseAdSettings { FillRate = 1 });
+        var text = game.Engine.HouseAdScreen!.BannerText!;
+        var tag = text.GameObject.Parent!.FindChild("AdBannerTag")!.GetComponent<Label>()!;
+        float Top(Label l) => l.GameObject.Position.Y + l.Height / 2;
+        float Bottom(Label l) => l.GameObject.Position.Y - l.Height / 2;
+        var sideBySide = Span(text).Right <= Span(tag).Left || Span(tag).Right <= Span(text).Left;
+
+        Assert.True(sideBySide || Top(text) <= Bottom(tag), $"the text reaches up to {Top(text)}, the tag down to {Bottom(tag)}");
+    }
 }
