@@ -19,7 +19,7 @@ public sealed class MainPageLayoutTests : IDisposable
     public void TheLotteryWordStaysBesideItsTicket()
     {
         Assert.Equal("Play!", _game.Plain("LottoTimer"));
-        var ticket = Span(_game.Engine.LottoIcon!);
+        var ticket = Span(_game.Engine.RewardCards!.LottoIcon);
         var word = Span(_game.Host.Label("LottoTimer"));
         Assert.True(word.Left >= ticket.Right, $"the word's box starts at {word.Left}, over the ticket that ends at {ticket.Right}");
     }
