@@ -46,7 +46,7 @@ public sealed class MainPageLayoutTests : IDisposable
     public void TheBannersTextLiesBelowItsAdvertisementTag()
     {
         using var game = new GameHost(houseAds: new HouseAdSettings { FillRate = 1 });
-        var text = game.Engine.HouseAdScreen!.BannerText!;
+        var text = game.Engine.Overlays!.HouseAdScreen!.BannerText!;
         var tag = text.GameObject.Parent!.FindChild("AdBannerTag")!.GetComponent<Label>()!;
         float Top(Label l) => l.GameObject.Position.Y + l.Height / 2;
         float Bottom(Label l) => l.GameObject.Position.Y - l.Height / 2;
