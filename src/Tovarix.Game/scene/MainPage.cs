@@ -121,7 +121,7 @@ internal static class MainPage
         disc.Ellipse = true;
         disc.OutlineWidth = 3;
         disc.OutlineColor = Theme.Gold;
-        Caption(corruption, "Title", 0, 26, 76, 22, 14, Theme.Gold, "%CorruptionTitle%", bold: true);
+        Caption(corruption, "Title", 0, 26, 88, 22, 14, Theme.Gold, "%CorruptionTitle%", bold: true);
         engine.Corruption = Text(corruption, "Corruption", 0, 0, 90, 30, 26, Theme.Cream, bold: true);
         var fight = Button(corruption, "CorruptionButton", 0, -30, 96, 30, Theme.Red, engine, nameof(Engine.FightCorruption), 10);
         fight.Tooltip = "%TipCorruption%";
