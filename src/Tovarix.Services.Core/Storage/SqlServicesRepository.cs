@@ -157,33 +157,6 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
             ("board", leaderboardId), ("player", playerId), ("score", score), ("written", at.ToUnixTimeMilliseconds()));
     }
 
-    public async Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
-        CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        // Equal scores are ordered by who reached them first.
-        var rows = await QueryAsync(connection, """
-            WITH ranked AS (
-                SELECT s.player_id, p.name, s.score,
-                       ROW_NUMBER() OVER (ORDER BY s.score DESC, s.written_ms, s.player_id) AS position
-                FROM scores s JOIN players p ON p.id = s.player_id
-                WHERE s.leaderboard_id = @board),
-            mine AS (SELECT position FROM ranked WHERE player_id = @player)
-            SELECT r.position, r.player_id, r.name, r.score
-            FROM ranked r
-            WHERE r.position <= @top
-               OR r.position BETWEEN (SELECT position FROM mine) - @around AND (SELECT position FROM mine) + @around
-            ORDER BY r.position
-            """, r => new RankedScore(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3)),
-            cancel, ("board", leaderboardId), ("player", playerId), ("top", (long)top), ("around", (long)around));
-        var player = rows.FirstOrDefault(r => r.PlayerId == playerId);
-        var topRows = rows.Where(r => r.Rank <= top).ToList();
-        var aroundRows = player is null
-            ? new List<RankedScore>()
-            : rows.Where(r => Math.Abs(r.Rank - player.Rank) <= around).ToList();
-        return new LeaderboardSlice(topRows, aroundRows, player);
-    }
-
     public async Task UnlockAchievementAsync(string playerId, string achievementId, DateTimeOffset at,
         CancellationToken cancel = default)
     {
