@@ -177,6 +177,44 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task ManyWritesAtOnceAllLandAndAFailingOneFailsAlone()
+    {
+        // On SQLite writes that arrive together share a commit: a duplicate among them must fail without
+        // undoing the others of its commit, and none may wait out the file's lock. Fifty at a time stays inside
+        // the test PostgreSQL's connection limit.
+        using var atOnce = new SemaphoreSlim(50);
+        var ids = Enumerable.Range(0, 300).Select(i => "p" + i % 200).ToList();
+        var created = await Task.WhenAll(ids.Select(async (id, i) =>
+        {
+            await atOnce.WaitAsync();
+            try
+            {
+                await Repository.CreatePlayerAsync(new PlayerRecord(id, "Comrade " + id, T0), "hash-" + i);
+                return true;
+            }
+            catch (System.Data.Common.DbException)
+            {
+                return false;
+            }
+            finally
+            {
+                atOnce.Release();
+            }
+        }));
+        Assert.Equal(200, created.Count(c => c));
+
+        await Task.WhenAll(Enumerable.Range(0, 200).Select(async i =>
+        {
+            await atOnce.WaitAsync();
+            try { await Repository.SubmitScoreAsync("p" + i, "time", i, T0); }
+            finally { atOnce.Release(); }
+        }));
+        var slice = await Repository.GetLeaderboardAsync("time", "p0", top: 100, around: 1);
+        Assert.Equal(200, slice.Player?.Rank);
+        Assert.Equal(Enumerable.Range(100, 100).Reverse().Select(i => (long)i), slice.Top.Select(r => r.Score));
+    }
+
+    [SkippableFact]
     public async Task AnAchievementKeepsItsFirstUnlockTimeAndBelongsToItsPlayer()
     {
         await PlayerAsync("a");
@@ -258,6 +296,22 @@ public abstract class RepositoryTests : IAsyncLifetime
 public sealed class SqliteRepositoryTests : RepositoryTests
 {
     protected override Task<ITestDatabase> CreateDatabaseAsync() => Task.FromResult<ITestDatabase>(new SqliteTestDatabase());
+
+    [Fact]
+    public async Task ClosingTheRepositoryFinishesTheWritesStillQueued()
+    {
+        await using var database = new SqliteTestDatabase();
+        var repository = ServicesDatabase.Open(database.Setting);
+        await repository.InitialiseAsync();
+        var writes = Enumerable.Range(0, 50)
+            .Select(i => repository.CreatePlayerAsync(new PlayerRecord("q" + i, "Comrade", DateTimeOffset.UnixEpoch), "hash-" + i))
+            .ToList();
+        repository.Dispose();
+        await Task.WhenAll(writes);
+
+        using var reopened = ServicesDatabase.Open(database.Setting);
+        Assert.All(Enumerable.Range(0, 50), i => Assert.NotNull(reopened.GetPlayerAsync("q" + i).GetAwaiter().GetResult()));
+    }
 }
 
 public sealed class PostgresRepositoryTests : RepositoryTests
