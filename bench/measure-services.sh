@@ -51,7 +51,7 @@ measure() { # label, database setting, write goal
   TOVARIX_LOAD_WRITE_GOAL=$3 "$OUT/load/Tovarix.Load" run "$url" "$FLOOR_URL" "$PLAYERS" "$SECONDS_RUN" || true
   kill "$pid" 2>/dev/null || true
   wait "$pid" 2>/dev/null || true
-  grep -ci "database is locked\|timeout" "$OUT/$label.log" | sed 's/^/  lock time-outs or time-outs in the server log: /'
+  echo "  lock time-outs or time-outs in the server log: $(grep -ci 'database is locked\|timeout' "$OUT/$label.log" || true)"
 }
 
 echo "$(date -u +%FT%TZ)  $(nproc) cores  load average $(cut -d' ' -f1-3 /proc/loadavg)"
