@@ -41,10 +41,14 @@ public static class PromotionPages
     {
         var stamp = Path.Combine(folder, VersionFile);
         var version = Version.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (File.Exists(stamp) && File.ReadAllText(stamp) == version) return;
+        // Only a small regular file is read: a pipe or a link to a device in its place would never end.
+        if (new FileInfo(stamp) is { Exists: true, LinkTarget: null, Length: > 0 and < 64 } && File.ReadAllText(stamp) == version) return;
         Directory.CreateDirectory(Path.Combine(folder, IconFolder));
         foreach (var (path, bytes) in Files()) File.WriteAllBytes(Path.Combine(folder, path), bytes);
-        File.WriteAllText(stamp, version);
+        // Written last, and replacing whatever was in its place, so an interrupted write is done again.
+        var temporary = stamp + ".tmp";
+        File.WriteAllText(temporary, version);
+        File.Move(temporary, stamp, overwrite: true);
     }
 
     /// <summary>

@@ -1,6 +1,15 @@
 using Tovarix.Services;
+using Tovarix.Services.Storage;
 
-if (ServicesCommandLine.Answer(args, Console.Out, Console.Error) is { } exitCode) return exitCode;
-await using var app = await ServicesServer.CreateAsync(args);
-await app.RunAsync();
+if (ServicesCommandLine.Answer(args, Console.Out, Console.Error, Console.In) is { } exitCode) return exitCode;
+try
+{
+    await using var app = await ServicesServer.CreateAsync(args);
+    await app.RunAsync();
+}
+catch (SchemaTooNewException e)
+{
+    Console.Error.WriteLine("tovarix-services: " + e.Message);
+    return 1;
+}
 return 0;

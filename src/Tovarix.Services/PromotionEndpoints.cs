@@ -33,6 +33,13 @@ internal static class PromotionEndpoints
         var list = new PromotionListFile(options.PromotionList, app.Logger);
         app.MapGet(ListPath, () => Results.File(list.Read(), "application/json")).AllowAnonymous();
 
+        // Icons the operator uploaded in the console: a name of the console's making, never a path.
+        var uploaded = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.PromotionList))!, Admin.PromotionEditor.UploadFolder);
+        app.MapGet("/promotion/" + Admin.PromotionEditor.UploadFolder + "/{name}", (string name) =>
+            System.Text.RegularExpressions.Regex.IsMatch(name, "^[0-9a-f]{16}\\.png$") && File.Exists(Path.Combine(uploaded, name))
+                ? Results.File(Path.Combine(uploaded, name), "image/png")
+                : Results.NotFound()).AllowAnonymous();
+
         // Only the files of the site answer; the path is a key of that table, never a path on the disk.
         app.MapGet("/promotion/{**file}", (string file) =>
             Site.Value.TryGetValue(file, out var bytes) ? Results.File(bytes, ContentType(file)) : Results.NotFound())

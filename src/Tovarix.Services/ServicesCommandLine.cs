@@ -20,6 +20,9 @@ internal static class ServicesCommandLine
         new("--rate-limit", "N", "requests a minute one player may make (default 120)"),
         new("--address-rate-limit", "N", "requests a minute from one network address (default 600)"),
         new("--sign-in-limit", "N", "new players an hour from one network address (default 20)"),
+        new("--database-pool", "N", "PostgreSQL connections this instance may open (default 20; instances × N below the server's max_connections)"),
+        new("--metrics-allow", "LIST", "addresses and ranges that may read /metrics, comma-separated (default 127.0.0.0/8,::1)"),
+        new("--log-format", "FORMAT", "text, or json for one JSON object a line (default text)"),
         new("--promotion-list", "FILE", "the promotion list the games download, made when missing (default promotion-list.json)"),
         new("--ipv6-prefix-length", "BITS", "IPv6 addresses sharing this many leading bits count as one address (default 64)"),
         new("--token-expiry-days", "N", "days a token may go unused before it stops working (default 365)"),
@@ -45,8 +48,10 @@ internal static class ServicesCommandLine
     /// Prints help, the version or what is wrong with <paramref name="args"/>, and returns the exit code; null
     /// when the server should start.
     /// </summary>
-    public static int? Answer(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static int? Answer(IReadOnlyList<string> args, TextWriter output, TextWriter errors, TextReader? input = null)
     {
+        if (Operations.ServicesCommands.IsCommand(args))
+            return Operations.ServicesCommands.Run(args, input ?? TextReader.Null, output, errors);
         if (args.Contains("--help") || args.Contains("-h"))
         {
             output.WriteLine(Usage);
@@ -66,7 +71,7 @@ internal static class ServicesCommandLine
     }
 
     /// <summary>The first thing wrong with the command line, or null.</summary>
-    private static string? Problem(IReadOnlyList<string> args)
+    internal static string? Problem(IReadOnlyList<string> args)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
@@ -99,9 +104,13 @@ internal static class ServicesCommandLine
     {
         string Synopsis(Option o) => o.Name + (o.Value is null ? "" : " " + o.Value);
         var width = Options.Max(o => Synopsis(o).Length) + 2;
-        var text = new StringBuilder("Usage: tovarix-services [options]\n\n");
+        width = Math.Max(width, Operations.ServicesCommands.Commands.Max(c => c.Synopsis.Length) + 2);
+        var text = new StringBuilder("Usage: tovarix-services [options]\n       tovarix-services COMMAND [options]\n\n");
         foreach (var option in Options)
             text.Append("  ").Append(Synopsis(option).PadRight(width)).Append(option.Help).Append('\n');
+        text.Append("\nCommands:\n");
+        foreach (var (synopsis, help) in Operations.ServicesCommands.Commands)
+            text.Append("  ").Append(synopsis.PadRight(width)).Append(help).Append('\n');
         text.Append("\nEvery setting can come from the environment instead: TOVARIX_DATABASE, TOVARIX_RATE_LIMIT …,\n")
             .Append("and ASPNETCORE_URLS for --urls; a database password is then kept off the process list.");
         return text.ToString();

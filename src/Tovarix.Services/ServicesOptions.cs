@@ -15,6 +15,15 @@ public sealed class ServicesOptions
         options.AddressRateLimit = Number("address-rate-limit", options.AddressRateLimit);
         options.SignInLimit = Number("sign-in-limit", options.SignInLimit);
         options.PromotionList = Value("promotion-list") ?? options.PromotionList;
+        options.DatabasePool = Number("database-pool", options.DatabasePool);
+        if (Value("metrics-allow") is { } allowed) options.MetricsAllow = Metrics.AddressRanges.Parse(allowed);
+        options.LogFormat = Value("log-format") switch
+        {
+            null => options.LogFormat,
+            "text" => LogFormat.Text,
+            "json" => LogFormat.Json,
+            var other => throw new ArgumentException($"--log-format is text or json, not \"{other}\"."),
+        };
         options.Ipv6PrefixLength = Number("ipv6-prefix-length", options.Ipv6PrefixLength, 128);
         // Days become time spans taken from today: a century keeps them far inside what a date can hold.
         options.TokenExpiryDays = Number("token-expiry-days", options.TokenExpiryDays, MaxDays);
@@ -55,6 +64,18 @@ public sealed class ServicesOptions
     /// </summary>
     public string PromotionList { get; set; } = "promotion-list.json";
 
+    /// <summary>
+    /// The most PostgreSQL connections this instance opens. Instances × pool must stay below the server's
+    /// max_connections (100 by default), less what other clients need.
+    /// </summary>
+    public int DatabasePool { get; set; } = Storage.ServicesDatabase.DefaultPoolSize;
+
+    /// <summary>Who may read /metrics: addresses and ranges (default this computer only).</summary>
+    public Metrics.AddressRanges MetricsAllow { get; set; } = Metrics.AddressRanges.Parse("127.0.0.0/8,::1");
+
+    /// <summary>The console log: lines for a person, or one JSON object a line for journald and log shippers.</summary>
+    public LogFormat LogFormat { get; set; } = LogFormat.Text;
+
     /// <summary>New players an hour from one network address.</summary>
     public int SignInLimit { get; set; } = 20;
 
@@ -78,4 +99,10 @@ public sealed class ServicesOptions
 
     /// <summary>The most the stored analytics events may take, in MiB; past it the oldest go first.</summary>
     public int AnalyticsMaxMegabytes { get; set; } = 1024;
+}
+
+public enum LogFormat
+{
+    Text,
+    Json,
 }

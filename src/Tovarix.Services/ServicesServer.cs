@@ -4,6 +4,9 @@ using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Tovarix.Services.Contract;
+using Tovarix.Services.Health;
+using Tovarix.Services.Metrics;
+using Tovarix.Services.RateLimiting;
 using Tovarix.Services.Players;
 using Tovarix.Services.Storage;
 
@@ -36,13 +39,27 @@ public static class ServicesServer
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = MaxRequestBytes);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Logging.AddFilter(RequestLog.HostingCategory, LogLevel.None);
+        if (options.LogFormat == LogFormat.Json)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddJsonConsole(json =>
+            {
+                json.UseUtcTimestamp = true;
+                json.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+            });
+        }
         // Numbers are JSON numbers: a score or a played time sent as "7" is refused, not read.
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = JsonNumberHandling.Strict);
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton<IServicesRepository>(_ => ServicesDatabase.Open(options.Database));
+        builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<ServicesMetrics>();
+        builder.Services.AddSingleton<RequestCountsWriter>();
+        builder.Services.AddHostedService(provider => provider.GetRequiredService<RequestCountsWriter>());
+        builder.Services.AddSingleton(_ => ServicesDatabase.Open(options.Database, options.DatabasePool));
+        builder.Services.AddSingleton<IServicesRepository>(provider => provider.GetRequiredService<SqlServicesRepository>());
+        builder.Services.AddSingleton<Admin.PlayerActivity>();
         builder.Services.AddSingleton(provider => new PlayerServices(provider.GetRequiredService<IServicesRepository>(),
             provider.GetRequiredService<TimeProvider>(), TimeSpan.FromDays(options.TokenExpiryDays)));
-        builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<AnalyticsRetention>();
         builder.Services.AddHostedService(provider => provider.GetRequiredService<AnalyticsRetention>());
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimits(limiter, options));
@@ -52,12 +69,18 @@ public static class ServicesServer
         await app.Services.GetRequiredService<IServicesRepository>().InitialiseAsync();
         app.Logger.LogInformation("Storage: {Kind}", ServicesDatabase.LooksLikePostgres(options.Database) ? "PostgreSQL" : "SQLite " + Path.GetFullPath(options.Database));
 
+        OperationsEndpoints.Measure(app);
         app.Use(RequestLog.Middleware(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(RequestLog.Category)));
         app.Use(SecurityHeaders.Add);
         app.UseRateLimiter();
+        // On PostgreSQL any number of instances may share the database, so they share the counters too.
+        if (ServicesDatabase.LooksLikePostgres(options.Database))
+            SharedRateLimits.Use(app, options, new DatabaseRateCounterStore(app.Services.GetRequiredService<SqlServicesRepository>()));
         app.Use(RefuseServicesErrors);
         app.Use(RequirePlayer);
         ServicesEndpoints.Map(app);
+        OperationsEndpoints.Map(app, options);
+        Admin.AdminConsole.Map(app, options);
         PromotionEndpoints.Map(app, options);
         return app;
     }
@@ -71,6 +94,7 @@ public static class ServicesServer
         limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
         limiter.OnRejected = (rejected, cancel) =>
         {
+            rejected.HttpContext.RequestServices.GetRequiredService<ServicesMetrics>().Rejected("instance");
             var after = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : TimeSpan.FromMinutes(1);
             return TooManyAsync(rejected.HttpContext, after, cancel);
         };
@@ -131,6 +155,7 @@ public static class ServicesServer
             return;
         }
         context.Items[PlayerItem] = player;
+        await context.RequestServices.GetRequiredService<Admin.PlayerActivity>().SeenAsync(player.Id, context.RequestAborted);
         await next(context);
     }
 
@@ -148,6 +173,7 @@ public static class ServicesServer
                 ServicesError.NotFound => StatusCodes.Status404NotFound,
                 ServicesError.TooLarge => StatusCodes.Status413PayloadTooLarge,
                 ServicesError.TooMany => StatusCodes.Status409Conflict,
+                ServicesError.Forbidden => StatusCodes.Status403Forbidden,
                 _ => StatusCodes.Status400BadRequest,
             };
             RequestLog.Refused(context, e.Message);

@@ -44,15 +44,20 @@ public sealed class WindowTests : IDisposable, IClassFixture<TestDisplay>
         // second; the idle loop presents a picture only when it changed. Two runs a second apart must
         // therefore leave different last-shown pictures where the dots are, and the same one elsewhere. Both
         // runs end mid-second of the game's own clock, which --seconds counts, well after the fade however
-        // slowly a loaded machine runs them. Without the ad
-        // network, whose first-run question and banner would cover and move the screen.
+        // slowly a loaded machine runs them. The ad network is there (without one the card says there are no
+        // broadcasts and nothing moves) but fills nothing, so no banner moves the screen, and its first-run
+        // question was answered in an earlier run.
         var shots = new List<SKBitmap>();
         foreach (var seconds in new[] { "3.5", "4.5" })
         {
             var dir = Path.Combine(_dir.Path, seconds);
             var shot = Path.Combine(dir, "shot.png");
             var stats = Path.Combine(dir, "stats.json");
-            var (exitCode, output) = Run([Dotnet(), game, "--seconds", seconds, "--screenshot", shot, "--data-dir", dir, "--stats", stats, "--lang", "English", "--no-ads"]);
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "remote-config.json"), """{"HouseAds.FillRate": "0"}""");
+            File.WriteAllText(Path.Combine(dir, "preferences.json"),
+                """{"format": "tovarix-preferences", "version": 1, "entries": {""" + $"\"{Tovarix.Game.HouseAdMobSdk.ConsentKey}\"" + """: {"int": 1}}}""");
+            var (exitCode, output) = Run([Dotnet(), game, "--seconds", seconds, "--screenshot", shot, "--data-dir", dir, "--stats", stats, "--lang", "English"]);
             Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
             using var figures = JsonDocument.Parse(File.ReadAllBytes(stats));
             Assert.True(figures.RootElement.GetProperty("framesPresented").GetInt32() < figures.RootElement.GetProperty("framesRun").GetInt32(),

@@ -1,3 +1,4 @@
+using Tovarix.Framework.Storage;
 namespace Tovarix.Desktop.Hosting;
 
 /// <summary>
@@ -31,8 +32,10 @@ internal sealed class DataFolderLock : IDisposable
         var path = Path.Combine(dataDir, FileName);
         try
         {
-            Directory.CreateDirectory(dataDir);
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), false);
+            PrivateFiles.CreateFolder(dataDir);
+            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateFiles.FileMode;
+            return new DataFolderLock(new FileStream(path, options), false);
         }
         catch (IOException e) when (HeldCodes.Contains(e.HResult))
         {

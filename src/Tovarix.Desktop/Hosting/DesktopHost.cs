@@ -132,7 +132,7 @@ internal sealed class DesktopHost
         var background = ArtTextures.BackgroundPainting.Start(window.Width, window.Height);
         if (background.Finished() is { } backdrop && FrameCanvas.ShowFirst(backdrop)) stats.Presented(opaque: false);
         using var audio = new RaylibAudioOutput(log);
-        var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height);
+        var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height, new RaylibClipboard());
         foreach (var name in ArtCatalog.RegisteredNames()) runtime.Resources.RegisterSprite(name);
         var services = OpenServices(dataDir, log);
         using var closeServices = services as IDisposable;
@@ -184,9 +184,9 @@ internal sealed class DesktopHost
         if (_options.ServicesUrl is { } url)
         {
             log.Info($"DesktopHost: game services at {url.GetLeftPart(UriPartial.Authority)}");
-            return new HttpGameServices(url, dataDir);
+            return new HttpGameServices(url, dataDir, log: log);
         }
-        return new EmbeddedGameServices(dataDir);
+        return new EmbeddedGameServices(dataDir, log: log);
     }
 
     /// <summary>

@@ -23,8 +23,12 @@ internal sealed class GameWindow : IDisposable
     public GameWindow(bool fullScreen, (int Width, int Height)? size = null, WindowPlacement? remembered = null)
     {
         if (size is not null) remembered = null;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(size?.Width ?? remembered?.Width ?? DefaultWidth, size?.Height ?? remembered?.Height ?? DefaultHeight, Title);
+        // Always run: minimised, the window library would otherwise wait for events inside its poll, so the loop
+        // would neither save nor notice a quit signal until the window came back.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        // A remembered size is fitted to the monitor once the window exists: opened at that size first, one
+        // far larger than the screen would be drawn whole before it could be shrunk.
+        Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
@@ -73,19 +77,21 @@ internal sealed class GameWindow : IDisposable
         };
     }
 
-    /// <summary>Puts the window where it was, if that spot is still on a monitor (one may have been unplugged).</summary>
+    /// <summary>
+    /// Gives the window its remembered size and place, fitted to the monitor it was on (one may have been
+    /// unplugged, or the screen made smaller since).
+    /// </summary>
     private static void PlaceOnAMonitor(WindowPlacement placement)
     {
+        var monitors = new List<MonitorArea>();
         for (var i = 0; i < Raylib.GetMonitorCount(); i++)
         {
             var origin = Raylib.GetMonitorPosition(i);
-            if (placement.X >= origin.X && placement.X < origin.X + Raylib.GetMonitorWidth(i) - 40 &&
-                placement.Y >= origin.Y && placement.Y < origin.Y + Raylib.GetMonitorHeight(i) - 40)
-            {
-                Raylib.SetWindowPosition(placement.X, placement.Y);
-                return;
-            }
+            monitors.Add(new MonitorArea((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
+        var fitted = placement.FitTo(monitors, ScreenMargin);
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        Raylib.SetWindowPosition(fitted.X, fitted.Y);
     }
 
     /// <summary>The program's icon (the red star) for the title bar and the task bar.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tovarix.Framework.Storage;
 
 namespace Tovarix.Desktop.Hosting;
 
@@ -7,6 +8,9 @@ namespace Tovarix.Desktop.Hosting;
 internal sealed class WindowPlacementStore
 {
     public const string FileName = "window.json";
+
+    // A few numbers; anything larger is not ours.
+    private const long LargestFile = 4096;
 
     private readonly DebugLog _log;
 
@@ -20,13 +24,14 @@ internal sealed class WindowPlacementStore
 
     public WindowPlacement? Load()
     {
+        var read = GuardedFile.ReadText(FilePath, LargestFile, _log, "Window");
+        if (!read.HasText) return null;
         try
         {
-            if (!File.Exists(FilePath)) return null;
-            var placement = JsonSerializer.Deserialize(File.ReadAllText(FilePath), WindowPlacementJsonContext.Default.WindowPlacement);
+            var placement = JsonSerializer.Deserialize(read.Text, WindowPlacementJsonContext.Default.WindowPlacement);
             return placement is { IsPlausible: true } ? placement : null;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             _log.Info($"Window: {FileName} could not be read; the window opens at its default size ({e.Message})");
             return null;
@@ -36,11 +41,9 @@ internal sealed class WindowPlacementStore
     public void Save(WindowPlacement placement)
     {
         if (!placement.IsPlausible) return;
-        var temporary = FilePath + ".tmp";
         try
         {
-            File.WriteAllText(temporary, JsonSerializer.Serialize(placement, WindowPlacementJsonContext.Default.WindowPlacement));
-            File.Move(temporary, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(placement, WindowPlacementJsonContext.Default.WindowPlacement));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

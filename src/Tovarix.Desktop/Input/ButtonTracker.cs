@@ -16,20 +16,26 @@ internal sealed class ButtonTracker
     /// <param name="polledHeld">The button's state at this poll.</param>
     /// <param name="reported">Presses (true) and releases (false) reported since the last poll, in order.</param>
     /// <param name="changes">Receives the changes to hand on, in order: true for a press, false for a release.</param>
-    public void Update(bool polledHeld, IReadOnlyList<bool> reported, List<bool> changes)
+    /// <param name="reportTimes">When each report happened, when known: then <paramref name="changeTimes"/> gets each
+    /// change's time, that of its report, or null for a change only the state showed.</param>
+    public void Update(bool polledHeld, IReadOnlyList<bool> reported, List<bool> changes,
+        IReadOnlyList<double>? reportTimes = null, List<double?>? changeTimes = null)
     {
         // A report that repeats what is already known (it came after the state showed it) is no change.
-        foreach (var down in reported)
+        for (var i = 0; i < reported.Count; i++)
         {
+            var down = reported[i];
             if (down == Held) continue;
             Held = down;
             changes.Add(down);
+            changeTimes?.Add(reportTimes is not null && i < reportTimes.Count ? reportTimes[i] : null);
         }
         // The state moved and the reports have not caught up yet.
         if (polledHeld != _polled && polledHeld != Held)
         {
             Held = polledHeld;
             changes.Add(polledHeld);
+            changeTimes?.Add(null);
         }
         _polled = polledHeld;
     }

@@ -29,11 +29,11 @@ internal sealed class InputQueue
                 if (pointerChanged) break;
                 pointerChanged = true;
                 // A real mouse button or touch made every one of these: byDevice is always true.
-                if (e.Kind == InputEventKind.PointerDown) input.PointerDown(e.Position, byDevice: true, e.Modifiers);
-                else input.PointerUp(e.Position, byDevice: true, e.Modifiers);
+                if (e.Kind == InputEventKind.PointerDown) input.PointerDown(e.Position, byDevice: true, e.Modifiers, e.Device, e.Time);
+                else input.PointerUp(e.Position, byDevice: true, e.Modifiers, e.Device, e.Time);
             }
             else if (e.Kind == InputEventKind.Text) input.Type(e.Text);
-            else input.KeyDown(e.Key);
+            else input.KeyDown(e.Key, e.Modifiers, e.Repeat);
             _events.Dequeue();
         }
         return pointerChanged;

@@ -53,8 +53,15 @@ internal sealed unsafe partial class X11ButtonReports : IDisposable
         }
     }
 
-    /// <summary>Adds every press (true) and release (false) of the left button reported since the last call, in order.</summary>
-    public void Drain(List<bool> reports)
+    // The raw event's flag for a button press the server made up from a touch.
+    private const int PointerEmulated = 1 << 16;
+
+    /// <summary>
+    /// Adds every press (true) and release (false) of the left button reported since the last call, in order,
+    /// to <paramref name="times"/> the X server's time of each, in milliseconds, and to <paramref name="fromTouch"/>
+    /// whether a touch screen made it.
+    /// </summary>
+    public void Drain(List<bool> reports, List<ulong>? times = null, List<bool>? fromTouch = null)
     {
         if (_display == 0) return;
         var buffer = stackalloc byte[EventSize];
@@ -65,8 +72,13 @@ internal sealed unsafe partial class X11ButtonReports : IDisposable
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode || XGetEventData(_display, cookie) == 0) continue;
             try
             {
-                if (cookie->EventType is RawButtonPress or RawButtonRelease && ((RawEvent*)cookie->Data)->Detail == LeftButton)
+                var raw = (RawEvent*)cookie->Data;
+                if (cookie->EventType is RawButtonPress or RawButtonRelease && raw->Detail == LeftButton)
+                {
                     reports.Add(cookie->EventType == RawButtonPress);
+                    times?.Add(raw->Time);
+                    fromTouch?.Add((raw->Flags & PointerEmulated) != 0);
+                }
             }
             finally
             {
@@ -105,7 +117,9 @@ internal sealed unsafe partial class X11ButtonReports : IDisposable
     [StructLayout(LayoutKind.Explicit)]
     private struct RawEvent
     {
+        [FieldOffset(40)] public ulong Time;
         [FieldOffset(56)] public int Detail;
+        [FieldOffset(60)] public int Flags;
     }
 
     private const string X11 = "libX11.so.6", Xi = "libXi.so.6";

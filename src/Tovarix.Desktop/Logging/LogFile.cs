@@ -1,3 +1,4 @@
+using Tovarix.Framework.Storage;
 using System.Globalization;
 using System.Text;
 
@@ -25,10 +26,12 @@ internal sealed class LogFile : IDisposable
         Path = System.IO.Path.Combine(dataDir, FileName);
         try
         {
-            Directory.CreateDirectory(dataDir);
+            PrivateFiles.CreateFolder(dataDir);
             if (File.Exists(Path)) File.Move(Path, Path + ".1", overwrite: true);
             // Unbuffered: nothing waits in memory, so nothing is left to flush (and fail) when the log closes.
-            _stream = new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            var options = PrivateFiles.NewFile(FileMode.Create, FileShare.Read);
+            options.BufferSize = 0;
+            _stream = new FileStream(Path, options);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

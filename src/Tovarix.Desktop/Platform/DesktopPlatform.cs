@@ -34,6 +34,9 @@ internal sealed class DesktopPlatform : IPlatform
     /// <summary>Forgets the game's screen-mode request once the host has carried it out.</summary>
     public void ClearFullScreenRequest() => RequestedFullScreen = null;
 
+    /// <summary>Raised on the main thread when the opener cannot start, on a thread-pool thread when it exits with a failure.</summary>
+    public event Action<string>? UrlOpenFailed;
+
     public void OpenUrl(string url)
     {
         if (!IsWebUrl(url) && !LinkSafety.IsLocalPage(url, Path.Combine(PersistentDataPath, PromotionLinks.LocalPagesFolder)))
@@ -41,13 +44,29 @@ internal sealed class DesktopPlatform : IPlatform
             _log.Warning($"DesktopPlatform: not opening \"{url}\": only http and https links and the game's own pages are opened.");
             return;
         }
+        Process? process = null;
         try
         {
-            using var process = Process.Start(BrowserCommand(url));
+            process = new Process { StartInfo = BrowserCommand(url), EnableRaisingEvents = true };
+            // The opener hands the address to the browser and exits; failing, it exits with a code that says so
+            // (no browser, no desktop to ask). Nothing waits for it: the exit comes as an event.
+            process.Exited += (_, _) =>
+            {
+                int code;
+                try { code = process.ExitCode; }
+                catch (InvalidOperationException) { code = 0; }
+                process.Dispose();
+                // Not logged here: the log belongs to the main thread, where the game reports the failure.
+                if (code != 0) UrlOpenFailed?.Invoke(url);
+            };
+            // False where the system's shell handed the address to a program already running: no exit to watch.
+            if (!process.Start()) process.Dispose();
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
+            process?.Dispose();
             _log.Warning($"DesktopPlatform: could not open {url}: {e.Message}");
+            UrlOpenFailed?.Invoke(url);
         }
     }
 
@@ -57,11 +76,14 @@ internal sealed class DesktopPlatform : IPlatform
         (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) &&
         !string.IsNullOrEmpty(uri.Host);
 
+    /// <summary>The program that opens addresses in place of the system's (tests); null for the system's.</summary>
+    internal string? Opener { get; init; }
+
     /// <summary>The system's own opener, given the address as one argument and never through a shell.</summary>
-    private static ProcessStartInfo BrowserCommand(string url)
+    private ProcessStartInfo BrowserCommand(string url)
     {
-        if (OperatingSystem.IsWindows()) return new ProcessStartInfo(url) { UseShellExecute = true };
-        var info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        if (Opener is null && OperatingSystem.IsWindows()) return new ProcessStartInfo(url) { UseShellExecute = true };
+        var info = new ProcessStartInfo(Opener ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open")) { UseShellExecute = false };
         info.ArgumentList.Add(url);
         return info;
     }

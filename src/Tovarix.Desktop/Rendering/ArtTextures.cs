@@ -6,8 +6,9 @@ namespace Tovarix.Desktop.Rendering;
 
 /// <summary>
 /// The sprites' pictures as textures, painted by the art code at the size they take on screen (rounded up to
-/// a size bucket) and kept for later drawings. The background is painted at the window's size; while the
-/// window is being resized it is stretched and painted again at most a few times a second.
+/// a size bucket) and kept for later drawings. The background is painted at the window's size (at most 8K's
+/// pixels, stretched beyond); while the window is being resized it is stretched and painted again at most a
+/// few times a second.
 /// Textures not drawn for a while are unloaded.
 /// </summary>
 internal sealed class ArtTextures : IDisposable
@@ -38,7 +39,7 @@ internal sealed class ArtTextures : IDisposable
     /// <summary>A background being painted off the main thread for a window of the given size.</summary>
     public sealed record BackgroundPainting(Task<ArtPicture> Picture, int Width, int Height)
     {
-        public static BackgroundPainting Start(int width, int height) => new(Task.Run(() => PosterArt.RenderBackground(width, height)), width, height);
+        public static BackgroundPainting Start(int width, int height) => new(Task.Run(() => PaintBackground(width, height)), width, height);
 
         /// <summary>Waits for the picture; null when painting it failed (the renderer tries again and says why).</summary>
         public ArtPicture? Finished()
@@ -46,6 +47,26 @@ internal sealed class ArtTextures : IDisposable
             try { return Picture.GetAwaiter().GetResult(); }
             catch (Exception e) when (e is not OutOfMemoryException) { return null; }
         }
+    }
+
+    // The most the background is painted at: 8K's pixels. A larger window gets it painted smaller and
+    // stretched, as a picture the size of a huge or absurd window would take gigabytes, or fail to paint.
+    private const long LargestBackgroundPixels = 7680L * 4320;
+
+    /// <summary>The size the background is painted at for a window: the window's, scaled down to the caps.</summary>
+    public static (int Width, int Height) BackgroundPaintSize(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var scale = Math.Min(1.0, Math.Min((double)ArtCanvas.MaxSidePx / width, (double)ArtCanvas.MaxSidePx / height));
+        scale = Math.Min(scale, Math.Sqrt(LargestBackgroundPixels / ((double)width * height)));
+        return (Math.Clamp((int)(width * scale), 1, ArtCanvas.MaxSidePx), Math.Clamp((int)(height * scale), 1, ArtCanvas.MaxSidePx));
+    }
+
+    private static ArtPicture PaintBackground(int width, int height)
+    {
+        var (w, h) = BackgroundPaintSize(width, height);
+        return PosterArt.RenderBackground(w, h);
     }
 
     /// <summary>The first frame takes its background from <paramref name="painting"/>, when the window is still that size.</summary>
@@ -113,10 +134,11 @@ internal sealed class ArtTextures : IDisposable
             _ahead = null;
             var picture = ahead is not null && ahead.Width == width && ahead.Height == height
                 ? ahead.Picture.GetAwaiter().GetResult()
-                : PosterArt.RenderBackground(width, height);
+                : PaintBackground(width, height);
             _background = PictureTextures.Load(picture);
-            // Painted at the window's size and drawn pixel for pixel: no filtering needed.
-            if (_background is { } painted) Raylib.SetTextureFilter(painted, TextureFilter.Point);
+            // Painted at the window's size it is drawn pixel for pixel; painted smaller, it is smoothed.
+            var exact = picture.Width == width && picture.Height == height;
+            if (_background is { } painted) Raylib.SetTextureFilter(painted, exact ? TextureFilter.Point : TextureFilter.Bilinear);
         }
         catch (Exception e) { _log.Warning($"ArtTextures: painting the background failed: {e.Message}"); }
         _backgroundWidth = width;

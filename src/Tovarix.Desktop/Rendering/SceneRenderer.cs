@@ -106,6 +106,7 @@ internal sealed class SceneRenderer : IDisposable
         _items.Clear();
         _fadingObject = null;
         _firstLayerItem = -1;
+        _labels.TextScale = _runtime.TextScale;
         var camera = Camera.Main(_runtime.Scene);
         if (camera is null) return;
         // The mapping is fixed for one drawing: take it once rather than ask the camera for every sprite.

@@ -1,3 +1,4 @@
+using Tovarix.Framework.Storage;
 using Tovarix.Game;
 using Tovarix.Services.Analytics;
 using Tovarix.Services.Players;
@@ -12,18 +13,25 @@ namespace Tovarix.Desktop.Services;
 /// </summary>
 internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIngest, IDisposable
 {
-    private readonly SqliteServicesRepository _repository;
-    private readonly PlayerServices _services;
+    public const string DatabaseName = "services.db";
+
+    private SqliteServicesRepository _repository;
+    private PlayerServices _services;
+    private readonly string _databasePath;
+    private readonly DebugLog? _log;
     private readonly TokenFile _token;
     private readonly TimeProvider _time;
     private readonly SemaphoreSlim _signIn = new(1, 1);
     private Task? _initialised;
     private PlayerRecord? _player;
 
-    public EmbeddedGameServices(string dataDir, TimeProvider? time = null)
+    public EmbeddedGameServices(string dataDir, TimeProvider? time = null, DebugLog? log = null)
     {
-        _repository = new SqliteServicesRepository(Path.Combine(dataDir, "services.db"));
+        _databasePath = Path.Combine(dataDir, DatabaseName);
         _time = time ?? TimeProvider.System;
+        _log = log;
+        CreatePrivately(_databasePath);
+        _repository = new SqliteServicesRepository(_databasePath);
         // A local token never expires: the only copy of the player's cloud saves hangs on it.
         _services = new PlayerServices(_repository, _time);
         _token = new TokenFile(Path.Combine(dataDir, TokenFile.NameFor(null)));
@@ -143,7 +151,7 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         {
             if (_player is not null) return _player;
             await InitialiseAsync(cancel);
-            if (_token.Read() is { } token && await _services.AuthenticateAsync(token, cancel) is { } player)
+            if (_token.Read(_log) is { } token && await _services.AuthenticateAsync(token, cancel) is { } player)
             {
                 if (TokenRotation.IsDue(_token, token, _time.GetUtcNow().UtcDateTime) &&
                     await _services.ReplaceTokenAsync(player, token, cancel) is { } fresh)
@@ -160,20 +168,82 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         }
     }
 
+    public string? KeptAside => (_token.KeptAside ?? DatabaseKeptAside) is { } path ? Path.GetFileName(path) : null;
+
+    /// <summary>Where a damaged database was moved aside, for the services screens to say so; null when none was.</summary>
+    public string? DatabaseKeptAside { get; private set; }
+
     /// <summary>Creates or upgrades the schema once; a failed attempt (a full disk, say) is tried again next time.</summary>
     private Task InitialiseAsync(CancellationToken cancel)
     {
-        lock (_repository)
+        lock (_signIn)
         {
-            if (_initialised is null || _initialised.IsFaulted || _initialised.IsCanceled) _initialised = _repository.InitialiseAsync(cancel);
+            if (_initialised is null || _initialised.IsFaulted || _initialised.IsCanceled) _initialised = InitialiseOrStartAnewAsync(cancel);
             return _initialised;
+        }
+    }
+
+    /// <summary>
+    /// A damaged database would fail every call for ever: it is moved aside (with its journal) and a new one
+    /// started, which signs the player in anew.
+    /// </summary>
+    private async Task InitialiseOrStartAnewAsync(CancellationToken cancel)
+    {
+        try
+        {
+            if (_damaged) throw new DamagedException();
+            await _repository.InitialiseAsync(cancel);
+            return;
+        }
+        catch (Exception e) when (e is DamagedException or Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase })
+        {
+            _damaged = false;
+            _repository.Dispose();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            DatabaseKeptAside = GuardedFile.SetAside(_databasePath, e.Message, _log, "Services")
+                ?? throw new IOException($"{_databasePath} is damaged and could not be moved aside", e);
+            foreach (var journal in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(_databasePath + journal)) File.Move(_databasePath + journal, DatabaseKeptAside + journal, overwrite: true);
+            CreatePrivately(_databasePath);
+            _repository = new SqliteServicesRepository(_databasePath);
+            _services = new PlayerServices(_repository, _time);
+            _player = null;
+        }
+        await _repository.InitialiseAsync(cancel);
+    }
+
+    private sealed class DamagedException() : Exception("the database was found damaged");
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    /// <summary>
+    /// The database holds the player's saves: created 0600 before the library creates it with the usual mode.
+    /// What the library cannot open (a folder, a link to a device or to nothing) is set aside first, and
+    /// something of no length (an empty file, a pipe) holds nothing and is replaced.
+    /// </summary>
+    private void CreatePrivately(string path)
+    {
+        try
+        {
+            var link = new FileInfo(path).LinkTarget is not null;
+            if (Directory.Exists(path) || (link && GuardedFile.LengthBehind(path) == 0))
+                DatabaseKeptAside = GuardedFile.SetAside(path, Directory.Exists(path) ? "a folder is in its place" : "it links to nothing readable", _log, "Services");
+            else if (!link && GuardedFile.LengthBehind(path) == 0) File.Delete(path);
+            if (File.Exists(path) || Directory.Exists(path)) return;
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
+            using var _ = new FileStream(path, PrivateFiles.NewFile(FileMode.CreateNew));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The library reports the same problem when it opens the file.
         }
     }
 
     private static ServicesPlayer ToPlayer(PlayerRecord player) => new(player.Id, player.Name);
 
     /// <summary>Runs off the caller's thread and turns every failure into a status the player can be shown.</summary>
-    private static Task<T> Run<T>(Func<Task<T>> work) => Task.Run(async () =>
+    private Task<T> Run<T>(Func<Task<T>> work) => Task.Run(async () =>
     {
         try
         {
@@ -185,7 +255,17 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
+            // Damage found past the start: the next call sets the database aside and starts anew.
+            if (e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase })
+                lock (_signIn)
+                {
+                    _damaged = true;
+                    _initialised = null;
+                    _player = null;
+                }
             throw new GameServicesException("InternalError", e.Message, e);
         }
     });
+
+    private bool _damaged;
 }

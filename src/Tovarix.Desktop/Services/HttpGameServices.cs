@@ -22,13 +22,18 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
     private readonly SemaphoreSlim _signIn = new(1, 1);
     private ServicesPlayer? _player;
 
-    public HttpGameServices(Uri server, string dataDir, HttpMessageHandler? handler = null)
+    private readonly DebugLog? _log;
+
+    public HttpGameServices(Uri server, string dataDir, HttpMessageHandler? handler = null, DebugLog? log = null)
     {
+        _log = log;
         _http = handler is null ? new HttpClient() : new HttpClient(handler);
         _http.BaseAddress = server;
         _http.Timeout = Timeout;
         _token = new TokenFile(Path.Combine(dataDir, TokenFile.NameFor(server)));
     }
+
+    public string? KeptAside => _token.KeptAside is { } path ? Path.GetFileName(path) : null;
 
     public Task<ServicesPlayer> SignInAsync(CancellationToken cancel = default) => Guard(() => PlayerAsync(cancel));
 
@@ -116,7 +121,7 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
         try
         {
             if (_player is not null) return _player;
-            if (_token.Read() is { } token)
+            if (_token.Read(_log) is { } token)
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, "v1/me");
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
@@ -128,6 +133,8 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
                     return _player = new ServicesPlayer(me.PlayerId, me.Name);
                 }
                 if (response.StatusCode != HttpStatusCode.Unauthorized) throw new GameServicesException(StatusOf(response.StatusCode));
+                // The only key to that player's saves: kept, not overwritten by the new sign-in.
+                _token.SetAside("the server does not know it", _log);
             }
             using var signIn = await _http.PostAsync("v1/players", null, cancel);
             var created = await ReadAsync(signIn, ServicesJsonContext.Default.SignInResponse, cancel);
@@ -172,7 +179,7 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
             if (response.StatusCode != HttpStatusCode.Unauthorized || attempt > 0) return response;
             response.Dispose();
             _player = null;
-            File.Delete(_token.Path);
+            _token.SetAside("the server no longer knows it", _log);
         }
     }
 

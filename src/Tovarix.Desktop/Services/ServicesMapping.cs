@@ -9,7 +9,7 @@ namespace Tovarix.Desktop.Services;
 internal static class ServicesMapping
 {
     public static SavedGameMetadata ToMetadata(SavedGameInfo info) =>
-        new(info.Name, TimeSpan.FromSeconds(info.PlayedSeconds), info.Description, info.Written);
+        new(info.Name, Tovarix.Game.TimeHelper.SpanOfSeconds(info.PlayedSeconds), info.Description, info.Written);
 
     public static LeaderboardView ToView(LeaderboardResponse response)
     {

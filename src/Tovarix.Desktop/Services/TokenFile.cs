@@ -1,3 +1,5 @@
+using Tovarix.Framework.Storage;
+
 namespace Tovarix.Desktop.Services;
 
 /// <summary>
@@ -8,36 +10,40 @@ internal sealed class TokenFile(string path)
 {
     public string Path { get; } = path;
 
-    /// <summary>The stored token, or null when there is none yet or it cannot be read.</summary>
-    public string? Read()
+    // A token is a few dozen characters; a larger file is damaged, and is not read into memory.
+    private const long LargestFile = 4096;
+
+    /// <summary>Where a damaged token was moved aside at the last read, for the services screens to say so.</summary>
+    public string? KeptAside { get; private set; }
+
+    /// <summary>
+    /// The stored token, or null when there is none yet or it cannot be read. A damaged one (too large, not
+    /// text, not a token's characters) is moved aside rather than forgotten: it may be the only key to the
+    /// player's cloud saves.
+    /// </summary>
+    public string? Read(DebugLog? log = null)
     {
-        try
-        {
-            var text = File.ReadAllText(Path).Trim();
-            return text.Length > 0 ? text : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        var read = GuardedFile.ReadText(Path, LargestFile, log, "Services");
+        if (read.Status == GuardedReadStatus.SetAside) KeptAside = read.AsidePath ?? Path;
+        if (!read.HasText) return null;
+        var text = read.Text.Trim();
+        if (text.Length == 0) return null;
+        if (text.All(c => c is > ' ' and < '\u007f')) return text;
+        KeptAside = GuardedFile.SetAside(Path, "it does not hold a token", log, "Services") ?? Path;
+        return null;
+    }
+
+    /// <summary>Moves the token aside (a new sign-in follows) and remembers where, for the services screens.</summary>
+    public void SetAside(string reason, DebugLog? log)
+    {
+        if (GuardedFile.LengthBehind(Path) is null) return;
+        KeptAside = GuardedFile.SetAside(Path, reason, log, "Services") ?? KeptAside;
     }
 
     public void Write(string token)
     {
-        var folder = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temporary = Path + ".tmp";
-        File.Delete(temporary);
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temporary, options))
-        using (var writer = new StreamWriter(stream))
-        {
-            writer.Write(token);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, Path, overwrite: true);
+        // Durable: a token lost to a power cut orphans the player's cloud saves.
+        AtomicFile.Write(Path, System.Text.Encoding.UTF8.GetBytes(token), Platform.FolderSync.Flush);
     }
 
     /// <summary>A file name for the token of one services address, so tokens of different servers never mix.</summary>

@@ -15,6 +15,12 @@ internal sealed class LabelPainter
     private const float ShadowOffsetPx = 1.5f;
     private const float ShadowAlpha = 0.55f;
 
+    /// <summary>No text is drawn smaller than this, however small the window: it overflows its box instead.</summary>
+    public const float SmallestPx = 11;
+
+    /// <summary>The player's text size (1 as designed).</summary>
+    public float TextScale { get; set; } = 1;
+
     private readonly FontCache _fonts;
     private readonly Dictionary<Label, Entry> _cache = new(ReferenceEqualityComparer.Instance);
     private readonly List<Label> _gone = new();
@@ -122,9 +128,10 @@ internal sealed class LabelPainter
 
     private TextLayout LayoutOf(Label label, float pixelsPerUnit, out StyledText styled)
     {
-        var fontPx = label.FontSize * pixelsPerUnit;
         var boxWidth = label.Width * pixelsPerUnit;
         var boxHeight = label.Height * pixelsPerUnit;
+        var fontPx = LegibleSize(label.FontSize * pixelsPerUnit, TextScale);
+        var maxLines = MaxLinesAt(label.MaxLines, label.FontSize * pixelsPerUnit, fontPx, boxHeight);
         if (!_cache.TryGetValue(label, out var entry))
         {
             entry = new Entry { Styled = Parse(label.Text) };
@@ -137,16 +144,35 @@ internal sealed class LabelPainter
         }
         styled = entry.Styled;
         if (entry.Layout is null || entry.FontPx != fontPx || entry.BoxWidth != boxWidth || entry.BoxHeight != boxHeight ||
-            entry.MaxLines != label.MaxLines || entry.Bold != label.Bold)
+            entry.MaxLines != maxLines || entry.Bold != label.Bold)
         {
             entry.FontPx = fontPx;
             entry.BoxWidth = boxWidth;
             entry.BoxHeight = boxHeight;
-            entry.MaxLines = label.MaxLines;
+            entry.MaxLines = maxLines;
             entry.Bold = label.Bold;
-            entry.Layout = TextLayouter.Fit(entry.Styled.Codepoints, fontPx, boxWidth, boxHeight, label.MaxLines, _fonts.Advances(label.Bold));
+            entry.Layout = TextLayouter.Fit(entry.Styled.Codepoints, fontPx, boxWidth, boxHeight, maxLines, _fonts.Advances(label.Bold),
+                Math.Min(SmallestPx, fontPx));
         }
         return entry.Layout;
+    }
+
+    /// <summary>The size a label's text starts at: scaled by the player's text size, never under the legible least.</summary>
+    internal static float LegibleSize(float designedPx, float textScale)
+    {
+        if (!(designedPx > 0)) return designedPx;
+        return Math.Max(SmallestPx, designedPx * textScale);
+    }
+
+    /// <summary>
+    /// Lines a label may wrap into: its own count at the designed size; a larger text may take as many more
+    /// as its box has room for, so it re-flows instead of shrinking back.
+    /// </summary>
+    internal static int MaxLinesAt(int designedLines, float designedPx, float fontPx, float boxHeight)
+    {
+        if (!(fontPx > designedPx) || boxHeight <= 0) return designedLines;
+        var room = (int)((boxHeight - fontPx) / (fontPx * TextLayouter.LineSpacing)) + 1;
+        return Math.Max(designedLines, room);
     }
 
     private StyledText Parse(string text)

@@ -18,13 +18,14 @@ internal static class TextLayouter
     /// <param name="boxWidth">Wrap width in pixels; 0 or less for no limit.</param>
     /// <param name="boxHeight">Height limit in pixels; 0 or less for no limit.</param>
     /// <param name="maxLines">Lines the text may wrap into; explicit line breaks may add more.</param>
+    /// <param name="smallestPx">The text never shrinks below this size (nor below its share of the font).</param>
     public static TextLayout Fit(ReadOnlySpan<int> text, float fontPx, float boxWidth, float boxHeight, int maxLines,
-        IGlyphAdvances advances)
+        IGlyphAdvances advances, float smallestPx = 0)
     {
         var lines = new List<TextLine>();
         if (!(fontPx > 0) || float.IsInfinity(fontPx)) return Finish(text, 0, lines, advances);
         var limit = Math.Max(Math.Max(1, maxLines), ExplicitLines(text));
-        var smallest = fontPx * SmallestShare;
+        var smallest = Math.Min(fontPx, Math.Max(fontPx * SmallestShare, smallestPx));
         for (var px = fontPx; px >= smallest; px *= ShrinkStep)
         {
             Wrap(text, px, boxWidth, advances, lines);

@@ -14,6 +14,9 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => Clip is not null && Runtime.Clock.RealTime < _endsAt;
 
+    /// <summary>Seconds until the clip ends; 0 when it is not playing.</summary>
+    public double Remaining => IsPlaying ? _endsAt - Runtime.Clock.RealTime : 0;
+
     public void Play()
     {
         if (Clip is null) return;

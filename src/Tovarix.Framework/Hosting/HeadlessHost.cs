@@ -20,11 +20,12 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(DataDir);
         WallClock = new ManualWallClock(utcNow ?? new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc), zone);
         Platform = new RecordingPlatform(DataDir, language);
+        Clipboard = new MemoryClipboard();
         Audio = new SilentAudioOutput();
         Log = new DebugLog();
         Log.MessageLogged += m => Messages.Add(m);
         Prefs = new PreferenceStore(Path.Combine(DataDir, "preferences.json"), Log);
-        Runtime = new Runtime(Platform, Prefs, Audio, Log, width, height);
+        Runtime = new Runtime(Platform, Prefs, Audio, Log, width, height, Clipboard);
     }
 
     public string DataDir { get; }
@@ -32,6 +33,7 @@ public sealed class HeadlessHost : IDisposable
     public ManualWallClock WallClock { get; }
     public RecordingPlatform Platform { get; }
     public SilentAudioOutput Audio { get; }
+    public MemoryClipboard Clipboard { get; }
     public DebugLog Log { get; }
     public PreferenceStore Prefs { get; }
     public Scene Scene => Runtime.Scene;
@@ -68,15 +70,17 @@ public sealed class HeadlessHost : IDisposable
         return camera.WorldToScreen(world);
     }
 
-    public void PointerDown(Vector2 screen, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None)
+    public void PointerDown(Vector2 screen, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None,
+        PointerDevice device = PointerDevice.Touch)
     {
-        Runtime.Input.PointerDown(screen, byDevice, modifiers);
+        Runtime.Input.PointerDown(screen, byDevice, modifiers, device);
         Frame();
     }
 
-    public void PointerUp(Vector2 screen, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None)
+    public void PointerUp(Vector2 screen, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None,
+        PointerDevice device = PointerDevice.Touch)
     {
-        Runtime.Input.PointerUp(screen, byDevice, modifiers);
+        Runtime.Input.PointerUp(screen, byDevice, modifiers, device);
         Frame();
     }
 
@@ -87,16 +91,18 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Presses and releases at a screen point, then waits long enough for the next click to count.</summary>
-    public void Click(Vector2 screen, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None)
+    public void Click(Vector2 screen, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None,
+        PointerDevice device = PointerDevice.Touch)
     {
-        PointerDown(screen, byDevice, modifiers);
+        PointerDown(screen, byDevice, modifiers, device);
         Frame(2);
-        PointerUp(screen, byDevice, modifiers);
+        PointerUp(screen, byDevice, modifiers, device);
         Frame(6);
     }
 
-    public void Click(GameObject go, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None) =>
-        Click(ScreenPointOf(go), byDevice, modifiers);
+    public void Click(GameObject go, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None,
+        PointerDevice device = PointerDevice.Touch) =>
+        Click(ScreenPointOf(go), byDevice, modifiers, device);
 
     /// <summary>Drags from one point to another in <paramref name="steps"/> moves, then releases.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 10)
@@ -106,9 +112,10 @@ public sealed class HeadlessHost : IDisposable
         PointerUp(to);
     }
 
-    public void PressKey(Key key)
+    /// <param name="repeat">True for a held key's auto-repeat rather than a press.</param>
+    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None, bool repeat = false)
     {
-        Runtime.Input.KeyDown(key);
+        Runtime.Input.KeyDown(key, modifiers, repeat);
         Frame();
     }
 

@@ -10,8 +10,9 @@ public sealed class Runtime
     private readonly int _mainThread;
 
     public Runtime(IPlatform platform, PreferenceStore prefs, IAudioOutput? audio = null, DebugLog? log = null,
-        int screenWidth = 540, int screenHeight = 960)
+        int screenWidth = 540, int screenHeight = 960, IClipboard? clipboard = null)
     {
+        Clipboard = clipboard ?? new MemoryClipboard();
         Platform = platform;
         Prefs = prefs;
         Audio = audio ?? new SilentAudioOutput();
@@ -32,11 +33,35 @@ public sealed class Runtime
     public IAudioOutput Audio { get; }
     public IPlatform Platform { get; }
 
+    /// <summary>The system's clipboard (an in-memory one where the host has none).</summary>
+    public IClipboard Clipboard { get; }
+
     /// <summary>Window size in pixels.</summary>
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>
+    /// The player's text size, 1 for as designed: labels draw their text this much larger, wrapping onto more
+    /// lines where their box has room and shrinking only where it has none.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set
+        {
+            var scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 3f) : 1f;
+            if (scale == _textScale) return;
+            _textScale = scale;
+            Scene.MarkChanged();
+        }
+    }
+
+    private float _textScale = 1;
+
+    /// <summary>The player asked for less movement: slides happen at once and nothing decorative moves.</summary>
+    public bool ReducedMotion { get; set; }
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThread;
 

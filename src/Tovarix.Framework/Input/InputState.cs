@@ -8,7 +8,8 @@ namespace Tovarix.Framework.Input;
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<Key> _keysDown = new();
+    private readonly Dictionary<Key, KeyModifiers> _keysDown = new();
+    private readonly HashSet<Key> _keysRepeated = new();
     private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Where the primary pointer is, in screen pixels.</summary>
@@ -32,7 +33,29 @@ public sealed class InputState
     /// <summary>The modifier keys held when the pointer last went down or was released.</summary>
     public KeyModifiers Modifiers { get; private set; }
 
-    public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+    /// <summary>What made the last press or release.</summary>
+    public PointerDevice Device { get; private set; }
+
+    /// <summary>
+    /// When the last press or release happened, in seconds on the host's own steady clock, as precisely as the
+    /// system reports it; null when the host cannot say (the frame's time stands for it then).
+    /// </summary>
+    public double? PointerTime { get; private set; }
+
+    /// <summary>The key was pressed this frame; a held key's auto-repeat is not a press.</summary>
+    public bool GetKeyDown(Key key) => _keysDown.ContainsKey(key);
+
+    /// <summary>The key was pressed this frame with exactly these modifiers held.</summary>
+    public bool GetKeyDown(Key key, KeyModifiers modifiers) => _keysDown.TryGetValue(key, out var held) && held == modifiers;
+
+    /// <summary>The modifiers held when the key was pressed this frame; none when it was not pressed.</summary>
+    public KeyModifiers GetKeyModifiers(Key key) => _keysDown.TryGetValue(key, out var held) ? held : KeyModifiers.None;
+
+    /// <summary>A held key repeated this frame (the keyboard's auto-repeat).</summary>
+    public bool GetKeyRepeated(Key key) => _keysRepeated.Contains(key);
+
+    /// <summary>Any key pressed this frame, repeats aside.</summary>
+    public bool AnyKeyDown => _keysDown.Count > 0;
 
     /// <summary>The characters typed this frame, in order (letters, digits, punctuation; no control keys).</summary>
     public string TypedText => _typed.ToString();
@@ -43,6 +66,7 @@ public sealed class InputState
         PointerWentDown = false;
         PointerReleased = false;
         _keysDown.Clear();
+        _keysRepeated.Clear();
         _typed.Clear();
         if (!PointerHeld) TouchCount = 0;
     }
@@ -50,9 +74,14 @@ public sealed class InputState
     public void MovePointer(Vector2 position) => PointerPosition = position;
 
     /// <param name="byDevice">True when a real mouse button or touch went down; injected events pass false.</param>
-    public void PointerDown(Vector2 position, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None)
+    /// <param name="device">Which device, when <paramref name="byDevice"/>; a finger unless told otherwise.</param>
+    /// <param name="time">When, on the host's steady clock, in seconds; null when unknown.</param>
+    public void PointerDown(Vector2 position, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None,
+        PointerDevice device = PointerDevice.Touch, double? time = null)
     {
         Modifiers = modifiers;
+        Device = byDevice ? device : PointerDevice.None;
+        PointerTime = time;
         PointerPosition = position;
         PointerHeld = true;
         PointerWentDown = true;
@@ -60,16 +89,24 @@ public sealed class InputState
     }
 
     /// <param name="byDevice">True when a real mouse button or touch was released.</param>
-    public void PointerUp(Vector2 position, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None)
+    public void PointerUp(Vector2 position, bool byDevice = true, KeyModifiers modifiers = KeyModifiers.None,
+        PointerDevice device = PointerDevice.Touch, double? time = null)
     {
         Modifiers = modifiers;
+        Device = byDevice ? device : PointerDevice.None;
+        PointerTime = time;
         PointerPosition = position;
         PointerHeld = false;
         PointerReleased = true;
         TouchCount = byDevice ? 1 : 0;
     }
 
-    public void KeyDown(Key key) => _keysDown.Add(key);
+    /// <param name="repeat">True for the auto-repeat of a held key, which no press handler takes for a press.</param>
+    public void KeyDown(Key key, KeyModifiers modifiers = KeyModifiers.None, bool repeat = false)
+    {
+        if (repeat) _keysRepeated.Add(key);
+        else _keysDown[key] = modifiers;
+    }
 
     public void Type(string text) => _typed.Append(text);
 }

@@ -11,6 +11,9 @@ public enum Key
     Space,
     Backspace,
     F11,
+    Tab,
+    // With Control: leave the game at once.
+    Q,
     // The digit keys of the top row (and the keypad): 1 to 8 open the pages.
     Digit1,
     Digit2,

@@ -43,6 +43,12 @@ internal sealed class PointerDispatcher
         UpdateHover(input.PointerPosition);
     }
 
+    public GameObject? TargetAt(System.Numerics.Vector2 screen)
+    {
+        var camera = Camera.Main(_scene);
+        return camera is null ? null : HitTest(camera.ScreenToWorld(screen));
+    }
+
     private void UpdateHover(System.Numerics.Vector2 pointer)
     {
         if (pointer == _hoverPointer && _scene.Version == _hoverVersion && Hovered is not { IsDestroyed: true }) return;

@@ -78,6 +78,14 @@ public sealed class Localization
         return texts[index].Length == 0 ? null : texts[index];
     }
 
+    /// <summary>The language columns of a table's CSV text, read from its first row only.</summary>
+    public static IReadOnlyList<string> ParseHeader(string csv)
+    {
+        var end = csv.IndexOf('\n');
+        var records = ParseCsv(end < 0 ? csv : csv[..end]);
+        return records.Count == 0 ? Array.Empty<string>() : records[0].Skip(1).ToArray();
+    }
+
     internal static List<List<string>> ParseCsv(string csv)
     {
         var records = new List<List<string>>();

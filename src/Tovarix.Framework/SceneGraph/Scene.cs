@@ -43,6 +43,9 @@ public sealed class Scene
     /// <summary>The topmost pressable object at the pointer now, enabled or not; null when there is none.</summary>
     public GameObject? Hovered => _pointer.Hovered;
 
+    /// <summary>The object a press at this screen point would go to now (the topmost enabled collider there), or null.</summary>
+    public GameObject? PressTargetAt(System.Numerics.Vector2 screen) => _pointer.TargetAt(screen);
+
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var go = new GameObject(this, name);

@@ -74,7 +74,8 @@ public sealed class PreferenceStore
         var backup = BackupName(FilePath);
         try
         {
-            File.Copy(FilePath, backup);
+            // Through the atomic writer, so the copy is the player's only like the save itself.
+            AtomicFile.Write(backup, File.ReadAllBytes(FilePath));
             BackupPath = backup;
             Log?.Warning($"PreferenceStore: {FilePath} {reason}; a copy is kept as {backup}.");
         }
@@ -93,27 +94,9 @@ public sealed class PreferenceStore
     public void Save()
     {
         if (FilePath is null) return;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         ClearTheWay(FilePath);
         var bytes = Serialize();
-        var temp = FilePath + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the error below says enough */ }
-            throw;
-        }
-        if (!string.IsNullOrEmpty(dir)) FlushFolder(dir);
+        AtomicFile.Write(FilePath, bytes, dir => FlushFolder(dir));
     }
 
     /// <summary>Moves aside a folder that took the file's place, or an unreadable file that is still there.</summary>
@@ -167,82 +150,86 @@ public sealed class PreferenceStore
 
     private void Load(string path)
     {
+        var read = GuardedFile.ReadText(path, LargestFile, Log, nameof(PreferenceStore));
+        if (read.Status == GuardedReadStatus.Missing) return;
+        if (read.Status == GuardedReadStatus.Empty) read = SetEmptyAside(path);
+        if (read.Status == GuardedReadStatus.SetAside)
+        {
+            LoadFailed = true;
+            BackupPath = read.AsidePath;
+            _unreadableInPlace = BackupPath is null;
+            return;
+        }
+        string? notUnderstood;
         try
         {
-            if (ReadRegularFile(path) is not { } bytes) return;
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object ||
-                !root.TryGetProperty("format", out var format) || format.GetString() != Format ||
-                !root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException("Not a preference file.");
-            var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            foreach (var p in entries.EnumerateObject())
-            {
-                if (p.Value.TryGetProperty("int", out var number)) loaded[p.Name] = new Entry(null, number.GetInt32(), true);
-                else if (p.Value.TryGetProperty("text", out var text)) loaded[p.Name] = new Entry(text.GetString() ?? "", 0, false);
-                else throw new InvalidDataException($"Entry {p.Name} has no value.");
-            }
-            foreach (var (k, v) in loaded) _entries[k] = v;
+            notUnderstood = Parse(read.Text);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException
-                                       or DecoderFallbackException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             LoadFailed = true;
             BackupPath = TryMoveAside(path, $"could not be read ({e.Message})");
             _unreadableInPlace = BackupPath is null;
+            return;
         }
+        // What was read is kept; the file as it was is kept too, as the next save would drop the rest.
+        if (notUnderstood is not null) KeepCopy(notUnderstood);
     }
 
-    /// <summary>
-    /// The bytes of the file, or null when there is none. Only a regular file is opened: a pipe in its place
-    /// would block the read for ever, and a device could be endless.
-    /// </summary>
-    private static byte[]? ReadRegularFile(string path)
+    private GuardedRead SetEmptyAside(string path)
     {
-        if (Directory.Exists(path)) throw new InvalidDataException("a folder is in its place");
-        var info = new FileInfo(path);
-        if (!info.Exists) return null;
-        if (info.LinkTarget is not null)
+        // Every save holds at least its header: an empty file, a pipe or a device in its place is not one.
+        var aside = TryMoveAside(path, "is empty or not a regular file");
+        return new GuardedRead(GuardedReadStatus.SetAside, "", aside, "empty");
+    }
+
+    /// <summary>Reads every entry it can; returns what it could not understand, or null when that was nothing.</summary>
+    private string? Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object ||
+            !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.String || format.GetString() != Format)
+            throw new InvalidDataException("Not a preference file.");
+        var problems = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var found = false;
+        foreach (var part in root.EnumerateObject())
         {
-            // A loop of links fails here with an IOException.
-            var target = info.ResolveLinkTarget(returnFinalTarget: true);
-            if (target is null || !target.Exists) throw new InvalidDataException("it is a link to nothing");
-            info = new FileInfo(target.FullName);
+            if (!seen.Add(part.Name)) problems.Add($"a second \"{part.Name}\"");
+            if (part.Name != "entries") continue;
+            if (part.Value.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add("entries that are not an object");
+                continue;
+            }
+            found = true;
+            foreach (var p in part.Value.EnumerateObject())
+            {
+                // Of two entries of one name the first is kept: a later copy may not overwrite progress.
+                if (loaded.ContainsKey(p.Name)) problems.Add($"a second entry {p.Name}");
+                // A broken entry fails the whole file, as half a profile is worse than a kept file.
+                else loaded[p.Name] = ReadEntry(p.Value) ?? throw new InvalidDataException($"Entry {p.Name} has no value.");
+            }
         }
-        // Pipes, sockets and devices report no length, so this also keeps them from being opened.
-        if (info.Length == 0) throw new InvalidDataException("it is empty or not a regular file");
-        if (info.Length > LargestFile) throw new InvalidDataException($"it is {info.Length} bytes long");
-        using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (!stream.CanSeek) throw new InvalidDataException("it is not a regular file");
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
+        if (!found) throw new InvalidDataException("Not a preference file.");
+        foreach (var (k, v) in loaded) _entries[k] = v;
+        return problems.Count == 0 ? null : $"holds {string.Join(", ", problems.Distinct().Take(5))}";
+    }
+
+    private static Entry? ReadEntry(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.Object) return null;
+        if (value.TryGetProperty("int", out var number))
+            return number.ValueKind == JsonValueKind.Number && number.TryGetInt32(out var n) ? new Entry(null, n, true) : null;
+        if (value.TryGetProperty("text", out var text))
+            return text.ValueKind == JsonValueKind.String ? new Entry(text.GetString() ?? "", 0, false) : null;
+        return null;
     }
 
     /// <summary>Renames the file (or the folder in its place) to a dated backup; null, logged, when even that fails.</summary>
-    private string? TryMoveAside(string path, string reason)
-    {
-        var backup = BackupName(path);
-        try
-        {
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null) Directory.Move(path, backup);
-            else File.Move(path, backup);
-            Log?.Warning($"PreferenceStore: {path} {reason}; kept as {backup}.");
-            return backup;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log?.Warning($"PreferenceStore: {path} {reason} and could not be moved aside ({e.Message}).");
-            return null;
-        }
-    }
+    private string? TryMoveAside(string path, string reason) => GuardedFile.SetAside(path, reason, Log, nameof(PreferenceStore));
 
-    private static string BackupName(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var backup = $"{path}.unreadable-{stamp}";
-        for (var n = 1; File.Exists(backup) || Directory.Exists(backup); n++) backup = $"{path}.unreadable-{stamp}-{n}";
-        return backup;
-    }
+    private static string BackupName(string path) => GuardedFile.AsideName(path);
 }

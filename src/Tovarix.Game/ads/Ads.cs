@@ -5,12 +5,19 @@ namespace Tovarix.Game;
 /// <summary>
 /// The game's own use of the ads: a banner kept on screen and refreshed every minute, one interstitial about
 /// a minute after start (announced five seconds before, skipped once a rewarded video has paid), and the
-/// zombie television's rewarded video, whose reward the television pays.
+/// zombie television's rewarded video, whose reward the television pays. The interstitial never interrupts:
+/// it waits while anything is open over the pages or a name is being typed, and for a moment without a
+/// click or a key, so that it never takes a click meant for what lies under it.
 /// </summary>
 public sealed class Ads : Script
 {
-    /// <summary>Shown as it stands, in every language.</summary>
-    public const string StartNotice = "[grey]Ads make this game free.[-] [green]Ad starts in 5 seconds...[-]";
+    /// <summary>The message line's notice before the interstitial, in the player's language.</summary>
+    public const string StartNotice = "[grey]%AdsMakeFree%[-] [green]%AdStartsSoon%[-]";
+
+    /// <summary>Seconds without a press or a key before the interstitial may appear.</summary>
+    public const float QuietSeconds = 1;
+
+    private double _lastInput;
 
     public Engine? Engine;
     public AdManager? AdManager;
@@ -22,14 +29,34 @@ public sealed class Ads : Script
 
     protected override void Start() => StartRoutine(StartUp());
 
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        if (input.PointerWentDown || input.PointerHeld || input.AnyKeyDown || input.TypedText.Length > 0) _lastInput = Runtime.Clock.Time;
+    }
+
+    /// <summary>True while the player is busy: something open over the pages, a name being typed, a click or key just now.</summary>
+    public bool PlayerBusy => Engine is { IsCovered: true } || Runtime.Clock.Time - _lastInput < QuietSeconds;
+
     private IEnumerator StartUp()
     {
         StartRoutine(KeepBanner());
         yield return new WaitForSeconds(55);
         if (_skipInterstitial || AdManager is null || !AdManager.IsReadyInterstitial()) yield break;
-        if (Engine?.Comment is { } comment) comment.SetText(StartNotice);
+        while (PlayerBusy) yield return null;
+        var comment = Engine?.Comment;
+        comment?.SetLocalizedText(StartNotice);
+        var notice = comment?.Text;
         yield return new WaitForSeconds(5);
-        AdManager.ShowInterstitial();
+        while (PlayerBusy) yield return null;
+        if (!_skipInterstitial && AdManager.IsReadyInterstitial() && AdManager.ShowInterstitial() is not null)
+        {
+            // The ad holds the game's input while it is up.
+            yield return null;
+            while (Engine is { InputPaused: true }) yield return null;
+        }
+        // The notice is about an ad that has come and gone: it goes too, unless a newer message replaced it.
+        if (comment is not null && comment.Text == notice) comment.SetText("");
     }
 
     private IEnumerator KeepBanner()

@@ -24,10 +24,15 @@ public sealed class LocalRemoteConfig : IRemoteConfig
 
     public Task SignInAnonymouslyAsync() => Task.CompletedTask;
 
+    // A handful of text values; a larger file is not a configuration.
+    private const long LargestFile = 256 * 1024;
+
     public Task FetchConfigsAsync(AdManager.UserAttributes user, AdManager.AppAttributes app)
     {
         ConfigResponse response;
-        if (!File.Exists(_path))
+        // The operator's file: read with the same care as the game's own, but never moved.
+        var read = GuardedFile.ReadText(_path, LargestFile, null, nameof(LocalRemoteConfig), setAside: false);
+        if (read.Status is GuardedReadStatus.Missing)
         {
             response = new ConfigResponse(ConfigRequestStatus.Success, ConfigOrigin.Default);
         }
@@ -35,10 +40,11 @@ public sealed class LocalRemoteConfig : IRemoteConfig
         {
             try
             {
-                _values = Read(File.ReadAllText(_path));
+                if (!read.HasText) throw new FormatException(read.Problem ?? "it is empty");
+                _values = Read(read.Text);
                 response = new ConfigResponse(ConfigRequestStatus.Success, ConfigOrigin.Remote);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+            catch (Exception e) when (e is JsonException or FormatException)
             {
                 response = new ConfigResponse(ConfigRequestStatus.Failed, ConfigOrigin.Default);
             }

@@ -59,9 +59,12 @@ public sealed class AnalyticsEvent
                 return null;
             var list = new List<KeyValuePair<string, object>>();
             foreach (var p in parameters.EnumerateObject()) list.Add(new(p.Name, ReadValue(p.Value)));
-            return new AnalyticsEvent(at, name.GetString()!, list);
+            var analyticsEvent = new AnalyticsEvent(at, name.GetString()!, list);
+            // Text that cannot be written back (a lone surrogate) would fail every later send: refused here.
+            _ = analyticsEvent.ToJson();
+            return analyticsEvent;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             return null;
         }

@@ -15,6 +15,9 @@ public sealed class AnalyticsQueue
     public const string FileName = "analytics-queue.jsonl";
     public const int DefaultCapacity = 1000;
 
+    // A thousand events of a few hundred bytes; a larger file is not a queue this game wrote.
+    private const long LargestFile = 4 * 1024 * 1024;
+
     private static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
     private readonly object _gate = new();
@@ -86,35 +89,34 @@ public sealed class AnalyticsQueue
 
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
-        try
+        if (FilePath is null) return;
+        var read = GuardedFile.ReadText(FilePath, LargestFile, _log.Log, nameof(AnalyticsQueue));
+        if (!read.HasText) return;
+        foreach (var line in read.Text.Split('\n'))
         {
-            foreach (var line in File.ReadAllLines(FilePath, Encoding.UTF8))
-            {
-                if (line.Length == 0) continue;
-                if (DroppedHeader(line) is long dropped) { _dropped += dropped; continue; }
-                if (AnalyticsEvent.FromJson(line) is { } e) _events.Add(e);
-                else _dropped++; // a torn last line after a crash
-            }
-            if (_events.Count > Capacity)
-            {
-                _dropped += _events.Count - Capacity;
-                _events.RemoveRange(0, _events.Count - Capacity);
-            }
+            if (line.Length == 0) continue;
+            if (DroppedHeader(line) is long dropped) { _dropped = SaturatingAdd(_dropped, dropped); continue; }
+            if (AnalyticsEvent.FromJson(line) is { } e) _events.Add(e);
+            else _dropped = SaturatingAdd(_dropped, 1); // a torn last line after a crash, or a line not ours
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (_events.Count > Capacity)
         {
-            _log.Warning($"AnalyticsQueue: could not read {FileName}: {e.Message}");
+            _dropped = SaturatingAdd(_dropped, _events.Count - Capacity);
+            _events.RemoveRange(0, _events.Count - Capacity);
         }
     }
 
+    private static long SaturatingAdd(long a, long b) => a > long.MaxValue - b ? long.MaxValue : a + b;
+
+    /// <summary>The count of a <c>{"dropped":N}</c> line; null for any other line, 0 for one whose count is not a count.</summary>
     private static long? DroppedHeader(string line)
     {
         if (!line.StartsWith("{\"dropped\":", StringComparison.Ordinal)) return null;
         try
         {
             using var doc = JsonDocument.Parse(line);
-            return doc.RootElement.TryGetProperty("dropped", out var d) && d.TryGetInt64(out var n) ? n : null;
+            return doc.RootElement.TryGetProperty("dropped", out var d) && d.ValueKind == JsonValueKind.Number
+                   && d.TryGetInt64(out var n) && n > 0 ? n : 0;
         }
         catch (JsonException) { return null; }
     }
@@ -124,7 +126,8 @@ public sealed class AnalyticsQueue
         if (FilePath is null) return;
         try
         {
-            File.AppendAllText(FilePath, analyticsEvent.ToJson() + "\n", Utf8);
+            using var stream = PrivateFiles.OpenAppend(FilePath);
+            stream.Write(Utf8.GetBytes(analyticsEvent.ToJson() + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -141,9 +144,7 @@ public sealed class AnalyticsQueue
             var text = new StringBuilder();
             if (_dropped > 0) text.Append("{\"dropped\":").Append(_dropped.ToString(CultureInfo.InvariantCulture)).Append("}\n");
             foreach (var e in _events) text.Append(e.ToJson()).Append('\n');
-            var temp = FilePath + ".tmp";
-            File.WriteAllText(temp, text.ToString(), Utf8);
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Utf8.GetBytes(text.ToString()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

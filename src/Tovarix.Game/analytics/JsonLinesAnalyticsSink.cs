@@ -29,11 +29,12 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
         var line = Encoding.UTF8.GetBytes(analyticsEvent.ToJson() + "\n");
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var file = new FileInfo(FilePath);
-            if (file.Exists && file.Length > 0 && file.Length + line.Length > MaxBytes)
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(FilePath)!);
+            if (Directory.Exists(FilePath)) GuardedFile.SetAside(FilePath, "a folder is in its place", _log, nameof(JsonLinesAnalyticsSink));
+            var length = GuardedFile.LengthBehind(FilePath) ?? 0;
+            if (length > 0 && length + line.Length > MaxBytes)
                 File.Move(FilePath, FilePath + ".1", overwrite: true);
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = PrivateFiles.OpenAppend(FilePath);
             stream.Write(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

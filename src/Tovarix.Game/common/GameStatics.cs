@@ -23,5 +23,6 @@ internal static class GameStatics
         AdShare.Reset();
         GamesServicesClient.Reset();
         Finder.Reset();
+        Extensions.ResetNotation();
     }
 }

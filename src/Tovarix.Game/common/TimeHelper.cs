@@ -42,6 +42,13 @@ public static partial class TimeHelper
         value > long.MaxValue ? long.MaxValue : value < long.MinValue ? long.MinValue : (long)value;
 
     /// <summary>
+    /// A stored or received count of seconds as a span, clamped to 0 and the longest span: every stored number
+    /// may be anything, and one out of range must not throw where a duration is shown or sent.
+    /// </summary>
+    public static TimeSpan SpanOfSeconds(long seconds) =>
+        TimeSpan.FromTicks(Math.Clamp(seconds, 0, TimeSpan.MaxValue.Ticks / TimeSpan.TicksPerSecond) * TimeSpan.TicksPerSecond);
+
+    /// <summary>
     /// The date-time <paramref name="seconds"/> after 0001-01-01, read as a local time of the clock's zone and
     /// converted to UTC. Used only to show dates on the error screen.
     /// </summary>

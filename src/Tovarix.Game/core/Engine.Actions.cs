@@ -25,7 +25,7 @@ public sealed partial class Engine
         UpdateState(false);
         ShowComment(Incomes.GetIncome(Data.Theft));
         CaptchaInc(1);
-        foreach (var effect in TapEffect) effect.Play();
+        if (!Runtime.ReducedMotion) foreach (var effect in TapEffect) effect.Play();
         TaskScheduler?.CreateTask(() =>
         {
             foreach (var effect in TapEffect) effect.Stop();

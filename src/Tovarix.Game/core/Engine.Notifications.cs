@@ -35,7 +35,7 @@ public sealed partial class Engine
     /// Seconds to wait as a delay, at most a year: a timer stored far in the future is more than a TimeSpan
     /// or a calendar date can hold, and no reminder that far off is any use.
     /// </summary>
-    private static TimeSpan ReminderDelay(long seconds) => TimeSpan.FromSeconds(Math.Min(seconds, 365 * 86400L));
+    private static TimeSpan ReminderDelay(long seconds) => TimeHelper.SpanOfSeconds(Math.Min(seconds, 365 * 86400L));
 
     private void SendNotification(string message, TimeSpan delay)
     {

@@ -77,7 +77,13 @@ public sealed partial class Engine
         else
         {
             if (ZombieTVButton is not null) ZombieTVButton.Enabled = false;
-            ShowWaiting(ZombieTVIcon, ZombieTVTimer, WaitingDots[(int)(Runtime.Clock.RealTime % 3)]);
+            // With no ad network at all (--no-ads) no broadcast will ever come: say so rather than wait for ever.
+            if (AdManager.Instance is not { Adapters.Count: > 0 })
+            {
+                ShowWaiting(ZombieTVIcon, ZombieTVTimer, null);
+                ZombieTVTimer?.SetLocalizedText("%ZombieTVNoBroadcasts%");
+            }
+            else ShowWaiting(ZombieTVIcon, ZombieTVTimer, WaitingDots[(int)(Runtime.Clock.RealTime % 3)]);
         }
     }
 

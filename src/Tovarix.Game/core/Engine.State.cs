@@ -78,6 +78,8 @@ public sealed partial class Engine
             Bar[2].FillAmount = Profile.Get(Data.LottoGained) / t + Bar[1].FillAmount;
             Bar[3].FillAmount = Profile.Get(Data.Plan5Gained) / t;
         }
+        // The plans' own bar appears with the first plan paid, not as an empty bar under its title.
+        PlansRow?.SetActive(Profile.Get(Data.Plan5Gained) > 0);
 
         LottoUpdate();
         ZombieTVUpdate();

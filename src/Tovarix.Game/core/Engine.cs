@@ -26,6 +26,7 @@ public sealed partial class Engine : Script
     public GameObject? TestButton;
     public GameObject? LineBlue;
     public Sprite[] Bar = Array.Empty<Sprite>();
+    public GameObject? PlansRow;
     public ParticleEffect[] TapEffect = Array.Empty<ParticleEffect>();
     public Label? Balance;
     public Label? Influence;
@@ -91,6 +92,7 @@ public sealed partial class Engine : Script
             else ThreadSaveExecutor.Execute(() => Runtime.Log.Info(message));
         };
         DetectLanguage();
+        WatchLinks();
         OpenHistory();
         if (Runtime.Prefs.LoadFailed) TaskScheduler?.CreateTask(() => ShowComment("%ProfileError%"), 0.5f);
         Load();
@@ -120,16 +122,9 @@ public sealed partial class Engine : Script
 
     protected override void Update()
     {
-        var screen = Array.FindLast(Screens, s => s.IsOpen);
-        if (Runtime.Input.GetKeyDown(Key.Escape))
-        {
-            // Escape closes what is open first; with nothing open it is the back key, which quits.
-            if (screen is not null) screen.Close();
-            else if (AwayPanel is { IsOpen: true }) AwayPanel.Close();
-            else Runtime.Platform.Quit();
-        }
-        // The services' screens and the away report keep the keys while they are open.
-        var keys = !InputPaused && screen is null && AwayPanel is not { IsOpen: true };
+        var keyUsed = HandleKeys();
+        // The panels, the services' screens and the away report keep the paging keys while they are open.
+        var keys = !keyUsed && !IsCovered;
         // The desktop's arrow keys page like swipes, so they answer the captcha too.
         if (keys && Runtime.Input.GetKeyDown(Key.Left)) SlidePrevious();
         if (keys && Runtime.Input.GetKeyDown(Key.Right)) SlideNext();

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tovarix.Game;
 
 /// <summary>
@@ -21,18 +19,23 @@ public sealed class Price
             i++;
         }
         Value = Extensions.RoundToLong(a * Math.Pow(1000, i));
-        ShortString = i > 0
-            ? a.ToString(CultureInfo.InvariantCulture) + new string('k', i)
-            : Extensions.RoundToLong(a).ToString(CultureInfo.InvariantCulture);
+        _mantissa = a;
+        _thousands = i;
     }
+
+    private readonly double _mantissa;
+    private readonly int _thousands;
 
     /// <summary>True when the requested amount was 2^63 or more and was capped.</summary>
     public bool Max { get; }
 
     public long Value { get; }
 
-    /// <summary>The amount with one "k" per factor of 1000: 7.5k, 1.2kk, 1kkk.</summary>
-    public string ShortString { get; }
+    /// <summary>
+    /// The amount with one "k" per factor of 1000: 7.5k, 1.2kk, 1kkk; or, when the player chose another
+    /// notation, 7.5e3 or "7.5 thousand".
+    /// </summary>
+    public string ShortString => Extensions.ShortAmount(_mantissa, _thousands, Value);
 
     public override string ToString() => ShortString;
 }

@@ -58,7 +58,7 @@ public sealed partial class Engine
         if (GamesServicesClient.Busy) return;
         ShowComment("%Saving%");
         // The played time is the profile's age, whatever time was actually spent playing.
-        var playedTime = TimeSpan.FromSeconds(TimeHelper.TimeSecondsUtc - Profile.Get(Data.StartTime));
+        var playedTime = TimeHelper.SpanOfSeconds(TimeHelper.Elapsed(Profile.Get(Data.StartTime), TimeHelper.TimeSecondsUtc));
         GamesServicesClient.SaveGame(CloudSaveName, Encoding.UTF8.GetBytes(Profile.Serialize()), playedTime);
     }
 
@@ -90,7 +90,8 @@ public sealed partial class Engine
     {
         NetworkTimeQuery = Task.Run(() => TimeHelper.NetworkTimeUtc).ContinueWith(done => ThreadSaveExecutor.Execute(() =>
         {
-            if (OpenLeaderboardEx(done) == ErrorCode.ConnectionUnavailable) ShowComment("%ConnectionUnavailable%");
+            // The leaderboards need the network's time, which the built-in services need as much as a server.
+            if (OpenLeaderboardEx(done) == ErrorCode.ConnectionUnavailable) ShowComment("%NetworkTimeUnavailable%");
         }), System.Threading.Tasks.TaskScheduler.Default);
     }
 

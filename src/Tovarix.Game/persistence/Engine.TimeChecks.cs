@@ -38,7 +38,7 @@ public sealed partial class Engine
             var other = code == 104 ? Profile.Get(Data.LocalTimestamp) : Profile.Get(Data.NetworkTimestamp);
             try
             {
-                detail = string.Format(CultureInfo.CurrentCulture, detail, today, ShortDate(TimeHelper.FromSeconds(other)));
+                detail = string.Format(Languages.Culture(Runtime.Localization), detail, today, ShortDate(TimeHelper.FromSeconds(other)));
             }
             catch (FormatException)
             {
@@ -52,5 +52,5 @@ public sealed partial class Engine
         Enabled = false;
     }
 
-    private static string ShortDate(DateTime time) => time.ToString("d", CultureInfo.CurrentCulture);
+    private string ShortDate(DateTime time) => time.ToString("d", Languages.Culture(Runtime.Localization));
 }

@@ -180,12 +180,20 @@ public static class GamesServicesClient
         });
     }
 
+    /// <summary>"Saved game of 25.12.2026 14:30" in the player's language and its way of writing dates.</summary>
+    internal static string SavedGameDescription()
+    {
+        if (Finder.Scene?.Runtime.Localization is not { } table) return "Saved game at " + TimeHelper.Now.ToString(CultureInfo.CurrentCulture);
+        var when = TimeHelper.Now.ToString("g", Languages.Culture(table));
+        return string.Format(Extensions.Numbers, table.Get("%SavedGameAt%"), when);
+    }
+
     private static void WriteSavedGame(SavedGameMetadata metadata)
     {
         Log("saving...");
         var update = new SavedGameMetadataUpdate.Builder()
             .WithUpdatedPlayedTime(_totalPlaytime)
-            .WithUpdatedDescription("Saved game at " + TimeHelper.Now.ToString(CultureInfo.CurrentCulture))
+            .WithUpdatedDescription(SavedGameDescription())
             .Build();
         Platform!.CommitUpdate(metadata, update, _data!, (status, _) =>
         {

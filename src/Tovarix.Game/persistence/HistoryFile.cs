@@ -27,11 +27,15 @@ public sealed class HistoryFile
     private readonly List<HistoryPoint> _points = new();
     private long _nextThin = long.MinValue;
 
-    public HistoryFile(string folder, DebugLog log)
+    // A year of points, a line a minute for the last week and one an hour before: well under a megabyte.
+    private const long LargestFile = 8 * 1024 * 1024;
+
+    /// <param name="now">The wall clock in Unix seconds; points after it are dropped at load.</param>
+    public HistoryFile(string folder, DebugLog log, Func<long>? now = null)
     {
         _path = Path.Combine(folder, FileName);
         _log = log;
-        Load();
+        Load((now ?? (() => TimeHelper.TimeSecondsUtc))());
     }
 
     /// <summary>The points, oldest first.</summary>
@@ -50,29 +54,35 @@ public sealed class HistoryFile
         else Append(point);
     }
 
-    private void Load()
+    private void Load(long now)
     {
-        if (!File.Exists(_path)) return;
+        var read = GuardedFile.ReadText(_path, LargestFile, _log, "History");
+        if (!read.HasText) return;
+        var future = 0;
         try
         {
-            using (var reader = new StreamReader(_path, Encoding.UTF8))
+            var lines = read.Text.Split('\n');
+            if (lines[0].TrimEnd('\r') != Header) throw new FormatException("the header is not a history header");
+            foreach (var raw in lines.Skip(1))
             {
-                if (reader.ReadLine() != Header) throw new FormatException("the header is not a history header");
-                for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
-                {
-                    if (line.Length == 0) continue;
-                    var point = Parse(line);
-                    if (_points.Count > 0 && point.Time < _points[^1].Time) throw new FormatException("the times go backwards");
-                    _points.Add(point);
-                }
+                var line = raw.TrimEnd('\r');
+                if (line.Length == 0) continue;
+                var point = Parse(line);
+                if (_points.Count > 0 && point.Time < _points[^1].Time) throw new FormatException("the times go backwards");
+                // A point from the future (a clock that ran ahead) would thin away every real one and
+                // hold back new ones until its date: it goes, not the past.
+                if (point.Time > now) future++;
+                else _points.Add(point);
             }
-            if (_points.Count > 0 && Thin(_points[^1].Time)) Rewrite();
         }
-        catch (Exception e) when (e is FormatException or OverflowException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is FormatException or OverflowException)
         {
             _points.Clear();
-            KeepAside(e.Message);
+            GuardedFile.SetAside(_path, e.Message, _log, "History");
+            return;
         }
+        if (future > 0) _log.Warning($"History: {future} points after the current time were dropped.");
+        if ((_points.Count > 0 && Thin(_points[^1].Time)) || future > 0) Rewrite();
     }
 
     private static HistoryPoint Parse(string line)
@@ -123,10 +133,9 @@ public sealed class HistoryFile
     {
         try
         {
-            var fresh = !File.Exists(_path);
-            using var writer = new StreamWriter(_path, append: true, new UTF8Encoding(false));
-            if (fresh) writer.WriteLine(Header);
-            writer.WriteLine(Format(point));
+            using var stream = PrivateFiles.OpenAppend(_path);
+            var text = (stream.Length == 0 ? Header + "\n" : "") + Format(point) + "\n";
+            stream.Write(Encoding.UTF8.GetBytes(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -136,33 +145,15 @@ public sealed class HistoryFile
 
     private void Rewrite()
     {
-        var temporary = _path + ".tmp";
         try
         {
-            using (var writer = new StreamWriter(temporary, append: false, new UTF8Encoding(false)))
-            {
-                writer.WriteLine(Header);
-                foreach (var p in _points) writer.WriteLine(Format(p));
-            }
-            File.Move(temporary, _path, overwrite: true);
+            var text = new StringBuilder(Header).Append('\n');
+            foreach (var p in _points) text.Append(Format(p)).Append('\n');
+            AtomicFile.Write(_path, Encoding.UTF8.GetBytes(text.ToString()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"History: the file could not be rewritten: {e.Message}");
-        }
-    }
-
-    private void KeepAside(string reason)
-    {
-        var aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        try
-        {
-            File.Move(_path, aside, overwrite: true);
-            _log.Warning($"History: {FileName} could not be read ({reason}); kept as {Path.GetFileName(aside)}, a new history starts.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"History: {FileName} could not be read ({reason}) nor moved aside ({e.Message}).");
         }
     }
 }

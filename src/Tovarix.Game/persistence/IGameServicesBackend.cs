@@ -8,6 +8,12 @@ namespace Tovarix.Game;
 /// </summary>
 public interface IGameServicesBackend
 {
+    /// <summary>
+    /// The name of a damaged file of the services (the token, the database) that was set aside at sign-in,
+    /// so a new sign-in began; the services screens say so. Null when none was.
+    /// </summary>
+    string? KeptAside => null;
+
     /// <summary>Signs in, creating an anonymous player on first use, and answers who the player is.</summary>
     Task<ServicesPlayer> SignInAsync(CancellationToken cancel = default);
 

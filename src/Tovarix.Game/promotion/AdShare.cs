@@ -71,7 +71,9 @@ public sealed class AdShare : Script
         set
         {
             Profile.Store.SetString(UpdateTimeKey, value.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture));
-            Profile.Store.Save();
+            // Kept in memory when the save fails: the game's own next save writes it, or says it cannot.
+            try { Profile.Store.Save(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* see above */ }
         }
     }
 
@@ -105,17 +107,20 @@ public sealed class AdShare : Script
 
     private void LoadCache()
     {
-        if (!File.Exists(ListPath))
+        // The cache is checked as the download was: the same size limits, read only from regular files.
+        var read = GuardedFile.ReadText(ListPath, MaxListBytes, Runtime.Log, nameof(AdShare));
+        if (read.Status is GuardedReadStatus.Missing or GuardedReadStatus.Empty)
         {
             AdParamsList.AddRange(BuiltIn);
             return;
         }
+        if (!read.HasText) return;
         List<AdParams> entries;
         try
         {
-            entries = ReadList(File.ReadAllText(ListPath));
+            entries = ReadList(read.Text);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             // Reported as an unexpected error, but the update still runs so a good download can replace it.
             Runtime.Log.Error($"AdShare: the cached list cannot be read: {e.Message}");
@@ -124,9 +129,7 @@ public sealed class AdShare : Script
         foreach (var entry in entries)
         {
             var path = IconPath(entry);
-            byte[] bytes;
-            try { bytes = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (GuardedFile.ReadBytes(path, MaxIconBytes, Runtime.Log, nameof(AdShare)) is not { } bytes)
             {
                 Runtime.Log.Warning($"AdShare: skipping a cached entry, its icon {Path.GetFileName(path)} cannot be read.");
                 continue;
@@ -223,7 +226,8 @@ public sealed class AdShare : Script
         {
             if (File.Exists(ListPath))
             {
-                foreach (var old in ReadList(File.ReadAllText(ListPath))) File.Delete(IconPath(old));
+                if (GuardedFile.ReadText(ListPath, MaxListBytes, null, nameof(AdShare)) is { HasText: true } old)
+                    foreach (var entry in ReadList(old.Text)) File.Delete(IconPath(entry));
                 File.Delete(ListPath);
             }
         }
@@ -231,12 +235,12 @@ public sealed class AdShare : Script
         {
             // The old cache is only in the way; whatever is left of it is overwritten or harmless.
         }
-        Directory.CreateDirectory(Folder);
-        File.WriteAllText(ListPath, _json);
+        PrivateFiles.CreateFolder(Folder);
+        AtomicFile.Write(ListPath, System.Text.Encoding.UTF8.GetBytes(_json));
         foreach (var entry in AdParamsList)
         {
             entry.TexturePath = IconPath(entry);
-            File.WriteAllBytes(entry.TexturePath, entry.Texture!.Png);
+            AtomicFile.Write(entry.TexturePath, entry.Texture!.Png);
         }
         UpdateTime = TimeHelper.UtcNow;
     }

@@ -39,4 +39,22 @@ internal static class AwayReportScreen
         panel.SetActive(false);
         return away;
     }
+
+    /// <summary>The achievement poster: a red plate with a gold rim under the header, taking no presses.</summary>
+    public static AchievementToast BuildToast(GameObject root)
+    {
+        var holder = Node(root, "AchievementToast");
+        var toast = holder.AddComponent<AchievementToast>();
+        var poster = Node(holder, "Poster", 0, 330);
+        poster.AddComponent<Panel>();
+        Rect(poster, "Plate", 0, 0, 500, 104, Theme.Red, 16, 4, Theme.BrightGold);
+        Picture(poster, "StarLeft", SpriteNames.Star, -206, 0, 54, 54, Theme.BrightGold);
+        Picture(poster, "StarRight", SpriteNames.Star, 206, 0, 54, 54, Theme.BrightGold);
+        Caption(poster, "Heading", 0, 22, 340, 30, 20, Theme.BrightGold, "%AchievementToast%", bold: true);
+        toast.Title = Text(poster, "ToastTitle", 0, -16, 340, 40, 26, Theme.Cream, bold: true);
+        toast.Title.Shadow = true;
+        toast.Poster = poster;
+        poster.SetActive(false);
+        return toast;
+    }
 }

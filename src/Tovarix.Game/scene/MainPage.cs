@@ -62,6 +62,7 @@ internal static class MainPage
         var theftObject = Node(area, "TheftObject");
         var steal = Button(theftObject, "TheftButton", 0, 0, 262, 262, Theme.Red, engine, "", 0);
         steal.ListenerMethodDown = nameof(Engine.Thief);
+        engine.TheftButton = steal;
         var look = steal.Sprite!;
         look.Ellipse = true;
         look.OutlineWidth = 7;
@@ -156,7 +157,10 @@ internal static class MainPage
         var hymn = Card(page, "Hymn", -205, row2, audio, nameof(AudioPlayer.PlayHymn), "%HymnTitle%", SpriteNames.IconHymn);
         hymn.Button.Tooltip = "%TipHymn%";
         hymn.Progress.GameObject.Parent!.SetActive(false);
-        Picture(hymn.Button.GameObject, "Notes", SpriteNames.IconHymn, 0, -14, 46, 46, Theme.Red);
+        audio.HymnNotes = Picture(hymn.Button.GameObject, "Notes", SpriteNames.IconHymn, 0, -14, 46, 46, Theme.Red).GameObject;
+        audio.HymnTimer = Text(hymn.Button.GameObject, "HymnTimer", 0, -10, 180, 30, 20, Theme.Ink, bold: true);
+        audio.HymnTimer.GameObject.SetActive(false);
+        audio.HymnProgress = hymn.Progress;
 
         var advice = Card(page, "Advice", 0, row2, engine, nameof(Engine.ShowHint), "%HelpSetting%", SpriteNames.IconHelp);
         advice.Progress.GameObject.Parent!.SetActive(false);

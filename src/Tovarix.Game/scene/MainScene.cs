@@ -54,7 +54,10 @@ public static class MainScene
         var engine = engineObject.AddComponent<Engine>();
         engine.TaskScheduler = scheduler;
         engine.AudioPlayer = audio;
-        engine.LanguageOverride = options.Language;
+        // This computer's settings come before anything is written in a language or a size.
+        engine.DeviceSettings = DeviceSettings.Open(runtime.Platform.PersistentDataPath, runtime.Log);
+        engine.DeviceSettings.MigrateConsent(runtime.Prefs);
+        engine.LanguageOverride = options.Language ?? (engine.DeviceSettings.Language is { } chosen ? Languages.Find(chosen) : null);
         engine.AutoSaveSeconds = options.AutoSaveSeconds;
         engine.Links = options.Promotion ?? PromotionLinks.Local(runtime.Platform.PersistentDataPath);
         if (options.Notifications is not null) engine.Notifications = options.Notifications;
@@ -68,7 +71,8 @@ public static class MainScene
 
         // The fixed captions are resolved as they are built, so the table and the language the engine will pick
         // at wake are put in place now; the engine's own pick then finds them already there.
-        Languages.Apply(runtime, options.Language);
+        Languages.Apply(runtime, engine.LanguageOverride);
+        engine.ApplyDisplaySettings();
 
         // In a window wider than the column, a thin gold rule on either side frames the playing field; in a
         // portrait window it falls just outside the screen.
@@ -115,17 +119,14 @@ public static class MainScene
         // Its creation-time fit ran before these references were set.
         screen.Apply();
 
-        var nooby = systems.AddComponent<NoobyHelper>();
-        nooby.HelpButton = settings.Help;
-        nooby.AchievementsButton = settings.Achievements;
+        // The settings page keeps one layout from start to start: the layout helpers no longer trade the
+        // help button's place with another's; only the community link still depends on the system.
         var optimizer = systems.AddComponent<ViewOptimizer>();
-        optimizer.HelpButton = settings.Help;
-        optimizer.RatingButton = settings.Rating;
-        optimizer.AdShareButton = settings.AdShare;
         optimizer.VKButton = settings.Community;
 
         var services = ServicesScreens.Build(root);
-        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements];
+        engine.OptionsScreen = ServicesScreens.BuildOptions(root, engine, audio);
+        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements, engine.OptionsScreen];
         if (options.Services is not null)
         {
             GamesServicesClient.Platform = new GameServicesPlatform(options.Services)
@@ -139,9 +140,14 @@ public static class MainScene
         // Above the game, under the error screen.
         if (options.HouseAds is { } houseAds)
             HouseAds.Build(root, systems, adManager, engine, slider, screen, houseAds, adManager.RemoteConfig);
+        AwayReportScreen.BuildToast(root);
         engine.AwayPanel = AwayReportScreen.Build(root);
+        engine.LinkPanel = Dialogs.BuildLinkPanel(root);
+        engine.LeavePanel = Dialogs.BuildLeavePanel(root);
+        engine.NameEditor = services.Leaderboards.NameEditor;
         ErrorScreen.Build(root, engine);
         BuildHoverGuide(root);
+        engine.FocusRing = Dialogs.BuildFocusRing(root);
         runtime.Resources.RegisterTemplate("BuyButton", parent => ActivityCard.Build(parent));
 
         var tree = Node(engineObject, "ChristmasTree");

@@ -25,6 +25,75 @@ internal static class ServicesScreens
         return screens;
     }
 
+    /// <summary>This computer's settings, a row each, and the new game with its confirmation.</summary>
+    public static OptionsScreen BuildOptions(GameObject root, Engine engine, AudioPlayer audio)
+    {
+        var screen = Frame<OptionsScreen>(root, "OptionsScreen", "%OptionsTitle%", 398, out _);
+        screen.Engine = engine;
+        screen.Status!.GameObject.SetActive(false);
+        var rows = Node(screen.GameObject, "Rows");
+        Label Row(int index, string name, string key, out GameObject row)
+        {
+            row = Node(rows, name + "Row", 0, 330 - 104 * index);
+            Rect(row, "Back", 0, 0, RowWidth, 90, Theme.Cream.WithAlpha(0.6f), 12, 2, Theme.Gold);
+            return Caption(row, "Title", -130, 0, 250, 80, 21, Theme.Ink, key, bold: true, align: TextAlignment.Left, lines: 2);
+        }
+        Label Choice(int index, string name, string key, string action)
+        {
+            Row(index, name, key, out var row);
+            var button = Button<GameButton>(row, name + "Button", 130, 0, 250, 64, Theme.PaleCream, screen, action, 12);
+            button.Sprite!.OutlineWidth = 2.5f;
+            button.Sprite.OutlineColor = Theme.Red;
+            return Text(button.GameObject, "Value", 0, 0, 236, 56, 20, Theme.Red, bold: true, lines: 2);
+        }
+
+        Row(0, "Volume", "%VolumeSetting%", out var volumeRow);
+        // The mute switch beside the slider, the same as the settings page's.
+        var mute = Button<GameButton>(volumeRow, "OptionsMuteButton", -22, 0, 56, 56, Theme.PaleCream, audio, nameof(AudioPlayer.Mute), 28);
+        mute.Sprite!.OutlineWidth = 2.5f;
+        mute.Sprite.OutlineColor = Theme.Red;
+        mute.Tooltip = "%TipMute%";
+        audio.OptionsMuteIcon = Picture(mute.GameObject, "Icon", SpriteNames.SoundOn, 0, 0, 36, 36, Theme.Red);
+        var track = Node(volumeRow, "VolumeSlider", 85, 0);
+        Rect(track, "Track", 0, 0, 170, 14, Theme.Grey.WithAlpha(0.45f), 7);
+        var fill = Rect(track, "Fill", 0, 0, 170, 14, Theme.Red, 7);
+        fill.FillDirection = FillDirection.Horizontal;
+        var knob = Rect(track, "Knob", 0, 0, 30, 30, Theme.BrightGold, 15, 2.5f, Theme.Red);
+        track.AddComponent<BoxCollider>().Size = new Vector2(206, 60);
+        var slider = track.AddComponent<VolumeSlider>();
+        slider.Length = 170;
+        slider.Fill = fill;
+        slider.Knob = knob.GameObject;
+        slider.Listener = screen;
+        screen.Volume = slider;
+        screen.VolumeValue = Text(volumeRow, "VolumeValue", 235, 0, 60, 30, 17, Theme.Ink, bold: true, align: TextAlignment.Right);
+
+        screen.LanguageValue = Choice(1, "Language", "%LanguageSetting%", nameof(OptionsScreen.NextLanguage));
+        screen.NotationValue = Choice(2, "Notation", "%NotationSetting%", nameof(OptionsScreen.NextNotation));
+        screen.TextSizeValue = Choice(3, "TextSize", "%TextSizeSetting%", nameof(OptionsScreen.NextTextSize));
+        screen.MotionValue = Choice(4, "Motion", "%MotionSetting%", nameof(OptionsScreen.ToggleMotion));
+
+        var newGame = Button<GameButton>(screen.GameObject, "NewGameButton", 0, -250, 360, 64, Theme.Red, screen, nameof(OptionsScreen.AskNewGame), 14);
+        Caption(newGame.GameObject, "Label", 0, 0, 340, 50, 22, Theme.PaleCream, "%NewGame%", bold: true);
+
+        var confirm = Node(screen.GameObject, "NewGameConfirmation");
+        var cover = Rect(confirm, "Cover", 0, 0, PlateWidth, PlateHeight, Theme.Black.WithAlpha(0.45f), 22);
+        cover.GameObject.AddComponent<BoxCollider>().Size = new Vector2(PlateWidth, PlateHeight);
+        cover.GameObject.AddComponent<PressBlocker>();
+        Rect(confirm, "Dialog", 0, 0, 500, 340, Theme.PaleCream, 18, 4, Theme.Red);
+        screen.ConfirmationText = Text(confirm, "Question", 0, 50, 460, 190, 20, Theme.Ink, bold: true, lines: 7);
+        var yes = Button<GameButton>(confirm, "ConfirmNewGame", -118, -112, 210, 62, Theme.Red, screen, nameof(OptionsScreen.ConfirmNewGame), 14);
+        Caption(yes.GameObject, "Label", 0, 0, 196, 50, 20, Theme.PaleCream, "%NewGameYes%", bold: true, lines: 2);
+        var no = Button<GameButton>(confirm, "CancelNewGame", 118, -112, 210, 62, Theme.Cream, screen, nameof(OptionsScreen.CancelNewGame), 14);
+        no.Sprite!.OutlineWidth = 2;
+        no.Sprite.OutlineColor = Theme.Gold;
+        Caption(no.GameObject, "Label", 0, 0, 196, 50, 20, Theme.Ink, "%NewGameNo%", bold: true, lines: 2);
+        screen.Confirmation = confirm;
+        confirm.SetActive(false);
+        screen.GameObject.SetActive(false);
+        return screen;
+    }
+
     /// <summary>The plate, its title band, the status line and the close button, for the component <typeparamref name="T"/>.</summary>
     private static T Frame<T>(GameObject root, string name, string titleKey, float statusY, out Label title) where T : ServicesScreen, new()
     {
@@ -138,11 +207,12 @@ internal static class ServicesScreens
 
         var editor = screen.GameObject.AddComponent<NameEditor>();
         var editRow = Node(screen.GameObject, "NameEditor", 0, -368);
-        var field = Rect(editRow, "Field", -70, 0, 380, 52, Color.White, 10, 2.5f, Theme.Red);
-        field.GameObject.AddComponent<BoxCollider>().Size = new Vector2(380, 52);
+        // The field and its button side by side with a gap, outlines included.
+        var field = Rect(editRow, "Field", -85, 0, 350, 52, Color.White, 10, 2.5f, Theme.Red);
+        field.GameObject.AddComponent<BoxCollider>().Size = new Vector2(350, 52);
         field.GameObject.AddComponent<PressBlocker>();
-        editor.Field = Text(field.GameObject, "Text", 0, 0, 356, 36, 20, Theme.Ink, align: TextAlignment.Left);
-        var ok = Button<GameButton>(editRow, "AcceptNameButton", 190, 0, 140, 52, Theme.Red, editor, nameof(NameEditor.Accept), 12);
+        editor.Field = Text(field.GameObject, "Text", 0, 0, 326, 36, 20, Theme.Ink, align: TextAlignment.Left);
+        var ok = Button<GameButton>(editRow, "AcceptNameButton", 185, 0, 150, 52, Theme.Red, editor, nameof(NameEditor.Accept), 12);
         Caption(ok.GameObject, "Label", 0, 0, 130, 40, 19, Theme.PaleCream, "%AcceptName%", bold: true);
         editor.Row = editRow;
         editRow.SetActive(false);

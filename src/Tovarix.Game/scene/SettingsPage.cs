@@ -2,7 +2,10 @@ using static Tovarix.Game.SceneKit;
 
 namespace Tovarix.Game;
 
-/// <summary>Page 7: sound, reminders, advice, and the online services with the menu's links.</summary>
+/// <summary>
+/// Page 7: sound, reminders, the options screen, advice, and the online services with the menu's links, in
+/// the same places at every start.
+/// </summary>
 internal static class SettingsPage
 {
     public sealed record Buttons(GameObject Help, GameObject Achievements, GameObject Rating, GameObject AdShare, GameObject Community);
@@ -12,12 +15,12 @@ internal static class SettingsPage
         SceneKit.TitlePlate(page);
         var title = Caption(page, "Title", 0, 106, 560, 30, 22, Theme.BrightGold, "%SettingsTitle%", bold: true);
         title.Shadow = true;
-        var grid = Node(page, "Grid", 0, 20);
+        var grid = Node(page, "Grid", 0, 28);
         var slots = 0;
         GameObject Item(string name, string key, string icon, Component listener, string action, out Sprite picture, out Label label)
         {
             var x = slots % 2 == 0 ? -150 : 150;
-            var y = -88 * (slots / 2);
+            var y = -82 * (slots / 2);
             slots++;
             var holder = Node(grid, name + "Slot", x, y);
             var button = Button(holder, name, 0, 0, 290, 76, Theme.PaleCream, listener, action, 14);
@@ -35,6 +38,7 @@ internal static class SettingsPage
         Item("NotificationsButton", "%NotificationsSettingOn%", SpriteNames.NotificationsOn, engine, nameof(Engine.EnableNotifications), out var bell, out var bellLabel);
         engine.NotificationsButton = bell;
         engine.NotificationsLabel = bellLabel;
+        Item("OptionsButton", "%OptionsSetting%", SpriteNames.IconSettings, engine, nameof(Engine.OpenOptions), out _, out _);
         var help = Item("HelpButton", "%HelpSetting%", SpriteNames.IconHelp, engine, nameof(Engine.ShowHint), out _, out _);
         Item("CloudSaveButton", "%CloudSave%", SpriteNames.IconCloudUpload, engine, nameof(Engine.CloudSave), out _, out _);
         Item("CloudLoadButton", "%CloudLoad%", SpriteNames.IconCloudDownload, engine, nameof(Engine.CloudLoad), out _, out _);
@@ -44,7 +48,7 @@ internal static class SettingsPage
         var adShare = Item("AdShareButton", "%MoreGames%", SpriteNames.IconMoreGames, engine, nameof(Engine.OpenMoreGames), out _, out _);
         var community = Item("CommunityButton", "%Community%", SpriteNames.IconCommunity, engine, nameof(Engine.OpenLink), out _, out _);
         community.GetComponent<GameButton>()!.Params = engine.Links.Community;
-        PromotionRow.Build(page, engine, options, -520);
+        PromotionRow.Build(page, engine, options, -532);
         return new Buttons(help, achievements, rating, adShare, community.Parent!);
     }
 }

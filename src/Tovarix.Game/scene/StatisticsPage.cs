@@ -29,11 +29,13 @@ internal static class StatisticsPage
             bars[i] = Rect(total, "Bar" + i, 0, -20, 560, 22, Theme.Bars[i], 6);
             bars[i].FillAmount = 0;
         }
-        Caption(total, "PlansTitle", -205, -50, 150, 20, 13, Theme.Cream, "%StatPlan5Gained%", align: TextAlignment.Left);
-        Rect(total, "TrackPlans", 70, -50, 420, 14, Theme.Cream.WithAlpha(0.2f), 5);
-        bars[3] = Rect(total, "Bar3", 70, -50, 420, 14, Theme.Bars[3], 5);
+        var plans = Node(total, "PlansRow", 0, -50);
+        Caption(plans, "PlansTitle", -205, 0, 150, 20, 13, Theme.Cream, "%StatPlan5Gained%", align: TextAlignment.Left);
+        Rect(plans, "TrackPlans", 70, 0, 420, 14, Theme.Cream.WithAlpha(0.2f), 5);
+        bars[3] = Rect(plans, "Bar3", 70, 0, 420, 14, Theme.Bars[3], 5);
         bars[3].FillAmount = 0;
         engine.Bar = bars;
+        engine.PlansRow = plans;
 
         var legend = Node(page, "Legend", 0, -90);
         string[] keys = { "%StatProduced%", "%StatTaxGained%", "%StatLottoGained%", "%StatPlan5Gained%" };
@@ -43,7 +45,7 @@ internal static class StatisticsPage
             var swatch = Rect(legend, "Swatch" + i, x - 62, 0, 16, 16, Theme.Bars[i], 4);
             swatch.OutlineWidth = 1;
             swatch.OutlineColor = Theme.Cream;
-            Caption(legend, "Text" + i, x + 14, 0, 122, 34, 14, Theme.Cream, keys[i], align: TextAlignment.Left, lines: 2);
+            Caption(legend, "Text" + i, x + 14, 0, 122, 44, 14, Theme.Cream, keys[i], align: TextAlignment.Left, lines: 2);
         }
 
         var list = Node(page, "Counters", 0, -150);
@@ -90,14 +92,18 @@ internal static class StatisticsPage
         for (var i = 0; i < RangeKeys.Length; i++)
             history.RangeTabs[i] = Chip(panel, "Range" + i, -236 + 88 * i, -88, 82, history, nameof(HistoryChart.SelectRange), i, RangeKeys[i]);
 
-        var chart = Node(panel, "HistoryChart", 0, 0).AddComponent<LineChart>();
+        var chart = Node(panel, "HistoryChart", 0, 10).AddComponent<LineChart>();
         chart.Width = 580;
-        chart.Height = 124;
+        chart.Height = 100;
         chart.LineColor = Theme.BrightGold;
         chart.GridColor = Theme.Cream.WithAlpha(0.16f);
         history.Chart = chart;
         history.High = Text(panel, "HistoryHigh", -130, 52, 300, 20, 14, Theme.Cream, align: TextAlignment.Left);
-        history.Low = Text(panel, "HistoryLow", -130, -52, 300, 20, 14, Theme.Cream, align: TextAlignment.Left);
+        history.Low = Text(panel, "HistoryLow", -130, -30, 300, 20, 14, Theme.Cream, align: TextAlignment.Left);
+        // The time axis under the chart; the chart places its marks for the span chosen.
+        history.Axis = new Label[HistoryChart.MostAxisMarks];
+        for (var i = 0; i < history.Axis.Length; i++)
+            history.Axis[i] = Text(panel, "Axis" + i, 0, -56, 80, 18, 13, Theme.Cream.WithAlpha(0.75f));
         history.Empty = Text(panel, "HistoryEmpty", 0, 0, 520, 60, 17, Theme.Cream.WithAlpha(0.8f), lines: 2);
         history.Latest = Text(panel, "HistoryLatest", 160, -88, 260, 26, 18, Theme.BrightGold, bold: true, align: TextAlignment.Right);
     }

@@ -29,7 +29,7 @@ public sealed class AchievementsScreen : ServicesScreen
         {
             if (!IsOpen) return;
             ShowUnlocked(list.ToDictionary(a => a.Id, a => a.Unlocked, StringComparer.Ordinal));
-            ShowStatus("");
+            ShowDone(platform);
         }, status =>
         {
             if (IsOpen) ShowFailure(status);

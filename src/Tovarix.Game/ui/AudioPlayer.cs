@@ -9,12 +9,23 @@ public sealed class AudioPlayer : Script
     public Sprite? MuteButton;
     public Label? MuteLabel;
 
+    /// <summary>The mute switch of the options screen, beside the volume.</summary>
+    public Sprite? OptionsMuteIcon;
+
+    /// <summary>The anthem card's parts: its notes, and while the anthem plays, the countdown and its bar.</summary>
+    public GameObject? HymnNotes;
+    public Label? HymnTimer;
+    public Sprite? HymnProgress;
+
     private bool _mute;
     private bool _stoped;
     private string? _lastEffect;
     private long _lastEffectFrame = -1;
 
     public bool IsMuted => _mute;
+
+    /// <summary>The player's volume for every sound, 0 to 1; the anthem already playing keeps the volume it started with.</summary>
+    public float Volume { get; set; } = 1;
 
     protected override void Start()
     {
@@ -40,6 +51,7 @@ public sealed class AudioPlayer : Script
         hymn.Clip ??= Runtime.Resources.LoadAudio("Audio/Hymn");
         if (!hymn.IsPlaying)
         {
+            hymn.Volume = Volume;
             hymn.Play();
             var length = hymn.Clip?.Length ?? 0;
             var engine = Finder.FindObjectOfType<Engine>();
@@ -55,6 +67,20 @@ public sealed class AudioPlayer : Script
         }
     }
 
+    // The card says the anthem is playing and how long is left, whether or not the computer has a sound device.
+    protected override void Update()
+    {
+        var hymn = Hymn;
+        var playing = hymn is { IsPlaying: true } && hymn.Clip is { Length: > 0 };
+        HymnNotes?.SetActive(!playing);
+        HymnTimer?.GameObject.SetActive(playing);
+        HymnProgress?.GameObject.Parent?.SetActive(playing);
+        if (!playing) return;
+        var left = (int)Math.Ceiling(hymn!.Remaining);
+        HymnTimer?.SetLocalizedText("%HymnPlaying%", left / 60, (left % 60).ToString("00", Extensions.Numbers));
+        if (HymnProgress is not null) HymnProgress.FillAmount = 1 - left / Math.Max(1f, MathF.Ceiling(hymn.Clip!.Length));
+    }
+
     private void PlayEffect(string path)
     {
         if (_mute) return;
@@ -65,7 +91,7 @@ public sealed class AudioPlayer : Script
         _lastEffectFrame = Runtime.Clock.FrameCount;
         var clip = Runtime.Resources.LoadAudio("Audio/" + path);
         var source = GameObject.AddComponent<AudioSource>();
-        source.Volume = 0.5f;
+        source.Volume = 0.5f * Volume;
         source.Clip = clip;
         source.Play();
         StartRoutine(DestroyAfter(source, clip?.Length ?? 0));
@@ -81,6 +107,7 @@ public sealed class AudioPlayer : Script
     private void UpdateMuteButton()
     {
         if (MuteButton is not null) MuteButton.SpriteName = _mute ? SpriteNames.SoundOff : SpriteNames.SoundOn;
+        if (OptionsMuteIcon is not null) OptionsMuteIcon.SpriteName = _mute ? SpriteNames.SoundOff : SpriteNames.SoundOn;
         MuteLabel?.SetLocalizedText(_mute ? "%SoundSettingOff%" : "%SoundSettingOn%");
     }
 }

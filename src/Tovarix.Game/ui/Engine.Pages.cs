@@ -71,6 +71,15 @@ public sealed partial class Engine
         page.LocalPosition = slide.To;
     }
 
-    private static void Slide(GameObject go, Vector3 to, AnimationCurve curve) =>
+    // With reduced motion the page is simply there.
+    private void Slide(GameObject go, Vector3 to, AnimationCurve curve)
+    {
+        if (Runtime.ReducedMotion)
+        {
+            Park(go);
+            go.LocalPosition = to;
+            return;
+        }
         TweenPosition.Begin(go, 0.5f, to).Curve = curve;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 
 namespace Tovarix.Game;
@@ -48,9 +49,33 @@ public static partial class Extensions
         label.Text = text;
     }
 
+    // What each label was last given to localise, so a change of language can write it again.
+    private static readonly ConditionalWeakTable<Label, LocalizedSource> Sources = new();
+
+    private sealed record LocalizedSource(string Text, object?[]? Args, string Shown);
+
     /// <summary>Resolves every %Key% of the text (missing keys vanish), then as <see cref="SetText"/>.</summary>
-    public static void SetLocalizedText(this Label label, string? text, params object?[]? args) =>
+    public static void SetLocalizedText(this Label label, string? text, params object?[]? args)
+    {
         label.SetText(Localize(text ?? "", label.Runtime.Localization), args);
+        if (text is not null && text.IndexOf('%') >= 0) Sources.AddOrUpdate(label, new LocalizedSource(text, args, label.Text));
+        else Sources.Remove(label);
+    }
+
+    /// <summary>
+    /// Writes again, in the language now selected, every label of the scene that still shows what it was last
+    /// given to localise; a label whose text was set otherwise since is left to its owner.
+    /// </summary>
+    public static void Relocalize(Scene scene)
+    {
+        var labels = new List<KeyValuePair<Label, LocalizedSource>>();
+        foreach (var entry in Sources) labels.Add(entry);
+        foreach (var (label, source) in labels)
+        {
+            if (label.IsDestroyed || label.Scene != scene || label.Text != source.Shown) continue;
+            label.SetLocalizedText(source.Text, source.Args);
+        }
+    }
 
     /// <summary>The text with every %Key% run replaced by its translation, or by nothing when missing.</summary>
     public static string Localize(string text, Localization table)

@@ -5,8 +5,12 @@ namespace Tovarix.Game;
 /// <summary>
 /// The game's pressable control. A press that passes the auto-clicker filter tints and shrinks the control
 /// and calls <see cref="ListenerMethodDown"/> on the listener; the release calls <see cref="ListenerMethodUp"/>.
-/// Presses are refused when they repeat one exact screen spot more than 100 times running, come less than
-/// 0.1 s after the last accepted one of the same kind, or arrive while no finger is on the screen.
+/// Presses are refused when they come less than 0.1 s after the last accepted one of the same kind, or
+/// arrive while no finger is on the screen. A finger that lands on one exact screen spot more than 100 events
+/// running is a machine's; a resting mouse always clicks one spot, so a mouse press is refused only when
+/// the rhythm is a machine's as well: more than 100 presses running at one spot, the latest
+/// <see cref="RhythmPresses"/> of them with intervals that differ by less than <see cref="RhythmSpreadSeconds"/>.
+/// A mouse click counts once, by its press.
 /// </summary>
 public class GameButton : Script, IPressHandler
 {
@@ -32,6 +36,22 @@ public class GameButton : Script, IPressHandler
     private int _refusals;
     private DateTime _timed = TimeHelper.Now;
     private DateTime _timeu = TimeHelper.Now;
+    private bool _refusedForSpot;
+
+    /// <summary>Mouse presses at one spot whose rhythm is judged.</summary>
+    public const int RhythmPresses = 10;
+
+    /// <summary>
+    /// A human hand's intervals between clicks differ by tens of milliseconds; an auto-clicker's, even one that
+    /// adds jitter, by a few at most.
+    /// </summary>
+    public const double RhythmSpreadSeconds = 0.005;
+
+    // The times of the latest mouse presses at _mouseSpot, oldest first, at most RhythmPresses, and how many
+    // presses running landed there after the first.
+    private readonly Queue<double> _mousePresses = new();
+    private Vector3 _mouseSpot = new(float.NaN, float.NaN, 0);
+    private int _mouseCount;
 
     /// <summary>The sprite of the control's object, or null.</summary>
     public Sprite? Sprite => _sprite ??= GameObject.GetComponent<Sprite>();
@@ -102,7 +122,7 @@ public class GameButton : Script, IPressHandler
         if (!((Component)this).Enabled) return;
         if (AutoClicker(down))
         {
-            if (down && _count > 100) ExplainRefusal();
+            if (down && _refusedForSpot) ExplainRefusal();
             return;
         }
         if (down) _refusals = 0;
@@ -126,17 +146,101 @@ public class GameButton : Script, IPressHandler
 
     private bool AutoClicker(bool down)
     {
-        var p = Runtime.Input.PointerPosition;
+        var input = Runtime.Input;
+        var p = input.PointerPosition;
         var position = new Vector3(p.X, p.Y, 0);
-        if (Vector3.DistanceSquared(position, _click) < 1e-10f) _count++;
-        else _count = 0;
-        _click = position;
-        if (_count > 100) return true;
+        var mouse = input.Device == PointerDevice.Mouse;
+        _refusedForSpot = mouse
+            ? MachineRhythm(down, position, input.PointerTime ?? TimeHelper.Now.Ticks / (double)TimeSpan.TicksPerSecond)
+            : SameSpot(position);
+        if (_refusedForSpot) return true;
+        // A mouse's clicks are timed by the system where it can: a frame that came late must not make two
+        // clicks 0.15 s apart look 0.05 s apart.
+        if (mouse && input.PointerTime is { } time) return TooSoon(down, time);
         var now = TimeHelper.Now;
         var last = down ? _timed : _timeu;
         if (now < last.AddSeconds(0.1)) return true;
         if (down) _timed = now; else _timeu = now;
         return false;
+    }
+
+    private double _pressedAt = double.NegativeInfinity, _releasedAt = double.NegativeInfinity;
+
+    /// <summary>The 0.1 s rule on the system's times of the events, for each kind apart.</summary>
+    private bool TooSoon(bool down, double time)
+    {
+        ref var last = ref down ? ref _pressedAt : ref _releasedAt;
+        if (time < last + 0.1) return true;
+        last = time;
+        if (down) _timed = TimeHelper.Now; else _timeu = TimeHelper.Now;
+        return false;
+    }
+
+    /// <summary>A finger's rule: more than 100 events running at one exact spot, presses and releases alike.</summary>
+    private bool SameSpot(Vector3 position)
+    {
+        if (Vector3.DistanceSquared(position, _click) < 1e-10f) _count++;
+        else _count = 0;
+        _click = position;
+        return _count > 100;
+    }
+
+    /// <summary>
+    /// A mouse's rule: presses only; more than 100 running at the same spot, as for a finger, and a machine's
+    /// even rhythm over the latest presses.
+    /// </summary>
+    private bool MachineRhythm(bool down, Vector3 position, double time)
+    {
+        if (!down) return false;
+        // Written so that the first press, against no spot yet (NaN), counts as a new spot.
+        if (!(Vector3.DistanceSquared(position, _mouseSpot) < 1e-10f))
+        {
+            _mouseSpot = position;
+            _mousePresses.Clear();
+            _mouseCount = 0;
+        }
+        else _mouseCount++;
+        _mousePresses.Enqueue(time);
+        while (_mousePresses.Count > RhythmPresses) _mousePresses.Dequeue();
+        if (_mouseCount <= 100 || _mousePresses.Count < RhythmPresses) return false;
+        double shortest = double.MaxValue, longest = double.MinValue, previous = double.NaN;
+        foreach (var t in _mousePresses)
+        {
+            if (!double.IsNaN(previous))
+            {
+                shortest = Math.Min(shortest, t - previous);
+                longest = Math.Max(longest, t - previous);
+            }
+            previous = t;
+        }
+        return longest - shortest < RhythmSpreadSeconds;
+    }
+
+    // The key's own "spot" for the rhythm rule: every key press lands on it.
+    private static readonly Vector3 KeySpot = new(-1e9f, -1e9f, 0);
+    private double _keyReleaseAt = double.NaN;
+
+    /// <summary>
+    /// A press by the keyboard (Enter on the focused control, Space on the theft button): the press and the
+    /// release action at once and the press animation, under the same 0.1 s rule as a pointer's press and the
+    /// mouse's rhythm rule, since a key always lands on one "spot". A held key's auto-repeat never gets here.
+    /// </summary>
+    /// <returns>True when the press was taken.</returns>
+    public bool PressByKey()
+    {
+        if (!((Component)this).Enabled || !Enabled || !GameObject.ActiveInHierarchy) return false;
+        var now = TimeHelper.Now;
+        if (MachineRhythm(true, KeySpot, now.Ticks / (double)TimeSpan.TicksPerSecond)) return false;
+        if (now < _timed.AddSeconds(0.1)) return false;
+        _timed = now;
+        Tween(true);
+        if (Listener is not null)
+        {
+            if (!string.IsNullOrEmpty(ListenerMethodDown)) ActionDown();
+            if (!string.IsNullOrEmpty(ListenerMethodUp)) ActionUp();
+        }
+        _keyReleaseAt = Runtime.Clock.Time + 2 * TweenTimeDown;
+        return true;
     }
 
     public virtual void ActionDown()
@@ -170,6 +274,11 @@ public class GameButton : Script, IPressHandler
 
     protected override void Update()
     {
+        if (!double.IsNaN(_keyReleaseAt) && Runtime.Clock.Time >= _keyReleaseAt)
+        {
+            _keyReleaseAt = double.NaN;
+            if (!_down) Tween(false);
+        }
         if (!_down) return;
         var camera = Camera.Main(Scene);
         var collider = Collider;

@@ -15,6 +15,12 @@ public sealed class HistoryChart : Script
     public Label? Low;
     public Label? Latest;
     public Label? Empty;
+
+    /// <summary>Labels of the time axis, left to right; the last one shown is now.</summary>
+    public Label[] Axis = Array.Empty<Label>();
+
+    /// <summary>Marks of the week: one a day and now.</summary>
+    public const int MostAxisMarks = 8;
     public GameButton[] SeriesTabs = Array.Empty<GameButton>();
     public GameButton[] RangeTabs = Array.Empty<GameButton>();
 
@@ -64,6 +70,7 @@ public sealed class HistoryChart : Script
             ys[i] = points[first + i][Series];
         }
         Chart?.SetPoints(xs, ys, from, now);
+        WriteAxis();
         Empty?.SetLocalizedText(count < 2 ? "%HistoryEmpty%" : "");
         if (count == 0)
         {
@@ -75,6 +82,34 @@ public sealed class HistoryChart : Script
         High?.SetLocalizedText("▲ " + Figure(ys.Max()));
         Low?.SetLocalizedText("▼ " + Figure(ys.Min()));
         Latest?.SetLocalizedText(Figure(ys[^1]));
+    }
+
+    /// <summary>
+    /// The time axis in even steps, "now" at the right end: every 15 minutes of the hour, 6 hours of the day,
+    /// each day of the week.
+    /// </summary>
+    private void WriteAxis()
+    {
+        var (unit, span, steps) = _range switch
+        {
+            0 => ("%AxisMinutes%", 60, 4),
+            1 => ("%AxisHours%", 24, 4),
+            _ => ("%AxisDays%", 7, 7),
+        };
+        var width = Chart?.Width ?? 0;
+        var y = Axis.Length > 0 ? Axis[0].GameObject.LocalPosition.Y : 0;
+        for (var i = 0; i < Axis.Length; i++)
+        {
+            var label = Axis[i];
+            label.GameObject.SetActive(i <= steps);
+            if (i > steps) continue;
+            // The end marks sit inside the chart's edges, the others centred on their time.
+            label.Alignment = i == 0 ? TextAlignment.Left : i == steps ? TextAlignment.Right : TextAlignment.Center;
+            var x = -width / 2 + width * i / steps + (i == 0 ? label.Width / 2 : i == steps ? -label.Width / 2 : 0);
+            label.GameObject.LocalPosition = new System.Numerics.Vector3(x, y, 0);
+            if (i == steps) label.SetLocalizedText("%AxisNow%");
+            else label.SetLocalizedText(unit, span - span * i / steps);
+        }
     }
 
     /// <summary>A value as the rest of the game writes that figure.</summary>

@@ -10,8 +10,50 @@ public static class Languages
     public const string Russian = "Russian";
     public const string French = "French";
 
-    /// <summary>The table's languages, in the order of its columns.</summary>
-    public static IReadOnlyList<string> All { get; } = [English, Russian, French];
+    /// <summary>The table's languages, in the order of its columns: a column added to the table is a language.</summary>
+    public static IReadOnlyList<string> All { get; } = ReadColumns();
+
+    /// <summary>The key whose text in each column names the culture whose dates that language writes ("ru").</summary>
+    public const string CultureKey = "%CultureName%";
+
+    /// <summary>
+    /// The culture dates and times are written in for the language shown: the system's own when it speaks that
+    /// language (its regional habits kept), else the language's.
+    /// </summary>
+    public static System.Globalization.CultureInfo Culture(Localization table)
+    {
+        var current = System.Globalization.CultureInfo.CurrentCulture;
+        if (!table.TryGet(CultureKey, out var name)) return current;
+        if (string.Equals(current.TwoLetterISOLanguageName, name, StringComparison.OrdinalIgnoreCase)) return current;
+        try
+        {
+            return System.Globalization.CultureInfo.GetCultureInfo(name);
+        }
+        catch (System.Globalization.CultureNotFoundException)
+        {
+            return current;
+        }
+    }
+
+    /// <summary>The key whose text in each column is that language's own name ("Русский").</summary>
+    public const string NameKey = "%LanguageName%";
+
+    private static string[] ReadColumns()
+    {
+        var header = MainScene.ReadEmbedded("Localization.csv") is { } csv
+            ? Localization.ParseHeader(csv)
+            : [];
+        return header.Count > 0 ? header.ToArray() : [English, Russian, French];
+    }
+
+    /// <summary>The language after <paramref name="current"/> in the table's order, the first after the last.</summary>
+    public static string Next(string current)
+    {
+        var index = -1;
+        for (var i = 0; i < All.Count; i++)
+            if (All[i] == current) index = i;
+        return All[(index + 1) % All.Count];
+    }
 
     /// <summary>The languages as a reader lists them: "English, Russian or French".</summary>
     public static string Listed => string.Join(", ", All.Take(All.Count - 1)) + " or " + All[^1];

@@ -73,7 +73,7 @@ public sealed class LeaderboardsScreen : ServicesScreen
     }
 
     /// <summary>Starts typing a new name for the boards.</summary>
-    public void ChangeName() => NameEditor?.Begin(_platform?.Player?.Name ?? "", Rename);
+    public void ChangeName() => NameEditor?.Begin(_platform?.Player?.Name is { } name ? DisplayName(name) : "", Rename);
 
     public override void Close()
     {
@@ -102,19 +102,19 @@ public sealed class LeaderboardsScreen : ServicesScreen
             if (!shown) continue;
             var row = view.Top[i];
             Ranks[i].Text = row.Rank.ToString(Extensions.Numbers);
-            Names[i].Text = Plain(row.Name);
+            Names[i].Text = DisplayName(row.Name);
             Scores[i].Text = Extensions.ToPriceLong(row.Score);
             RowPlates[i].Color = row.IsPlayer ? PlayerRowColor : RowColor;
         }
         if (view.Player is { } me) PlayerPlace?.SetLocalizedText("%YourPlace%", me.Rank, Extensions.ToPriceLong(me.Score));
         else PlayerPlace?.SetLocalizedText("%NoPlaceYet%");
-        ShowStatus(view.Top.Count == 0 ? "%BoardEmpty%" : "");
+        ShowDone(_platform, view.Top.Count == 0 ? "%BoardEmpty%" : "");
     }
 
     private void ShowName()
     {
         var name = _platform?.Player?.Name;
-        if (name is not null) PlayerName?.SetLocalizedText("%YourName%", Plain(name));
+        if (name is not null) PlayerName?.SetLocalizedText("%YourName%", DisplayName(name));
         else PlayerName?.SetText("");
     }
 

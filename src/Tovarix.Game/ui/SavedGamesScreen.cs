@@ -123,7 +123,7 @@ public sealed class SavedGamesScreen : ServicesScreen
             RowDetails[i].SetLocalizedText("%SavedGameDetail%", (long)played.TotalDays, played.Hours, LocalTime(game.LastModified));
             DeleteButtons[i].SetActive(_allowDelete);
         }
-        ShowStatus(_games.Count == 0 ? "%NoSavedGames%" : "");
+        ShowDone(_platform, _games.Count == 0 ? "%NoSavedGames%" : "");
         Scene.MarkChanged();
     }
 

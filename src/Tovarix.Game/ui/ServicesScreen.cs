@@ -35,6 +35,16 @@ public abstract class ServicesScreen : Script
         Status.GameObject.SetActive(key.Length > 0);
     }
 
+    /// <summary>
+    /// The status once the content is shown: <paramref name="key"/>, or, when nothing else needs saying and a
+    /// damaged services file was set aside at sign-in, that it was and where it is.
+    /// </summary>
+    protected void ShowDone(GameServicesPlatform? platform, string key = "")
+    {
+        if (key.Length == 0 && platform?.Backend.KeptAside is { } kept) ShowStatus("%ServicesFileKeptAside%", Plain(kept));
+        else ShowStatus(key);
+    }
+
     /// <summary>A failure as the player reads it: "Game services error: status = …".</summary>
     protected void ShowFailure(SavedGameRequestStatus status) =>
         ShowStatus("%GameServicesError%", "status = " + status);
@@ -42,9 +52,22 @@ public abstract class ServicesScreen : Script
     /// <summary>A name from the services, shown as written: brackets would otherwise read as colour markup.</summary>
     protected static string Plain(string text) => text.Replace('[', '(').Replace(']', ')');
 
-    protected static string LocalTime(DateTimeOffset time) =>
-        TimeZoneInfo.ConvertTime(time, TimeHelper.Clock.LocalZone).ToString("g", CultureInfo.CurrentCulture);
+    // Dates are written as the player's language writes them.
+    protected string LocalTime(DateTimeOffset time) =>
+        TimeZoneInfo.ConvertTime(time, TimeHelper.Clock.LocalZone).ToString("g", Languages.Culture(Runtime.Localization));
 
-    protected static string LocalDate(DateTimeOffset time) =>
-        TimeZoneInfo.ConvertTime(time, TimeHelper.Clock.LocalZone).ToString("d", CultureInfo.CurrentCulture);
+    protected string LocalDate(DateTimeOffset time) =>
+        TimeZoneInfo.ConvertTime(time, TimeHelper.Clock.LocalZone).ToString("d", Languages.Culture(Runtime.Localization));
+
+    /// <summary>
+    /// A name from the services as the player reads it: the name every player starts with, "Comrade 1234", in
+    /// the player's language; any other name as written.
+    /// </summary>
+    protected string DisplayName(string name)
+    {
+        const string given = "Comrade ";
+        if (name.StartsWith(given, StringComparison.Ordinal) && name.Length > given.Length && name[given.Length..].All(char.IsAsciiDigit))
+            return string.Format(Extensions.Numbers, Runtime.Localization.Get("%DefaultPlayerName%"), name[given.Length..]);
+        return Plain(name);
+    }
 }

@@ -52,7 +52,11 @@ public sealed class TweenPanel : Script
                 _ => throw new ArgumentOutOfRangeException(nameof(position), position, "Not a panel edge."),
             };
         }
-        if (Math.Abs(timeout) < 0.001f) GameObject.LocalPosition = target;
+        if (Math.Abs(timeout) < 0.001f || Runtime.ReducedMotion)
+        {
+            if (GameObject.GetComponent<TweenPosition>() is { IsRunning: true } running) running.Enabled = false;
+            GameObject.LocalPosition = target;
+        }
         else TweenPosition.Begin(GameObject, timeout, target);
         foreach (var collider in GameObject.GetComponentsInChildren<BoxCollider>(includeInactive: true))
             collider.Enabled = show;

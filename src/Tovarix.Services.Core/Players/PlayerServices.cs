@@ -116,11 +116,13 @@ public sealed class PlayerServices
             throw new ServicesException(ServicesError.NotFound, "No saved game of that name.");
     }
 
-    public Task SubmitScoreAsync(PlayerRecord player, string leaderboardId, long score, CancellationToken cancel = default)
+    public async Task SubmitScoreAsync(PlayerRecord player, string leaderboardId, long score, CancellationToken cancel = default)
     {
         CheckLeaderboard(leaderboardId);
         if (score < 0) throw new ServicesException(ServicesError.Invalid, "A score cannot be negative.");
-        return _repository.SubmitScoreAsync(player.Id, leaderboardId, score, _time.GetUtcNow(), cancel);
+        if (await _repository.IsBarredFromBoardsAsync(player.Id, cancel))
+            throw new ServicesException(ServicesError.Forbidden, "This player is barred from the leaderboards.");
+        await _repository.SubmitScoreAsync(player.Id, leaderboardId, score, _time.GetUtcNow(), cancel);
     }
 
     public Task<LeaderboardSlice> GetLeaderboardAsync(PlayerRecord player, string leaderboardId, int top, int around,

@@ -8,6 +8,9 @@ public enum ServicesError
     NotFound,
     TooLarge,
     TooMany,
+
+    /// <summary>The player may not do this (barred from the leaderboards by the operator).</summary>
+    Forbidden,
 }
 
 public sealed class ServicesException(ServicesError error, string message) : Exception(message)

@@ -37,6 +37,9 @@ public interface IServicesRepository
     /// <summary>Keeps the player's best score on the board: a lower score than the stored one changes nothing.</summary>
     Task SubmitScoreAsync(string playerId, string leaderboardId, long score, DateTimeOffset at, CancellationToken cancel = default);
 
+    /// <summary>True when the operator has barred the player from the leaderboards.</summary>
+    Task<bool> IsBarredFromBoardsAsync(string playerId, CancellationToken cancel = default);
+
     /// <summary>The first <paramref name="top"/> rows and up to <paramref name="around"/> rows on each side of the player's.</summary>
     Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
         CancellationToken cancel = default);

@@ -80,5 +80,58 @@ internal static class SchemaMigrations
                 PRIMARY KEY (address, day))
             """,
         ],
+        // 4: rate-limit counters that every instance on the database shares, one row per key and window.
+        [
+            """
+            CREATE TABLE rate_counters (
+                key TEXT NOT NULL,
+                window_ms BIGINT NOT NULL,
+                count BIGINT NOT NULL,
+                expires_ms BIGINT NOT NULL,
+                PRIMARY KEY (key, window_ms))
+            """,
+            "CREATE INDEX rate_counters_by_expiry ON rate_counters (expires_ms)",
+        ],
+        // 5: the operator's console: its password and sessions, the audit of its changes, players barred from
+        // the boards or with a hidden name, the days each player was seen, and requests per hour of all instances.
+        [
+            """
+            CREATE TABLE request_hours (
+                hour_ms BIGINT PRIMARY KEY,
+                requests BIGINT NOT NULL,
+                errors BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE operator_settings (
+                key TEXT PRIMARY KEY,
+                value TEXT NOT NULL)
+            """,
+            """
+            CREATE TABLE operator_sessions (
+                token_hash TEXT PRIMARY KEY,
+                csrf TEXT NOT NULL,
+                expires_ms BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE audit (
+                at_ms BIGINT NOT NULL,
+                who TEXT NOT NULL,
+                action TEXT NOT NULL,
+                detail TEXT NOT NULL)
+            """,
+            "CREATE INDEX audit_by_time ON audit (at_ms)",
+            """
+            CREATE TABLE board_bars (
+                player_id TEXT PRIMARY KEY REFERENCES players(id) ON DELETE CASCADE,
+                at_ms BIGINT NOT NULL)
+            """,
+            "ALTER TABLE players ADD COLUMN name_hidden INTEGER NOT NULL DEFAULT 0",
+            """
+            CREATE TABLE player_days (
+                player_id TEXT NOT NULL REFERENCES players(id) ON DELETE CASCADE,
+                day BIGINT NOT NULL,
+                PRIMARY KEY (day, player_id))
+            """,
+        ],
     ];
 }

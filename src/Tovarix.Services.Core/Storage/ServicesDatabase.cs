@@ -4,12 +4,23 @@ namespace Tovarix.Services.Storage;
 public static class ServicesDatabase
 {
     /// <summary>
+    /// Connections one instance may hold: four instances stay within PostgreSQL's default of 100 with room
+    /// for the operator's own tools.
+    /// </summary>
+    public const int DefaultPoolSize = 20;
+
+    /// <summary>The schema version this build sets up.</summary>
+    public static int SchemaVersion => SchemaMigrations.Steps.Count;
+
+    /// <summary>
     /// A PostgreSQL connection string in its key=value form ("Host=…;Database=…") opens PostgreSQL; anything
     /// else is the path of a SQLite file, created with its folder when missing.
     /// </summary>
-    public static SqlServicesRepository Open(string setting)
+    /// <param name="poolSize">The most PostgreSQL connections this instance keeps open, unless the connection
+    /// string names its own Maximum Pool Size.</param>
+    public static SqlServicesRepository Open(string setting, int poolSize = DefaultPoolSize)
     {
-        if (LooksLikePostgres(setting)) return new PostgresServicesRepository(setting);
+        if (LooksLikePostgres(setting)) return new PostgresServicesRepository(setting, poolSize);
         var path = Path.GetFullPath(setting);
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);

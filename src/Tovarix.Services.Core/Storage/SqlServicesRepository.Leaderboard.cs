@@ -7,7 +7,9 @@ public abstract partial class SqlServicesRepository
 {
     // Each query below is one range of the index scores_by_rank (leaderboard_id, score DESC, written_ms, player_id),
     // read forwards or backwards; equal scores are ordered by who reached them first, then by player id.
-    private const string RankedColumns = "s.player_id, p.name, s.score";
+    // A name the operator hid shows as HiddenName, to its own player too.
+    private const string ShownName = "CASE WHEN p.name_hidden <> 0 THEN @hidden ELSE p.name END";
+    private const string RankedColumns = "s.player_id, " + ShownName + ", s.score";
 
     public async Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
         CancellationToken cancel = default)
@@ -18,10 +20,11 @@ public abstract partial class SqlServicesRepository
         var topRows = await RankedRowsAsync(connection, "", "s.score DESC, s.written_ms, s.player_id", top, cancel, board);
         var topRanked = topRows.Select((r, i) => r with { Rank = i + 1 }).ToList();
 
-        var found = await QueryAsync(connection, """
-            SELECT s.score, s.written_ms, p.name FROM scores s JOIN players p ON p.id = s.player_id
+        var found = await QueryAsync(connection, $"""
+            SELECT s.score, s.written_ms, {ShownName} FROM scores s JOIN players p ON p.id = s.player_id
             WHERE s.leaderboard_id = @board AND s.player_id = @player
-            """, r => (Score: r.GetInt64(0), Written: r.GetInt64(1), Name: r.GetString(2)), cancel, board, ("player", playerId));
+            """, r => (Score: r.GetInt64(0), Written: r.GetInt64(1), Name: r.GetString(2)), cancel, board, ("player", playerId),
+            ("hidden", HiddenName));
         if (found.Count == 0) return new LeaderboardSlice(topRanked, [], null);
         var mine = found[0];
 
@@ -64,6 +67,6 @@ public abstract partial class SqlServicesRepository
             JOIN players p ON p.id = s.player_id
             ORDER BY {order}
             """, r => new RankedScore(0, r.GetString(0), r.GetString(1), r.GetInt64(2)), cancel,
-            [.. parameters, ("limit", (long)limit)]);
+            [.. parameters, ("limit", (long)limit), ("hidden", HiddenName)]);
     }
 }

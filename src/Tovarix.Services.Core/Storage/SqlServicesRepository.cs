@@ -40,21 +40,29 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     /// <summary>Runs on every newly opened connection (SQLite's pragmas, for instance).</summary>
     protected virtual Task PrepareConnectionAsync(DbConnection connection, CancellationToken cancel) => Task.CompletedTask;
 
+    /// <summary>
+    /// Takes the missing schema steps in one transaction that only one instance at a time may hold (see
+    /// <see cref="BeginSchemaTransactionAsync"/>), reading the version inside it: instances started together
+    /// wait for each other, and the later ones find the work done. A schema newer than this binary is refused.
+    /// </summary>
     public async Task InitialiseAsync(CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        await ExecuteAsync(connection, null, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
-        var taken = Convert.ToInt32(await ScalarAsync(connection, null, "SELECT COALESCE(MAX(version), 0) FROM schema_version", cancel));
+        await using var transaction = await BeginSchemaTransactionAsync(connection, cancel);
+        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
+        var taken = Convert.ToInt32(await ScalarAsync(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version", cancel));
+        if (taken > SchemaMigrations.Steps.Count) throw new SchemaTooNewException(taken, SchemaMigrations.Steps.Count);
+        if (taken == SchemaMigrations.Steps.Count) return;
         for (var step = taken; step < SchemaMigrations.Steps.Count; step++)
-        {
-            await using var transaction = await connection.BeginTransactionAsync(cancel);
             foreach (var statement in SchemaMigrations.Steps[step])
                 await ExecuteAsync(connection, transaction, statement.Replace("{blob}", BlobType, StringComparison.Ordinal), cancel);
-            await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
-            await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", step + 1));
-            await transaction.CommitAsync(cancel);
-        }
+        await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
+        await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", SchemaMigrations.Steps.Count));
+        await transaction.CommitAsync(cancel);
     }
+
+    /// <summary>A transaction that holds the schema against every other instance until it ends.</summary>
+    protected abstract Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken cancel);
 
     public async Task CreatePlayerAsync(PlayerRecord player, string tokenHash, CancellationToken cancel = default)
     {
@@ -226,7 +234,9 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     private static SavedGameInfo ReadInfo(DbDataReader r) =>
         new(r.GetString(0), r.GetInt64(1), r.GetString(2), FromMs(r.GetInt64(3)));
 
-    private static DateTimeOffset FromMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+    // A stored number may be anything (a damaged or edited database): clamped to the dates that exist.
+    private static DateTimeOffset FromMs(long ms) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(ms, DateTimeOffset.MinValue.ToUnixTimeMilliseconds(), DateTimeOffset.MaxValue.ToUnixTimeMilliseconds()));
 
     /// <summary>An open connection, prepared; the caller disposes it.</summary>
     protected async Task<DbConnection> OpenAsync(CancellationToken cancel)
@@ -249,25 +259,49 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
         CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
         await using var command = Command(connection, transaction, sql, parameters);
-        return await command.ExecuteNonQueryAsync(cancel);
+        var started = DatabaseCalls.Start();
+        try
+        {
+            return await command.ExecuteNonQueryAsync(cancel);
+        }
+        finally
+        {
+            DatabaseCalls.End(started);
+        }
     }
 
-    private static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql,
+    protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql,
         CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
         await using var command = Command(connection, transaction, sql, parameters);
-        return await command.ExecuteScalarAsync(cancel);
+        var started = DatabaseCalls.Start();
+        try
+        {
+            return await command.ExecuteScalarAsync(cancel);
+        }
+        finally
+        {
+            DatabaseCalls.End(started);
+        }
     }
 
     /// <summary>Every row of a query, each turned into a value by <paramref name="read"/>.</summary>
-    private static async Task<List<T>> QueryAsync<T>(DbConnection connection, string sql, Func<DbDataReader, T> read,
+    protected static async Task<List<T>> QueryAsync<T>(DbConnection connection, string sql, Func<DbDataReader, T> read,
         CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
         await using var command = Command(connection, null, sql, parameters);
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        var rows = new List<T>();
-        while (await reader.ReadAsync(cancel)) rows.Add(read(reader));
-        return rows;
+        var started = DatabaseCalls.Start();
+        try
+        {
+            await using var reader = await command.ExecuteReaderAsync(cancel);
+            var rows = new List<T>();
+            while (await reader.ReadAsync(cancel)) rows.Add(read(reader));
+            return rows;
+        }
+        finally
+        {
+            DatabaseCalls.End(started);
+        }
     }
 
     private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql,

@@ -24,7 +24,15 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
 
     protected override string BlobType => "BLOB";
 
+    protected override string LengthFunction => "LENGTH";
+
+    protected override string DatabaseSizeQuery => "SELECT page_count * page_size FROM pragma_page_count(), pragma_page_size()";
+
     protected override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
+
+    // An immediate transaction takes the write lock at once, so a second instance waits before it reads the version.
+    protected override Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken cancel) =>
+        Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
 
     // Microsoft.Data.Sqlite begins a transaction IMMEDIATE unless asked to defer: it holds the write lock from
     // its first statement, so no row lock is needed (SQLite has none).

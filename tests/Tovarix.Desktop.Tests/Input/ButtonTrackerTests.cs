@@ -38,4 +38,18 @@ public class ButtonTrackerTests
         tracker.Update(false, [true], []);
         Assert.True(tracker.Held);
     }
+
+    [Fact]
+    public void EachChangeCarriesTheTimeOfTheReportThatShowedItAndNoneWhenOnlyThePollDid()
+    {
+        var tracker = new ButtonTracker();
+        var changes = new List<bool>();
+        var times = new List<double?>();
+
+        tracker.Update(true, [], changes, [], times);                          // the poll saw the press
+        tracker.Update(false, [true, false, true, false], changes, [1, 2, 3, 4], times); // the first report repeats it
+
+        Assert.Equal([true, false, true, false], changes);
+        Assert.Equal([null, 2, 3, 4], times);
+    }
 }

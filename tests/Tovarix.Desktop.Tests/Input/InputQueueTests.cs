@@ -51,4 +51,19 @@ public class InputQueueTests
         Assert.True(_input.GetKeyDown(Key.Escape));
         Assert.False(_input.GetKeyDown(Key.Space));
     }
+
+    [Fact]
+    public void TheDeviceAndTimeOfAPressAndAKeysRepeatReachTheGameAsSuch()
+    {
+        _queue.Add(InputEvent.Down(Vector2.Zero, device: PointerDevice.Mouse, time: 12.345));
+        _queue.Add(InputEvent.Press(Key.Tab, KeyModifiers.Shift));
+        _queue.Add(InputEvent.Press(Key.Space, repeat: true));
+
+        _queue.ApplyFrame(_input);
+
+        Assert.Equal((PointerDevice.Mouse, 12.345), (_input.Device, _input.PointerTime));
+        Assert.True(_input.GetKeyDown(Key.Tab, KeyModifiers.Shift));
+        Assert.False(_input.GetKeyDown(Key.Space));
+        Assert.True(_input.GetKeyRepeated(Key.Space));
+    }
 }

@@ -65,4 +65,26 @@ public class DesktopPlatformTests
         platform.ClearFullScreenRequest();
         Assert.Null(platform.RequestedFullScreen);
     }
+
+    /// <summary>Openers: one that is not there, one that fails as xdg-open does without a browser.</summary>
+    [Theory]
+    [InlineData("/nonexistent/opener")]
+    [InlineData("false")]
+    public void AnOpenerThatCannotStartOrExitsWithAFailureIsReported(string opener)
+    {
+        var platform = new DesktopPlatform("/data", new DebugLog()) { Opener = opener };
+        using var reported = new ManualResetEventSlim();
+        string? failed = null;
+        platform.UrlOpenFailed += url =>
+        {
+            failed = url;
+            reported.Set();
+        };
+
+        platform.OpenUrl("https://example.org/");
+
+        // A bound against a hang on the child's exit, not a measured time.
+        Assert.True(reported.Wait(TimeSpan.FromMinutes(1)));
+        Assert.Equal("https://example.org/", failed);
+    }
 }

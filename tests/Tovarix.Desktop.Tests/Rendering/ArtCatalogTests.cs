@@ -52,4 +52,14 @@ public class ArtCatalogTests
             Assert.InRange(size, px, px * 1.25f + 1);
         }
     }
+
+    [Theory]
+    [InlineData(540, 960, 540, 960)]
+    [InlineData(7680, 4320, 7680, 4320)]
+    [InlineData(16384, 100, 8192, 50)]
+    [InlineData(100, 16384, 50, 8192)]
+    [InlineData(16384, 16384, 5760, 5760)]
+    [InlineData(0, -5, 1, 1)]
+    public void TheBackgroundIsPaintedNoLargerThanTheCaps(int width, int height, int paintedWidth, int paintedHeight) =>
+        Assert.Equal((paintedWidth, paintedHeight), ArtTextures.BackgroundPaintSize(width, height));
 }

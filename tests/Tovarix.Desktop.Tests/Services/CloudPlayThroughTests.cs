@@ -81,6 +81,30 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
         }
     }
 
+    [Fact]
+    public async Task ATokenTheServerDoesNotKnowIsKeptAsideAndTheServicesScreenSaysSo()
+    {
+        var dataDir = Directory.CreateDirectory(_folder.File("stale")).FullName;
+        var tokenPath = Path.Combine(dataDir, TokenFile.NameFor(_address));
+        File.WriteAllText(tokenPath, "a-token-of-a-server-reset-since");
+        using var computer = new Computer(dataDir, _address!);
+
+        computer.Engine.GameServicesAchievements();
+        // Sign-in, the achievements sent, then the screen and its list: each step waits for the one before.
+        for (var step = 0; step < 3; step++)
+        {
+            computer.Host.Seconds(1);
+            await computer.SettleAsync();
+        }
+
+        var kept = Assert.Single(Directory.GetFiles(dataDir, Path.GetFileName(tokenPath) + ".unreadable-*"));
+        Assert.Equal("a-token-of-a-server-reset-since", File.ReadAllText(kept));
+        Assert.NotEqual("a-token-of-a-server-reset-since", File.ReadAllText(tokenPath));
+        var screen = ((GameServicesPlatform)GamesServicesClient.Platform!).AchievementsScreen!;
+        Assert.True(screen.IsOpen);
+        Assert.Equal(string.Format(computer.Says("%ServicesFileKeptAside%"), Path.GetFileName(kept)), screen.Status!.PlainText);
+    }
+
     /// <summary>One computer: its own data folder, the headless host and the game built with the HTTP services.</summary>
     private sealed class Computer : IDisposable
     {

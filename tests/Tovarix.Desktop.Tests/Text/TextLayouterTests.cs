@@ -89,3 +89,50 @@ public class TextLayouterTests
         Assert.Empty(layout.Lines);
     }
 }
+
+public class LegibleTextTests
+{
+    private static readonly MonospaceAdvances Mono = new();
+
+    private static int[] Codepoints(string text) => text.Select(c => (int)c).ToArray();
+
+    [Theory]
+    [InlineData(9.5f, 1f, 11f)]  // a small window: raised to the least legible size
+    [InlineData(20f, 1f, 20f)]
+    [InlineData(20f, 1.5f, 30f)]
+    [InlineData(6f, 1.25f, 11f)]
+    [InlineData(0f, 1.5f, 0f)]   // no text stays no text
+    public void TextStartsAtItsScaledSizeAndNeverUnderElevenPixels(float designed, float scale, float expected)
+    {
+        Assert.Equal(expected, LabelPainter.LegibleSize(designed, scale), 3);
+    }
+
+    [Theory]
+    [InlineData(1, 20f, 20f, 60f, 1)]  // at the designed size a label keeps its own count
+    [InlineData(1, 20f, 30f, 70f, 2)]  // larger, it may take the lines its box has room for
+    [InlineData(1, 20f, 30f, 20f, 1)]
+    [InlineData(3, 20f, 30f, 40f, 3)]
+    public void LargerTextMayTakeTheLinesItsBoxHasRoomFor(int designedLines, float designedPx, float fontPx, float boxHeight, int expected)
+    {
+        Assert.Equal(expected, LabelPainter.MaxLinesAt(designedLines, designedPx, fontPx, boxHeight));
+    }
+
+    [Fact]
+    public void TextTooLongForItsBoxStopsShrinkingAtTheLeastSizeAndRunsPastIt()
+    {
+        var layout = TextLayouter.Fit(Codepoints("abcdefghijkl"), 20, 60, 0, 1, Mono, smallestPx: 11);
+
+        Assert.Equal(11f, layout.FontPx, 3);
+    }
+
+    [Fact]
+    public void AOneLineLabelAtOneAndAHalfTimesWrapsInItsTallBoxInsteadOfShrinking()
+    {
+        // Designed: 20 px in a 120 × 70 px box, one line; "one two three" is 130 px wide at 20 px.
+        var lines = LabelPainter.MaxLinesAt(1, 20, 30, 70);
+        var layout = TextLayouter.Fit(Codepoints("one two three"), 30, 120, 70, lines, Mono, 11);
+
+        Assert.Equal(30f, layout.FontPx, 3);
+        Assert.Equal(2, layout.Lines.Length);
+    }
+}

@@ -114,6 +114,24 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_folder.FileNames());
     }
 
+    [Theory]
+    [InlineData("a second entries object", "{\"format\":\"tovarix-preferences\",\"version\":1,\"entries\":{\"a\":{\"int\":7}},\"entries\":{}}", true)]
+    [InlineData("an entry twice", "{\"format\":\"tovarix-preferences\",\"version\":1,\"entries\":{\"a\":{\"int\":7},\"a\":{\"int\":0}}}", true)]
+    [InlineData("a byte-order mark", "\uFEFF{\"format\":\"tovarix-preferences\",\"version\":1,\"entries\":{\"a\":{\"int\":7}}}", false)]
+    public void WhatCanBeReadIsReadAndAFileNotWhollyUnderstoodIsKept(string kind, string content, bool copyKept)
+    {
+        File.WriteAllText(PrefsPath, content, new UTF8Encoding(false));
+
+        var store = new PreferenceStore(PrefsPath);
+
+        Assert.False(store.LoadFailed, kind);
+        Assert.Equal(7, store.GetInt("a"));
+        Assert.Equal(copyKept, store.BackupPath is not null);
+        if (copyKept) Assert.Equal(content, File.ReadAllText(store.BackupPath!));
+        store.Save();
+        Assert.Equal(7, new PreferenceStore(PrefsPath).GetInt("a"));
+    }
+
     public static TheoryData<string, byte[]> UnreadableFiles()
     {
         var valid = "{\"format\":\"tovarix-preferences\",\"version\":1,\"entries\":{\"a\":{\"int\":1},\"b\":{\"text\":\"x\"}}}";

@@ -67,6 +67,67 @@ public sealed class AdHookTests : IDisposable
     }
 
     [Fact]
+    public void TheNoticeIsInThePlayersLanguageAndGoesOnceTheAdHasBeenShown()
+    {
+        using var game = new GameHost(language: "Russian");
+        var network = game.Runtime.Scene.CreateObject("ScriptedNetwork").AddComponent<ScriptedAdapter>();
+        network.Name = "AdMob";
+        network.Interstitial = true;
+        AdManager.Instance!.Adapters.Add(network);
+        var notice = game.Says("%AdsMakeFree%") + " " + game.Says("%AdStartsSoon%");
+
+        game.Seconds(55.2);
+        Assert.Equal(notice, game.Comment());
+        Assert.DoesNotContain("Ad starts", game.Comment());
+        game.Seconds(5.2);
+
+        Assert.Contains("AdMob.ShowInterstitial", network.Calls);
+        Assert.NotEqual(notice, game.Comment());
+    }
+
+    /// <summary>What keeps the start-up interstitial waiting: each is open at 50 s and closed at 70 s.</summary>
+    public static TheoryData<string> Interruptions => new() { "link panel", "leave question", "name being typed", "away report", "options screen", "clicking" };
+
+    [Theory]
+    [MemberData(nameof(Interruptions))]
+    public void TheStartUpInterstitialWaitsUntilThePlayerIsBackOnAPage(string interruption)
+    {
+        _network.Interstitial = true;
+        var engine = _game.Engine;
+        Until(50);
+        Action close = interruption switch
+        {
+            "link panel" => Open(() => engine.LinkPanel!.Show("https://example.org/"), () => engine.LinkPanel!.Close()),
+            "leave question" => Open(() => engine.LeavePanel!.Ask(), () => engine.LeavePanel!.Stay()),
+            "name being typed" => Open(() => engine.NameEditor!.Begin("Comrade", _ => { }), () => engine.NameEditor!.Stop()),
+            "options screen" => Open(() => engine.OptionsScreen!.Open(), () => engine.OptionsScreen!.Close()),
+            "away report" => Open(() => engine.AwayPanel!.Show(new AwayReport(3600, 10, 0, 0, 0, 0, false, false, false)), () => engine.AwayPanel!.Close()),
+            _ => () => { },
+        };
+        // A player who clicks every half second is never interrupted mid-click.
+        for (var t = 50.5; t <= 70 && interruption == "clicking"; t += 0.5)
+        {
+            Until(t);
+            _game.Host.Click(new System.Numerics.Vector2(5, 5));
+        }
+        Until(70);
+        Assert.NotEqual(Notice, _game.Comment());
+        Assert.Equal(0, Count("ShowInterstitial"));
+
+        close();
+        Until(72);
+        Assert.Equal(Notice, _game.Comment());
+        Until(76.5);
+        Assert.Equal(1, Count("ShowInterstitial"));
+    }
+
+    private static Action Open(Action open, Action close)
+    {
+        open();
+        return close;
+    }
+
+    [Fact]
     public void NoInterstitialAtFiftyFiveMeansNoNoticeAndNoAdEvenIfOneIsReadyLater()
     {
         Until(55.1);

@@ -76,6 +76,7 @@ public sealed class HouseNetworkPlayTests : IDisposable
         _game.Seconds(5);
         _game.Click("AdClose");
         Assert.False(Screen.IsShowingFullScreen);
+        Assert.Equal(_game.Says("%ZombieTVCutShort%"), _game.Comment());
         _game.Seconds(15);
 
         Assert.Equal(0, Profile.Get(Data.ZombieTVTime));
@@ -102,7 +103,7 @@ public sealed class HouseNetworkPlayTests : IDisposable
     }
 
     [Fact]
-    public void AnInterstitialDueDuringAVideoWaitsUntilTheVideoHasClosed()
+    public void AnInterstitialDueDuringAVideoNeverCoversItAndAVideoThatPaidSkipsIt()
     {
         AnswerConsent(true);
         _game.Seconds(50 - _game.Runtime.Clock.Time);
@@ -111,9 +112,11 @@ public sealed class HouseNetworkPlayTests : IDisposable
         Assert.StartsWith("Reward in", _game.Plain("AdCountdown"));
 
         _game.Seconds(6);
-        Assert.True(Screen.IsShowingFullScreen);
-        Assert.StartsWith("Close in", _game.Plain("AdCountdown"));
+        Assert.False(Screen.IsShowingFullScreen);
         Assert.NotEqual(0, Profile.Get(Data.ZombieTVTime));
+
+        _game.Seconds(20);
+        Assert.False(Screen.IsShowingFullScreen);
     }
 
     [Theory]
@@ -152,13 +155,64 @@ public sealed class HouseNetworkPlayTests : IDisposable
         _game.Seconds(3);
         Assert.False(AdapterAdMob.Instance!.Initialized);
         Assert.True(Game.Ads.IsReady());
-        Assert.Equal(0, _game.Runtime.Prefs.GetInt(HouseAdMobSdk.ConsentKey));
+        Assert.False(_game.Runtime.Prefs.HasKey(HouseAdMobSdk.ConsentKey));
 
         var folder = _game.Host.DataDir;
         _game.Runtime.Quit();
         using var again = Start(folder);
         again.Seconds(1);
         Assert.False(again.Object("HouseAds").GetComponent<HouseAdScreen>()!.IsAskingConsent);
+    }
+
+    [Fact]
+    public void TheAnswerBelongsToTheComputerSoASaveEmptiedByACloudLoadDoesNotAskAgain()
+    {
+        AnswerConsent(true);
+        var folder = _game.Host.DataDir;
+        _game.Runtime.Prefs.DeleteAll();
+        _game.Runtime.Prefs.Save();
+
+        using var again = Start(folder);
+        again.Seconds(1);
+
+        Assert.False(again.Object("HouseAds").GetComponent<HouseAdScreen>()!.IsAskingConsent);
+        Assert.True(DeviceSettings.Open(folder, null).AdsConsent);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void AnAnswerOlderVersionsKeptInTheSaveMovesToTheSettingsAndIsNotAskedAgain(int stored, bool allowed)
+    {
+        var folder = _game.Host.DataDir;
+        _game.Runtime.Quit();
+        var save = new PreferenceStore(Path.Combine(folder, "preferences.json"));
+        save.SetInt(HouseAdMobSdk.ConsentKey, stored);
+        save.Save();
+        File.Delete(Path.Combine(folder, DeviceSettings.FileName));
+
+        using var again = Start(folder);
+        again.Seconds(1);
+        again.Runtime.Quit();
+
+        Assert.False(again.Object("HouseAds").GetComponent<HouseAdScreen>()!.IsAskingConsent);
+        Assert.Equal(allowed, DeviceSettings.Open(folder, null).AdsConsent);
+        Assert.False(new PreferenceStore(Path.Combine(folder, "preferences.json")).HasKey(HouseAdMobSdk.ConsentKey));
+    }
+
+    [Fact]
+    public void AnAnswerThatCannotBeSavedSaysTheSaveFailedAndIsNoError()
+    {
+        var errors = new List<string>();
+        _game.Runtime.Log.MessageLogged += m => { if (m.Kind == LogKind.Error) errors.Add(m.Text); };
+        // A folder where the settings' temporary file goes: every write fails, as on a full disk.
+        Directory.CreateDirectory(Path.Combine(_game.Host.DataDir, DeviceSettings.FileName + ".tmp"));
+
+        AnswerConsent(true);
+
+        Assert.Empty(errors);
+        Assert.Equal(_game.Says("%SaveFailed%"), _game.Comment());
+        Assert.False(_game.Object("HouseAds").GetComponent<HouseAdScreen>()!.IsAskingConsent);
     }
 
     [Fact]

@@ -223,4 +223,22 @@ public sealed class AnalyticsTests : IDisposable
     {
         public void Send(AnalyticsEvent analyticsEvent) => throw new InvalidOperationException("a bug");
     }
+
+    [Theory]
+    [InlineData("{\"dropped\":\"many\"}", 0)]
+    [InlineData("{\"dropped\":-5}", 0)]
+    [InlineData("{\"time\":\"2026-01-01T00:00:00.000Z\",\"name\":\"\\ud800\",\"params\":{}}", 1)]
+    [InlineData("{\"time\":\"2026-01-01T00:00:00.000Z\",\"name\":\"A\",\"params\":{\"\\udfff\":1}}", 1)]
+    [InlineData("{\"time\":\"2026-01-01T00:00:00.000Z\",\"name\":7,\"params\":{}}", 1)]
+    public void ABadQueueLineIsDroppedAndCountedWhileTheRestLoads(string line, long counted)
+    {
+        var good = new AnalyticsEvent(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc), "AdCompleted", []).ToJson();
+        File.WriteAllText(Path.Combine(_dir.Path, AnalyticsQueue.FileName), $"{good}\n{line}\n{good}\n");
+
+        var queue = new AnalyticsQueue(_dir.Path, _log);
+
+        Assert.Equal(2, queue.Count);
+        Assert.Equal(counted, queue.Dropped);
+        Assert.All(queue.Peek(10).Events, e => Assert.Equal(good, e.ToJson()));
+    }
 }

@@ -22,7 +22,7 @@ public class EngineLifecycleTests
         Assert.Equal("2015", game.Plain("Influence"));
         // 370 a tap with the 450 % bonus, half of it eaten by inflation: 1017.5 → 1018.
         Assert.Equal("1.018 rub.", e.Theft[0].PlainText);
-        Assert.Equal("1.018 rub. per tap", e.Theft[1].PlainText);
+        Assert.Equal("1.018 rub. per click", e.Theft[1].PlainText);
         Assert.Equal("370 rub.", e.ThiefBase!.PlainText);
         Assert.Equal("1.665 rub. (450%)", e.ThiefBonus!.PlainText);
         Assert.Equal(tax, e.Tax[0].PlainText);
@@ -45,7 +45,7 @@ public class EngineLifecycleTests
         using var game = new GameHost();
         var fills = game.Engine.Bar.Select(b => b.FillAmount).ToArray();
         Assert.Equal("0 rub.", game.Plain("Total"));
-        Assert.Equal("55 rub. per tap", game.Engine.Theft[1].PlainText);
+        Assert.Equal("55 rub. per click", game.Engine.Theft[1].PlainText);
         Assert.Equal("0 rub. (x2)", game.Engine.Tax[0].PlainText);
         Assert.Equal("45 rub. (450%)", game.Engine.ThiefBonus!.PlainText);
         Assert.Equal("0%", game.Plain("Inflation"));

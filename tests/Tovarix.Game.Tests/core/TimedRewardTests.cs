@@ -85,6 +85,7 @@ public class TimedRewardTests
     public void TelevisionWithoutAReadyVideoIsDisabledAndCyclesItsDots()
     {
         using var game = new GameHost();
+        AdManager.Instance!.Adapters.Add(new Tovarix.Game.Tests.Ads.ScriptedAdapter { Name = "AdMob" });
         var seen = new List<string>();
         for (var second = 0; second < 4; second++)
         {
@@ -94,6 +95,16 @@ public class TimedRewardTests
             Assert.False(game.Engine.ZombieTVButton!.Enabled);
         }
         Assert.Equal(new[] { ".  ", ".. ", "...", ".  " }, seen);
+    }
+
+    [Fact]
+    public void TelevisionWithoutAnyAdNetworkSaysThereAreNoBroadcasts()
+    {
+        using var game = new GameHost();
+        game.Seconds(2);
+
+        Assert.Equal(game.Says("%ZombieTVNoBroadcasts%"), game.Plain("ZombieTVTimer"));
+        Assert.False(game.Engine.ZombieTVButton!.Enabled);
     }
 
     [Theory]

@@ -86,6 +86,20 @@ public sealed class CloudTests : IDisposable
         Assert.Equal(_game.Says("%GameSaved%"), _game.Comment());
     }
 
+    [Theory]
+    [InlineData(long.MinValue, -1)]
+    [InlineData(long.MaxValue, 0)]
+    public void AStartTimeAtEitherEndOfTheRangeStillSavesWithAPlayedTimeInRange(long startTime, long expectedDays)
+    {
+        Profile.Set(Data.StartTime, startTime);
+
+        _game.Engine.CloudSave();
+
+        var played = _platform.LastUpdate?.PlayedTime;
+        Assert.Equal(expectedDays < 0 ? TimeSpan.MaxValue.Days : 0, played?.Days);
+        Assert.Equal(_game.Says("%GameSaved%"), _game.Comment());
+    }
+
     [Fact]
     public void TheCloudButtonsDoNothingWhileALoadIsUnderWay()
     {
@@ -195,7 +209,7 @@ public sealed class CloudTests : IDisposable
         OpenLeaderboards();
 
         Assert.Empty(_platform.Scores);
-        Assert.Equal(_game.Says("%ConnectionUnavailable%"), _game.Comment());
+        Assert.Equal(_game.Says("%NetworkTimeUnavailable%"), _game.Comment());
         Assert.False(_game.Engine.IsStopped);
     }
 

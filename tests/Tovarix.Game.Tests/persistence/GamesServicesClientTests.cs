@@ -32,7 +32,7 @@ public sealed class GamesServicesClientTests : IDisposable
         Assert.Equal(["GameSaved busy=False"], _events);
         Assert.Equal([1, 2, 3], _platform.LastCommitted);
         Assert.Equal(TimeSpan.FromSeconds(500), _platform.LastUpdate?.PlayedTime);
-        Assert.StartsWith("Saved game at ", _platform.LastUpdate?.Description);
+        Assert.StartsWith("Saved game of ", _platform.LastUpdate?.Description);
     }
 
     [Fact]

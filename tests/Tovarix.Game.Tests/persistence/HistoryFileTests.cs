@@ -65,3 +65,41 @@ public sealed class HistoryFileTests : IDisposable
         Assert.Equal([At(5000, 42)], new HistoryFile(_folder.Path, _log).Points);
     }
 }
+
+public sealed class HistoryFileHostileTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly DebugLog _log = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    private string FilePath => Path.Combine(_folder.Path, HistoryFile.FileName);
+
+    private const string Header = "time,balance,theft,tax,influence,corruption,inflation\n";
+
+    [Fact]
+    public void APointFromTheFutureIsDroppedAndThePastKept()
+    {
+        const long now = 100 * 86400L;
+        File.WriteAllText(FilePath, Header + $"{now - 120},1,0,0,0,0,0\n{now - 60},2,0,0,0,0,0\n{now + 365 * 86400L},3,0,0,0,0,0\n");
+
+        var history = new HistoryFile(_folder.Path, _log, () => now);
+        history.Add(new HistoryPoint(now, 4, 0, 0, 0, 0, 0));
+
+        Assert.Equal([1L, 2, 4], history.Points.Select(p => p.Balance));
+        Assert.Equal([1L, 2, 4], new HistoryFile(_folder.Path, _log, () => now).Points.Select(p => p.Balance));
+    }
+
+    [Fact]
+    public void AUtf16FileIsSetAsideBeforeAnythingIsAppended()
+    {
+        HostileFiles.Put(FilePath, Hostile.Utf16, Header + "60,1,0,0,0,0,0\n");
+
+        var history = new HistoryFile(_folder.Path, _log, () => 120);
+        history.Add(new HistoryPoint(120, 5, 0, 0, 0, 0, 0));
+
+        Assert.Equal([5L], new HistoryFile(_folder.Path, _log, () => 120).Points.Select(p => p.Balance));
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, HistoryFile.FileName + ".unreadable-*"));
+        Assert.Equal(Header + "60,1,0,0,0,0,0\n", File.ReadAllText(aside));
+    }
+}

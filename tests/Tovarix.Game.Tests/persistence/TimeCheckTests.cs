@@ -93,15 +93,18 @@ public sealed class TimeCheckTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Tamper.NetworkTimestampAhead, Day + 1, 100, "06/01/2026", "06/02/2026")]
-    [InlineData(Tamper.StartNear2017October, -1, 102, "09/30/2017", null)]
-    [InlineData(Tamper.NetworkTimeAhead, Day + 1, 103, "06/01/2026", "06/02/2026")]
-    [InlineData(Tamper.ClockSetBack, 2 * Day, 104, "05/30/2026", "06/01/2026")]
+    [InlineData(Tamper.NetworkTimestampAhead, Day + 1, 100, "2026-06-01", "2026-06-02")]
+    [InlineData(Tamper.StartNear2017October, -1, 102, "2017-09-30", null)]
+    [InlineData(Tamper.NetworkTimeAhead, Day + 1, 103, "2026-06-01", "2026-06-02")]
+    [InlineData(Tamper.ClockSetBack, 2 * Day, 104, "2026-05-30", "2026-06-01")]
     public void AStopNamesTheDatesInvolvedAndNothingIsSavedAfterIt(Tamper tamper, long seconds, int code, string today, string? other)
     {
         using var game = Play(tamper, seconds);
         var localization = game.Runtime.Localization;
-        var detail = string.Format(localization.Get("%Error" + code + "%"), today, other);
+        // Written as the player's language writes dates.
+        var culture = Languages.Culture(localization);
+        string Date(string? day) => day is null ? "" : DateTime.Parse(day, System.Globalization.CultureInfo.InvariantCulture).ToString("d", culture);
+        var detail = string.Format(localization.Get("%Error" + code + "%"), Date(today), Date(other));
         var expected = string.Format(localization.Get("%IncorrectDate%").Replace("[red]", "").Replace("[-]", ""), detail);
         Assert.Equal(expected, ErrorMessage(game));
         var stored = StoreSnapshot(game);

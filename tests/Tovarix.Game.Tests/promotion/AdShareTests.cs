@@ -205,6 +205,65 @@ public sealed class AdShareTests : IDisposable
         Assert.All(_rig.Row(), t => Assert.StartsWith("Game ", t));
     }
 
+    [Theory]
+    [InlineData(Hostile.Pipe, "list")]
+    [InlineData(Hostile.LinkToDevZero, "list")]
+    [InlineData(Hostile.Sparse, "list")]
+    [InlineData(Hostile.Folder, "list")]
+    [InlineData(Hostile.Pipe, "icon")]
+    [InlineData(Hostile.LinkToDevZero, "icon")]
+    [InlineData(Hostile.Sparse, "icon")]
+    public void AHostileCacheFileNeitherHangsTheStartNorIsReadWhole(Hostile kind, string which)
+    {
+        _rig.FiveGames();
+        _rig.Start();
+        _rig.Settle();
+        var target = Path.Combine(_rig.CacheDir, which == "list" ? AdShare.AdsFileName : "p1.png");
+        File.Delete(target);
+        HostileFiles.Put(target, kind);
+
+        _rig.Start();
+        _rig.Settle();
+
+        // A list that cannot be read leaves the built-in games or nothing; an icon, its entry skipped.
+        Assert.True(_rig.Row().Length is 0 or 4);
+        if (which == "icon") Assert.True(_rig.Logged("skipping a cached entry"));
+    }
+
+    [Fact]
+    public void MutatedCachedListsNeverFailTheStart()
+    {
+        _rig.FiveGames();
+        _rig.Start();
+        _rig.Settle();
+        var listPath = Path.Combine(_rig.CacheDir, AdShare.AdsFileName);
+        var valid = File.ReadAllBytes(listPath);
+        var random = new Random(20261226);
+        string[] tokens = ["\"", "{", "}", "[", "]", ",", "\\ud800", "null", "1e400", "../", "\u0000"];
+        for (var i = 0; i < 25; i++)
+        {
+            var bytes = new List<byte>(valid);
+            for (var edits = random.Next(1, 4); edits > 0; edits--)
+            {
+                var at = random.Next(bytes.Count);
+                if (random.Next(2) == 0) bytes[at] = (byte)random.Next(256);
+                else bytes.InsertRange(at, System.Text.Encoding.UTF8.GetBytes(tokens[random.Next(tokens.Length)]));
+            }
+            File.WriteAllBytes(listPath, bytes.ToArray());
+            try
+            {
+                // Updated a day ago, so no download replaces the list before it is read.
+                _rig.Start(updatedAgo: TimeSpan.FromDays(1));
+                _rig.Settle();
+            }
+            catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+            {
+                Assert.Fail($"iteration {i}: {e.GetType().Name}: {e.Message}\ninput: {Convert.ToBase64String(bytes.ToArray())}");
+            }
+            Assert.True(_rig.Row().Length is 0 or 4, $"iteration {i}");
+        }
+    }
+
     [Fact]
     public void EntriesSharingAnIconAddressShareOneDownload()
     {

@@ -58,7 +58,7 @@ public sealed class AwayReportTests : IDisposable
     }
 
     [Fact]
-    public void EscapeClosesTheReportWhileOtherKeysWaitAndOnlyThenQuits()
+    public void EscapeClosesTheReportWhileOtherKeysWaitAndOnlyThenAsksToLeave()
     {
         _game.Resume(TimeSpan.FromMinutes(5));
         _game.Frame();
@@ -72,7 +72,8 @@ public sealed class AwayReportTests : IDisposable
         Assert.False(_game.Host.Platform.QuitRequested);
 
         _game.Host.PressKey(Key.Escape);
-        Assert.True(_game.Host.Platform.QuitRequested);
+        Assert.True(_game.Engine.LeavePanel!.IsOpen);
+        Assert.False(_game.Host.Platform.QuitRequested);
     }
 
     [Theory]

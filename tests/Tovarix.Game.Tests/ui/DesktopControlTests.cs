@@ -110,7 +110,7 @@ public sealed class DesktopControlTests : IDisposable
         var card = Card(Data.Soda);
         var text = Extensions.Localize(card.TooltipText, _game.Runtime.Localization);
 
-        Assert.Contains("Theft per tap", text);
+        Assert.Contains("Theft per click", text);
         Assert.Contains("Tax per second", text);
         Assert.Contains("Influence", text);
         Assert.Contains("Next level: 20.000 rub.", text);

@@ -101,6 +101,69 @@ public sealed class GameButtonTests : IDisposable
         Assert.Equal(releases, _listener.Calls.Count(c => c == "Up"));
     }
 
+    /// <summary>One mouse click: pressed at <paramref name="Ms"/>, released <paramref name="HoldMs"/> later, <paramref name="Dx"/> pixels right of the centre.</summary>
+    private readonly record struct MouseClick(double Ms, double HoldMs, float Dx);
+
+    /// <summary>A human hand: intervals of 120 to 400 ms, each unlike the last, and held 40 to 90 ms.</summary>
+    private static IEnumerable<MouseClick> Human(int count, int seed, Func<int, float>? drift = null)
+    {
+        var random = new Random(seed);
+        var at = 1000.0;
+        for (var i = 0; i < count; i++)
+        {
+            yield return new MouseClick(at, 40 + random.Next(50), drift?.Invoke(i) ?? 0);
+            at += 120 + random.NextDouble() * 280;
+        }
+    }
+
+    /// <summary>A machine: one interval, plus a jitter of up to <paramref name="jitterMs"/> either way.</summary>
+    private static IEnumerable<MouseClick> Clicker(int count, double intervalMs, double jitterMs = 0)
+    {
+        var random = new Random(7);
+        for (var i = 0; i < count; i++)
+            yield return new MouseClick(1000 + i * intervalMs + (random.NextDouble() * 2 - 1) * jitterMs, 20, 0);
+    }
+
+    /// <summary>Each recording of mouse clicks, and how many of its presses must reach the listener.</summary>
+    private static readonly Dictionary<string, (MouseClick[] Clicks, int Accepted)> MouseRecordings = new()
+    {
+        ["a human at one pixel: every click of 500"] = (Human(500, seed: 1).ToArray(), 500),
+        ["a human whose mouse drifts a pixel now and then: every click"] =
+            (Human(500, seed: 2, drift: i => i / 37).ToArray(), 500),
+        ["a constant-interval clicker at one pixel: stopped after 101 presses, as a finger would be"] =
+            (Clicker(300, 150).ToArray(), 101),
+        ["a clicker with a jitter of 1 ms: stopped all the same"] =
+            (Clicker(300, 150, jitterMs: 1).ToArray(), 101),
+        ["a clicker that moves one pixel after 101 presses: paid again, and stopped again 101 presses later"] =
+            (Clicker(101, 150).Concat(Clicker(150, 150).Select(c => c with { Ms = c.Ms + 101 * 150, Dx = 1 })).ToArray(), 202),
+        ["a clicker faster than a tenth of a second: only the tenth-second rule's share"] =
+            (Clicker(40, 60).ToArray(), 20),
+    };
+
+    public static TheoryData<string> MouseRecordingCases => new(MouseRecordings.Keys);
+
+    [Theory]
+    [MemberData(nameof(MouseRecordingCases))]
+    public void AMousePressIsRefusedOnlyWhenItsSpotAndItsRhythmAreBothAMachines(string recording)
+    {
+        var (clicks, accepted) = MouseRecordings[recording];
+        _rig.Host.FrameSeconds = 0;
+        var input = _rig.Runtime.Input;
+        void At(double ms) => _rig.Host.WallClock.UtcNow = _built + TimeSpan.FromMilliseconds(ms);
+        foreach (var click in clicks)
+        {
+            var spot = _spot + new Vector2(click.Dx, 0);
+            At(click.Ms);
+            input.PointerDown(spot, device: PointerDevice.Mouse, time: click.Ms / 1000);
+            _rig.Host.Frame();
+            At(click.Ms + click.HoldMs);
+            input.PointerUp(spot, device: PointerDevice.Mouse, time: (click.Ms + click.HoldMs) / 1000);
+            _rig.Host.Frame();
+        }
+
+        Assert.Equal(accepted, _listener.Calls.Count(c => c == "Down"));
+    }
+
     [Fact]
     public void AnAcceptedPressShrinksAndTintsAndTheReleaseRestoresTheLook()
     {

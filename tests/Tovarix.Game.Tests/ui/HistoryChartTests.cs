@@ -34,6 +34,34 @@ public sealed class HistoryChartTests : IDisposable
         Assert.Equal(settled.Balance, Chart.Ys[^1]);
     }
 
+    [Theory]
+    [InlineData(0, new[] { "−60 min", "−45 min", "−30 min", "−15 min", "now" })]
+    [InlineData(1, new[] { "−24 h", "−18 h", "−12 h", "−6 h", "now" })]
+    [InlineData(2, new[] { "−7 d", "−6 d", "−5 d", "−4 d", "−3 d", "−2 d", "−1 d", "now" })]
+    public void TheTimeAxisMarksTheSpanChosenInEvenStepsUpToNow(int range, string[] marks)
+    {
+        _game.Click("Tab6");
+        _game.Seconds(1);
+        _game.Click("Range" + range);
+        _game.Frame();
+
+        var axis = Enumerable.Range(0, HistoryChart.MostAxisMarks).Select(i => _game.Object("Axis" + i))
+            .Where(go => go.ActiveSelf).ToList();
+        Assert.Equal(marks, axis.Select(go => go.GetComponent<Label>()!.PlainText));
+        var xs = axis.Select(go => _game.Host.ScreenPointOf(go).X).ToList();
+        Assert.Equal(xs.Order(), xs);
+    }
+
+    [Fact]
+    public void ThePlansRowWaitsForTheFirstPlanPaid()
+    {
+        Assert.False(_game.Object("PlansRow").ActiveSelf);
+
+        _game.Seed((Data.Plan5Gained, 1000), (Data.Produced, 1000));
+
+        Assert.True(_game.Object("PlansRow").ActiveSelf);
+    }
+
     [Fact]
     public void TheTabsChooseTheFigureAndTheSpan()
     {

@@ -214,16 +214,18 @@ public sealed class ScreenFitTests
     }
 }
 
-public sealed class HelpButtonPlacementTests
+public sealed class SettingsLayoutTests
 {
+    // Older versions moved the help button by the player's money and a random draw at every start.
     [Theory]
-    [InlineData(0, 50, "AchievementsButtonSlot")] // a new player finds help where the achievements were
-    [InlineData(1000, 5, "AdShareButtonSlot")] // a draw below 20 of 0 … 100
-    [InlineData(1000, 50, "RatingButtonSlot")]
-    public void TheHelpButtonTradesPlacesAtStartByWhetherThePlayerHasMoney(long balance, int draw, string parent)
+    [InlineData(0, 50)]
+    [InlineData(1000, 5)]
+    [InlineData(1000, 50)]
+    public void TheSettingsPageKeepsOneLayoutWhateverThePlayerHasAndWhateverTheDraw(long balance, int draw)
     {
         using var first = new GameHost();
         first.Seconds(0.5);
+        var places = Slots(first);
         Profile.Set(Data.Balance, balance);
         first.Runtime.Quit();
 
@@ -232,6 +234,10 @@ public sealed class HelpButtonPlacementTests
         MainScene.Build(again.Runtime, new GameOptions { Language = "English", Notifications = again.Notifications });
         again.Seconds(0.5);
 
-        Assert.Equal(parent, again.Object("HelpButton").Parent!.Name);
+        Assert.Equal(places, Slots(again));
     }
+
+    private static List<(string, string, Vector3)> Slots(GameHost game) =>
+        new[] { "HelpButton", "AchievementsButton", "RatingButton", "AdShareButton", "OptionsButton" }
+            .Select(name => game.Object(name)).Select(go => (go.Name, go.Parent!.Name, go.Parent!.Position)).ToList();
 }

@@ -65,7 +65,7 @@ public sealed class ServicesScreenTests : IDisposable
         Assert.Equal("game12", SavedGames.Games[0].Filename);
         Assert.Equal("Saved game game12", SavedGames.RowTitles[0].PlainText);
         Assert.Equal("Played 0 d 12 h · written " + TimeZoneInfo.ConvertTime(_services.Saves["game12"].Metadata.LastModified, TimeHelper.Clock.LocalZone)
-            .ToString("g", System.Globalization.CultureInfo.CurrentCulture), SavedGames.RowDetails[0].PlainText);
+            .ToString("g", Languages.Culture(_game.Runtime.Localization)), SavedGames.RowDetails[0].PlainText);
         Press("SavedGamesScreen/Rows/Row1/Choose");
 
         Assert.False(SavedGames.IsOpen);
@@ -186,5 +186,59 @@ public sealed class ServicesScreenTests : IDisposable
         Assert.Equal(_game.Says("%Locked%"), screen.States[0].PlainText);
         Assert.StartsWith(_game.Says("%UnlockedOn%", "")[..4], screen.States[spy].PlainText);
         Assert.Equal(_game.Says("%AchievementsCount%", 1, 12), _game.Plain("Summary"));
+    }
+}
+
+/// <summary>What the services screens write in the player's language: the name every player starts with, dates.</summary>
+public sealed class ServicesTextTests
+{
+    [Theory]
+    [InlineData("English", "Comrade 1234", "Comrade 1234")]
+    [InlineData("Russian", "Comrade 1234", "Товарищ 1234")]
+    [InlineData("French", "Comrade 1234", "Camarade 1234")]
+    [InlineData("Russian", "Comrade Lenin", "Comrade Lenin")]  // a name the player chose stays as written
+    [InlineData("Russian", "Comrade 12a", "Comrade 12a")]
+    public void TheNameEveryPlayerStartsWithIsWrittenInThePlayersLanguage(string language, string name, string shown)
+    {
+        var services = new MemoryServices();
+        using var game = new GameHost(services: services, language: language);
+        game.Seconds(1);
+        foreach (var board in Engine.Leaderboards) services.Boards[board.Id] = [new LeaderboardEntry(1, name, 40, true)];
+        var platform = (GameServicesPlatform)GamesServicesClient.Platform!;
+        platform.Authenticate(_ => { });
+        platform.ShowLeaderboardUI();
+        Settle(game, platform);
+
+        Assert.Equal(shown, platform.LeaderboardsScreen!.Names[0].Text);
+    }
+
+    private static void Settle(GameHost game, GameServicesPlatform platform)
+    {
+        for (var i = 0; i < 50 && !(platform.Idle.IsCompleted && ThreadSaveExecutor.Tasks.Count == 0 && platform.LeaderboardsScreen!.Rows[0].ActiveSelf); i++)
+        {
+            platform.Idle.Wait(TimeSpan.FromSeconds(10));
+            game.Frame(2);
+        }
+    }
+
+    [Theory]
+    [InlineData("English", "Saved game of 12/25/2026")]
+    [InlineData("Russian", "Сохранение от 25.12.2026")]
+    [InlineData("French", "Partie sauvegardée le 25/12/2026")]
+    public void TheSavedGamesDescriptionIsInThePlayersLanguageAndItsWayOfWritingDates(string language, string start)
+    {
+        using var game = new GameHost(utcNow: new DateTime(2026, 12, 25, 14, 30, 0, DateTimeKind.Utc), language: language, zone: TimeZoneInfo.Utc);
+        game.Frame();
+        // A system that speaks none of the three: the language's own way applies.
+        var system = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            Assert.StartsWith(start, GamesServicesClient.SavedGameDescription());
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = system;
+        }
     }
 }

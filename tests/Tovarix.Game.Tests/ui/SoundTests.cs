@@ -84,6 +84,33 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void TheAnthemCardCountsDownWhileItPlaysThoughThereIsNoSoundDevice()
+    {
+        Assert.False(_game.Host.Audio.Available);
+        _game.Click("HymnButton");
+        _game.Frame();
+
+        Assert.Equal("Playing · 0:02", _game.Plain("HymnTimer"));
+        Assert.False(_game.Object("Notes").ActiveSelf);
+        _game.Seconds(1.2);
+        Assert.Equal("Playing · 0:01", _game.Plain("HymnTimer"));
+        _game.Seconds(1);
+
+        Assert.False(_game.Object("HymnTimer").ActiveSelf);
+        Assert.True(_game.Object("Notes").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheVolumeSetsHowLoudTheEffectsAndTheAnthemPlay()
+    {
+        Player.Volume = 0.5f;
+        _game.Click("HymnButton");
+        Player.PlayBuy();
+
+        Assert.Equal([("Hymn", 0.5f), ("Buy", 0.25f)], _game.Host.Audio.Played.Where(p => p.Clip is "Hymn" or "Buy").ToList());
+    }
+
+    [Fact]
     public void TheAnthemsRewardMessageShowsTheAmount()
     {
         _game.Click("HymnButton");

@@ -43,6 +43,7 @@ public class CommandLineTests
     [InlineData("")]
     [InlineData("--urls http://127.0.0.1:5080 --database Host=db;Database=t;Username=u;Password=p")]
     [InlineData("--database=x.db --rate-limit=5 --address-rate-limit 50 --sign-in-limit 2")]
+    [InlineData("--log-format json --database-pool 8 --metrics-allow 10.0.0.0/8,::1")]
     [InlineData("--urls https://0.0.0.0:5443 --Kestrel:Certificates:Default:Path cert.pem --Kestrel:Certificates:Default:KeyPath=key.pem")]
     [InlineData("--ipv6-prefix-length 128 --token-expiry-days 30 --analytics-retention-days 7 --analytics-max-megabytes 10")]
     public void AGoodCommandLineStartsTheServer(string line)
@@ -62,6 +63,9 @@ public class CommandLineTests
     [InlineData("--rate-limit 0", "--rate-limit wants a whole number above 0, not \"0\".")]
     [InlineData("--sign-in-limit=lots", "--sign-in-limit wants a whole number above 0, not \"lots\".")]
     [InlineData("--database a.db --database=b.db", "--database is given twice.")]
+    [InlineData("--log-format xml", "--log-format is text or json, not \"xml\".")]
+    [InlineData("--database-pool -3", "--database-pool wants a whole number above 0, not \"-3\".")]
+    [InlineData("--metrics-allow 10.0.0.0/40", "--metrics-allow: \"10.0.0.0/40\" has a prefix length outside 0 to 32.")]
     [InlineData("--Kestrel: x", "Unknown option --Kestrel:.")]
     [InlineData("--Kestrel:Certificates:Default:Path", "--Kestrel:Certificates:Default:Path needs a value (VALUE).")]
     [InlineData("--ipv6-prefix-length 129", "--ipv6-prefix-length wants a whole number from 1 to 128, not \"129\".")]

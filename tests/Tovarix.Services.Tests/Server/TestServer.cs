@@ -14,12 +14,14 @@ namespace Tovarix.Services.Tests.Server;
 public sealed class TestServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly SqliteTestDatabase _database;
+    private readonly ITestDatabase? _ownDatabase;
+    private readonly TempFolder _folder;
 
-    private TestServer(WebApplication app, SqliteTestDatabase database, Uri address)
+    private TestServer(WebApplication app, ITestDatabase? ownDatabase, TempFolder folder, Uri address)
     {
         _app = app;
-        _database = database;
+        _ownDatabase = ownDatabase;
+        _folder = folder;
         Address = address;
     }
 
@@ -32,18 +34,21 @@ public sealed class TestServer : IAsyncDisposable
 
     public ServicesOptions Options => _app.Services.GetRequiredService<ServicesOptions>();
 
-    public static async Task<TestServer> StartAsync(Action<ServicesOptions>? configure = null, Action<WebApplicationBuilder>? host = null)
+    /// <param name="database">A database the caller keeps (several servers may share one); a fresh SQLite file when null.</param>
+    public static async Task<TestServer> StartAsync(Action<ServicesOptions>? configure = null, Action<WebApplicationBuilder>? host = null,
+        ITestDatabase? database = null)
     {
-        var database = new SqliteTestDatabase();
+        var own = database is null ? new SqliteTestDatabase() : null;
+        var folder = new TempFolder();
         var app = await ServicesServer.CreateAsync(["--urls", "http://127.0.0.1:0"], options =>
         {
-            options.Database = database.Setting;
-            options.PromotionList = Path.Combine(Path.GetDirectoryName(database.Setting)!, "promotion-list.json");
+            options.Database = (database ?? own)!.Setting;
+            options.PromotionList = folder.File("promotion-list.json");
             configure?.Invoke(options);
         }, host);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-        return new TestServer(app, database, new Uri(address));
+        return new TestServer(app, own, folder, new Uri(address));
     }
 
     /// <summary>A client with no token.</summary>
@@ -64,6 +69,7 @@ public sealed class TestServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
-        await _database.DisposeAsync();
+        if (_ownDatabase is not null) await _ownDatabase.DisposeAsync();
+        _folder.Dispose();
     }
 }

@@ -91,6 +91,76 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task TheOperatorHidesNamesBarsPlayersAndTheBoardsFollow()
+    {
+        await PlayerAsync("a");
+        await PlayerAsync("b");
+        await Repository.SubmitScoreAsync("a", "clicker", 500, T0);
+        await Repository.SubmitScoreAsync("b", "clicker", 300, T0);
+        await Repository.SubmitScoreAsync("a", "time", 9, T0);
+
+        Assert.True(await Repository.SetNameHiddenAsync("a", true));
+        Assert.Equal(SqlServicesRepository.HiddenName, (await Repository.GetLeaderboardAsync("clicker", "b", 10, 2)).Top[0].PlayerName);
+        var moderated = await Repository.ReadBoardForOperatorAsync("clicker", 100);
+        Assert.Equal([(1L, "a", "Comrade a", true, false, 500L), (2L, "b", "Comrade b", false, false, 300L)],
+            moderated.Select(r => (r.Rank, r.PlayerId, r.Name, r.NameHidden, r.Barred, r.Score)));
+
+        await Repository.SetBarredAsync("a", true, T0);
+        Assert.True(await Repository.IsBarredFromBoardsAsync("a"));
+        Assert.Equal(["b"], (await Repository.ReadBoardForOperatorAsync("clicker", 100)).Select(r => r.PlayerId));
+        Assert.Empty((await Repository.ReadBoardForOperatorAsync("time", 100)));
+        await Repository.SetBarredAsync("a", false, T0);
+        Assert.False(await Repository.IsBarredFromBoardsAsync("a"));
+        Assert.True(await Repository.RemoveScoreAsync("clicker", "b"));
+        Assert.False(await Repository.RemoveScoreAsync("clicker", "b"));
+    }
+
+    [SkippableFact]
+    public async Task TheOperatorFindsPlayersSeesTheirSavesAndRevokesTheirToken()
+    {
+        await Repository.CreatePlayerAsync(new PlayerRecord("p1", "Ivan 100%", T0), "hash-1");
+        await Repository.CreatePlayerAsync(new PlayerRecord("p2", "Ivanov", T0.AddMinutes(1)), "hash-2");
+        await Repository.CreatePlayerAsync(new PlayerRecord("p3", "Boris", T0.AddMinutes(2)), "hash-3");
+        await Repository.WriteSavedGameAsync("p1", Info(3600), new byte[1500], 10);
+        await Repository.NoteActiveAsync("p1", T0.AddDays(1));
+
+        Assert.Equal(["p2", "p1"], (await Repository.FindPlayersAsync("ivan", 10)).Select(p => p.Id));
+        Assert.Equal(["p1"], (await Repository.FindPlayersAsync("100%", 10)).Select(p => p.Id));
+        Assert.Empty(await Repository.FindPlayersAsync("_", 10));
+        Assert.Equal(["p3"], (await Repository.FindPlayersAsync("p3", 10)).Select(p => p.Id));
+        Assert.Equal(T0.AddDays(1).Date, (await Repository.GetPlayerSummaryAsync("p1"))!.LastSeen!.Value.UtcDateTime.Date);
+        Assert.Equal([("Tovarix", 1500L, 3600L)], (await Repository.ListSavedGameSizesAsync("p1")).Select(s => (s.Name, s.Bytes, s.PlayedSeconds)));
+
+        Assert.True(await Repository.RevokeTokenAsync("p1"));
+        Assert.Null(await Repository.FindPlayerByTokenHashAsync("hash-1"));
+        Assert.NotNull(await Repository.GetPlayerAsync("p1"));
+        Assert.True(await Repository.DatabaseBytesAsync() > 0);
+    }
+
+    [SkippableFact]
+    public async Task ActivePlayersAndEventsAreCountedByDay()
+    {
+        var today = DateOnly.FromDateTime(T0.UtcDateTime);
+        await Repository.CreatePlayerAsync(new PlayerRecord("old", "Old", T0.AddDays(-40)), "hash-old");
+        await Repository.CreatePlayerAsync(new PlayerRecord("new", "New", T0), "hash-new");
+        await Repository.NoteActiveAsync("old", T0.AddDays(-3));
+        await Repository.NoteActiveAsync("old", T0.AddDays(-3).AddHours(1));
+        await Repository.NoteActiveAsync("old", T0);
+        await Repository.NoteActiveAsync("new", T0);
+        await Repository.AddAnalyticsEventsAsync([new(T0, "OpenURL", "{}"), new(T0.AddMinutes(1), "OpenURL", "{}"),
+            new(T0.AddDays(-1), "AdCompleted", "{}"), new(T0.AddDays(-31), "AdCompleted", "{}")], 0, T0);
+
+        var days = await Repository.CountDaysAsync(today, 7);
+        Assert.Equal(7, days.Count);
+        Assert.Equal((today, 2L, 1L), (days[^1].Day, days[^1].Active, days[^1].New));
+        Assert.Equal(1, days[^4].Active);
+        Assert.Equal(2, await Repository.CountActiveAsync(today, 1));
+        Assert.Equal(2, await Repository.CountActiveAsync(today, 7));
+        Assert.Equal([(today.AddDays(-1), "AdCompleted", 1L), (today, "OpenURL", 2L)],
+            (await Repository.CountEventsByDayAsync(today, 30)).Select(c => (c.Day, c.Name, c.Count)));
+    }
+
+    [SkippableFact]
     public async Task SavedGamesAreListedNewestFirstDeletedAndKeptApartPerPlayer()
     {
         await PlayerAsync("a");

@@ -75,3 +75,14 @@ public sealed class PostgresTestDatabase : ITestDatabase
         await command.ExecuteNonQueryAsync();
     }
 }
+
+/// <summary>Makes a fresh database of either kind by the name a test table uses.</summary>
+public static class TestDatabaseKinds
+{
+    public static async Task<ITestDatabase> CreateAsync(string kind) => kind switch
+    {
+        "SQLite" => new SqliteTestDatabase(),
+        "PostgreSQL" => await PostgresTestDatabase.CreateAsync(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+    };
+}

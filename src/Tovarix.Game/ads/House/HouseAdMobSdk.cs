@@ -2,26 +2,29 @@ namespace Tovarix.Game;
 
 /// <summary>
 /// The house network behind the Google adapter. Consent is asked once on an in-game panel and remembered in
-/// the preference store; "no" means no ads may be requested.
+/// this computer's settings (not in the save, which a cloud load replaces); "no" means no ads may be requested.
 /// </summary>
 public sealed class HouseAdMobSdk : IAdMobSdk
 {
-    /// <summary>The preference entry that holds the answer: 1 for yes, 0 for no.</summary>
+    /// <summary>The save's entry where older versions kept the answer (1 for yes, 0 for no); moved to the settings.</summary>
     public const string ConsentKey = "HouseAds.Consent";
 
     private const string Mediation = "HouseAdNetwork";
 
     private readonly HouseAdNetwork _network;
-    private readonly PreferenceStore _prefs;
+    private readonly DeviceSettings _settings;
+    private readonly Action? _saveFailed;
     private volatile bool _answered, _allowed;
 
     /// <summary>Made on the main thread, where the stored answer is read.</summary>
-    public HouseAdMobSdk(HouseAdNetwork network, PreferenceStore prefs)
+    /// <param name="saveFailed">Tells the player the answer could not be saved (the game's save-failed line).</param>
+    public HouseAdMobSdk(HouseAdNetwork network, DeviceSettings settings, Action? saveFailed = null)
     {
+        _saveFailed = saveFailed;
         _network = network;
-        _prefs = prefs;
-        _answered = prefs.HasKey(ConsentKey);
-        _allowed = _answered && prefs.GetInt(ConsentKey) == 1;
+        _settings = settings;
+        _answered = settings.AdsConsent is not null;
+        _allowed = settings.AdsConsent == true;
     }
 
     public bool CanRequestAds => _allowed;
@@ -45,8 +48,9 @@ public sealed class HouseAdMobSdk : IAdMobSdk
             }
             screen.AskConsent(yes =>
             {
-                _prefs.SetInt(ConsentKey, yes ? 1 : 0);
-                _prefs.Save();
+                _settings.AdsConsent = yes;
+                // The settings log the failure; the player hears of it on the save-failed line.
+                if (!_settings.Save()) _saveFailed?.Invoke();
                 _allowed = yes;
                 _answered = true;
                 _network.Raise(() => done(null));

@@ -31,6 +31,7 @@ public sealed class HouseAdScreen : Script
     public GameObject? Consent;
 
     private HouseShowing? _showing;
+    private HouseAdKind _kind;
     private readonly Queue<(HouseAdKind Kind, HouseCreative Creative, HouseShowing Showing)> _waiting = new();
     private Routine? _countdown;
     private object? _bannerOwner;
@@ -59,6 +60,7 @@ public sealed class HouseAdScreen : Script
             return true;
         }
         _showing = showing;
+        _kind = kind;
         if (Poster is not null) Poster.SpriteName = creative.Poster;
         Headline?.SetLocalizedText(creative.TextKey);
         if (Progress is not null)
@@ -101,12 +103,14 @@ public sealed class HouseAdScreen : Script
         End();
     }
 
-    /// <summary>Bound to the panel's close button: an unfinished video pays nothing.</summary>
+    /// <summary>Bound to the panel's close button: an unfinished video pays nothing, and the message line says so.</summary>
     public void CloseAd()
     {
         if (_showing is null) return;
         _countdown?.Stop();
+        var cutShort = _kind == HouseAdKind.Rewarded;
         End();
+        if (cutShort) Engine?.ShowComment("%ZombieTVCutShort%");
     }
 
     private void End()
@@ -192,6 +196,7 @@ public sealed class HouseAdScreen : Script
         var holder = Node(parent, "HouseAds");
         var screen = holder.AddComponent<HouseAdScreen>();
         screen.Engine = engine;
+        engine.HouseAdScreen = screen;
         screen.Slider = slider;
         screen.ScreenManager = screenManager;
         screen.Settings = settings;

@@ -16,7 +16,7 @@ internal static class HouseAds
         var placements = new Placements { Interstitial = "house-interstitial", Rewarded = "house-rewarded", Banner = "house-banner" };
 
         var adMob = Node(systems, nameof(AdapterAdMob)).AddComponent<AdapterAdMob>();
-        adMob.Sdk = new HouseAdMobSdk(network, engine.Runtime.Prefs);
+        adMob.Sdk = new HouseAdMobSdk(network, engine.DeviceSettings, () => engine.ShowComment("%SaveFailed%"));
         adMob.AndroidPlacements = placements;
 
         var ironSource = Node(systems, nameof(AdapterIronSource)).AddComponent<AdapterIronSource>();
