@@ -22,18 +22,22 @@ trap 'kill $XVFB 2>/dev/null || true; rm -rf "$OUT"' EXIT
 for _ in $(seq 50); do [ -s "$OUT/display" ] && break; sleep 0.1; done
 export DISPLAY=":$(head -1 "$OUT/display")"
 
-click() { xdotool mousemove --window "$WIN" "$1" "$2" mousedown 1; sleep 0.05; xdotool mouseup 1; sleep "${3:-0.4}"; }
+# A window that went (the session ended, or a press quit the game) must not end the script.
+click() { xdotool mousemove --window "$WIN" "$1" "$2" mousedown 1 2>/dev/null || true; sleep 0.05; xdotool mouseup 1 2>/dev/null || true; sleep "${3:-0.4}"; }
+key() { xdotool key --window "$WIN" "$1" 2>/dev/null || true; sleep "$2"; }
 
 drive() { # pid: until the game quits
   local end=$((SECONDS + HALF - 2)) i=0
   while [ $SECONDS -lt $end ] && kill -0 "$1" 2>/dev/null; do
-    xdotool key --window "$WIN" 1; sleep 0.5
+    key 1 0.5
     for _ in $(seq 10); do click $((268 + i % 5)) 432 0.15; i=$((i + 1)); done
     # The timed cards of the main page, then the two that open screens.
     click 270 630 1; click 448 630 1; click 90 760 1; click 270 760 1.5; click 448 760 1.5
-    xdotool key --window "$WIN" 1; sleep 0.5
+    # The achievements screen's Close button, so the pages behind it take the next presses.
+    click 270 883 1
+    key 1 0.5
     for page in 2 3 4 5 6 7 8; do
-      xdotool key --window "$WIN" "$page"; sleep 1
+      key "$page" 1
       # A press on the first card of the page, whatever it is.
       click 270 260 0.6
     done
@@ -50,8 +54,10 @@ for session in 1 2; do
   WIN=""
   for _ in $(seq 100); do WIN=$(xdotool search --name "Tovarix Simulator" 2>/dev/null | head -1 || true); [ -n "$WIN" ] && break; sleep 0.1; done
   sleep 2
+  started=$SECONDS
   drive "$pid"
-  wait "$pid" || true
+  code=0; wait "$pid" || code=$?
+  [ $((SECONDS - started)) -lt $((HALF - 5)) ] && echo "session $session: the game ended after $((SECONDS - started)) s (exit code $code)"
   printf 'session %d  frames %6d  longest %6.1f ms  within 17 ms %6.2f %%  within 33 ms %6.2f %%\n' "$session" \
     "$(field "$stats" framesTimed)" "$(field "$stats" longestFrameMs)" \
     "$(echo "$(field "$stats" framesWithin17MsShare) * 100" | bc -l)" "$(echo "$(field "$stats" framesWithin33MsShare) * 100" | bc -l)"
