@@ -15,9 +15,20 @@ internal static class ServicesEndpoints
     {
         var v1 = app.MapGroup("/v1");
 
-        v1.MapPost("/players", async (PlayerServices services, CancellationToken cancel) =>
+        v1.MapPost("/players", async (SignInRequest? request, PlayerServices services, LinkServices links, CancellationToken cancel) =>
         {
             var (player, token) = await services.SignInAsync(cancel);
+            // A name that cannot be kept leaves the computer unnamed rather than the player without a token.
+            if (request?.Computer is { Length: > 0 } computer)
+            {
+                try
+                {
+                    await links.NameComputerAsync(token, computer, cancel);
+                }
+                catch (ServicesException)
+                {
+                }
+            }
             return Results.Ok(new SignInResponse(player.Id, token, player.Name));
         }).AllowAnonymous().RequireRateLimiting(ServicesServer.SignInPolicy);
 

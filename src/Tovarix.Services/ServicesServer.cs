@@ -60,13 +60,18 @@ public static class ServicesServer
         builder.Services.AddSingleton<Admin.PlayerActivity>();
         builder.Services.AddSingleton(provider => new PlayerServices(provider.GetRequiredService<IServicesRepository>(),
             provider.GetRequiredService<TimeProvider>(), TimeSpan.FromDays(options.TokenExpiryDays)));
+        builder.Services.AddSingleton(provider => new LinkServices((IComputersRepository)provider.GetRequiredService<IServicesRepository>(),
+            provider.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton(provider => new LinkClaimGuard(provider.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<AnalyticsRetention>();
         builder.Services.AddHostedService(provider => provider.GetRequiredService<AnalyticsRetention>());
         builder.Services.AddRateLimiter(limiter => ConfigureRateLimits(limiter, options));
 
         host?.Invoke(builder);
         var app = builder.Build();
-        await app.Services.GetRequiredService<IServicesRepository>().InitialiseAsync();
+        var repository = app.Services.GetRequiredService<IServicesRepository>();
+        await repository.InitialiseAsync();
+        var serverId = await ((IComputersRepository)repository).GetServerIdAsync(PlayerTokens.NewPlayerId());
         app.Logger.LogInformation("Storage: {Kind}", ServicesDatabase.LooksLikePostgres(options.Database) ? "PostgreSQL" : "SQLite " + Path.GetFullPath(options.Database));
 
         OperationsEndpoints.Measure(app);
@@ -81,6 +86,7 @@ public static class ServicesServer
         ServicesEndpoints.Map(app);
         OperationsEndpoints.Map(app, options);
         Admin.AdminConsole.Map(app, options);
+        LinkEndpoints.Map(app, serverId);
         PromotionEndpoints.Map(app, options);
         return app;
     }

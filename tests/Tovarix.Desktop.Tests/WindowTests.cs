@@ -15,15 +15,20 @@ public sealed class WindowTests : IDisposable, IClassFixture<TestDisplay>
 
     public WindowTests(TestDisplay display) => _display = display;
 
-    [SkippableFact]
-    public void TheGameDrawsAWindowSizedPictureThatIsNotBlank()
+    // The computer's own culture too: one that writes numbers with a decimal comma must change nothing.
+    [SkippableTheory]
+    [InlineData("C.UTF-8")]
+    [InlineData("fr_FR.UTF-8")]
+    [InlineData("ru_RU.UTF-8")]
+    public void TheGameDrawsAWindowSizedPictureThatIsNotBlank(string locale)
     {
         Skip.If(_display.Name is null, TestDisplay.Missing);
         var shot = Path.Combine(_dir.Path, "shot.png");
         var stats = Path.Combine(_dir.Path, "stats.json");
         var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
 
-        var (exitCode, output) = Run([Dotnet(), game, "--frames", "30", "--screenshot", shot, "--data-dir", _dir.Path, "--stats", stats]);
+        var (exitCode, output) = Run([Dotnet(), game, "--frames", "30", "--screenshot", shot, "--data-dir", _dir.Path, "--stats", stats],
+            locale);
 
         Assert.True(exitCode == 0, $"The game ended with {exitCode}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
@@ -178,7 +183,7 @@ public sealed class WindowTests : IDisposable, IClassFixture<TestDisplay>
     }
 
     /// <summary>Runs <paramref name="command"/> on the test display.</summary>
-    private (int ExitCode, string Output) Run(string[] command)
+    private (int ExitCode, string Output) Run(string[] command, string? locale = null)
     {
         var info = new ProcessStartInfo(command[0])
         {
@@ -188,6 +193,7 @@ public sealed class WindowTests : IDisposable, IClassFixture<TestDisplay>
         };
         foreach (var arg in command.Skip(1)) info.ArgumentList.Add(arg);
         info.Environment["DISPLAY"] = _display.Name;
+        if (locale is not null) info.Environment["LC_ALL"] = info.Environment["LANG"] = locale;
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -63,9 +63,12 @@ public sealed class GameHost : IDisposable
         TimeHelper.NetworkTimeSource = () => throw new Exception("Connection unavilable");
     }
 
+    /// <summary>Also fails the test that touched the scene or the progress off the frame's thread, even where a worker swallowed the error.</summary>
     public void Dispose()
     {
+        var wrongThread = Runtime.FirstWrongThreadCall;
         Host.Dispose();
         ResetStatics();
+        if (wrongThread is not null) throw new WrongThreadException(wrongThread);
     }
 }

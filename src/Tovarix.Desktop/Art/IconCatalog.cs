@@ -110,6 +110,9 @@ public static class IconCatalog
         (SpriteNames.IconMoney, MaterialIconKind.Cash),
         (SpriteNames.IconClose, MaterialIconKind.Close),
         (SpriteNames.IconDelete, MaterialIconKind.Delete),
+        (SpriteNames.IconComputers, MaterialIconKind.Devices),
+        (SpriteNames.IconExport, MaterialIconKind.FileExport),
+        (SpriteNames.IconImport, MaterialIconKind.FileImport),
     ];
 
     /// <summary>Sprite name to icon; names are case-sensitive because they are keys shared with game data.</summary>

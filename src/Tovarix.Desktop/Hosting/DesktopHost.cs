@@ -145,12 +145,14 @@ internal sealed class DesktopHost
             Services = services,
             // A desktop can lose power without warning; a minute of play is the most a crash may cost.
             AutoSaveSeconds = 60,
-            // The anthem (a minute of music) is made when it is first played, not at every start.
-            PrepareSounds = false,
+            // The anthem (a minute of music) is made on a worker a few seconds after start, so its first
+            // press does not freeze the window.
+            PrepareSounds = true,
             Analytics = AnalyticsSinks(_options, dataDir, log, AnalyticsIngest(services)),
             Promotion = FinishPromotion(promotion, dataDir, log),
             ImageCodec = new SkiaImageCodec(),
             HouseAds = _options.NoAds ? null : new HouseAdSettings(),
+            ExportFolder = ExportFolder(),
         });
 
         try
@@ -163,6 +165,15 @@ internal sealed class DesktopHost
             // The one way out: the game saves here, whatever ended the run.
             runtime.Quit();
         }
+    }
+
+    /// <summary>Where exported saves go: the desktop folder when there is one, else the home folder.</summary>
+    private static string? ExportFolder()
+    {
+        var desktop = Environment.GetFolderPath(Environment.SpecialFolder.DesktopDirectory);
+        if (desktop.Length > 0 && Directory.Exists(desktop)) return desktop;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 0 && Directory.Exists(home) ? home : null;
     }
 
     /// <summary>The services' queue first, then the player's own file; none with --no-analytics.</summary>

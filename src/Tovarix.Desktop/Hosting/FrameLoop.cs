@@ -119,6 +119,8 @@ internal sealed class FrameLoop
         int width = _window.Width, height = _window.Height;
         _runtime.SetScreenSize(width, height);
         TrimAfterResizing(width, height);
+        // Files dropped onto the window: the game offers a dropped save for import.
+        if (Raylib.IsFileDropped()) TakeDroppedFiles(input);
         _runtime.Frame(dt);
         _stats.FramesRun++;
         CollectGarbage();
@@ -163,6 +165,21 @@ internal sealed class FrameLoop
         // Presenting polled the window: take what it brought before the next poll forgets the keys.
         Sample();
         return _sampler.Held || input.PointerHeld;
+    }
+
+    /// <summary>Hands the dropped files' paths to the game and frees the window's list, so each drop is taken once.</summary>
+    private static unsafe void TakeDroppedFiles(Tovarix.Framework.Input.InputState input)
+    {
+        var list = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]) is { Length: > 0 } path) input.DropFile(path);
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(list);
+        }
     }
 
     /// <summary>A frame that presented nothing: time to get hidden widgets ready for when they show.</summary>

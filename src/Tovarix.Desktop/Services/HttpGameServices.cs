@@ -10,15 +10,19 @@ namespace Tovarix.Desktop.Services;
 
 /// <summary>
 /// The services of a server given with --services, over HTTP. The token is kept in the data folder, one
-/// file per server; a server that no longer knows it (a new database) gets a new anonymous player. A server
-/// that does not answer within <see cref="Timeout"/> is a "TimeoutError".
+/// file per server, named by the identity the server tells (so "localhost", "127.0.0.1" and a host name reach
+/// the same player; a file of the older naming by address is taken over); a server that no longer knows the
+/// token (a new database, or this computer unlinked) gets a new anonymous player. A server that does not
+/// answer within <see cref="Timeout"/> is a "TimeoutError".
 /// </summary>
-internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
+internal sealed class HttpGameServices : IGameServicesBackend, IComputerLinks, IDisposable
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
 
     private readonly HttpClient _http;
-    private readonly TokenFile _token;
+    private readonly Uri _server;
+    private readonly string _dataDir;
+    private TokenFile? _token;
     private readonly SemaphoreSlim _signIn = new(1, 1);
     private ServicesPlayer? _player;
 
@@ -30,10 +34,14 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
         _http = handler is null ? new HttpClient() : new HttpClient(handler);
         _http.BaseAddress = server;
         _http.Timeout = Timeout;
-        _token = new TokenFile(Path.Combine(dataDir, TokenFile.NameFor(server)));
+        _server = server;
+        _dataDir = dataDir;
     }
 
-    public string? KeptAside => _token.KeptAside is { } path ? Path.GetFileName(path) : null;
+    /// <summary>What this computer is called in the player's list of computers.</summary>
+    public static string ComputerName => Environment.MachineName is { Length: > 0 } name ? name : "Computer";
+
+    public string? KeptAside => _token?.KeptAside is { } path ? Path.GetFileName(path) : null;
 
     public Task<ServicesPlayer> SignInAsync(CancellationToken cancel = default) => Guard(() => PlayerAsync(cancel));
 
@@ -121,7 +129,8 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
         try
         {
             if (_player is not null) return _player;
-            if (_token.Read(_log) is { } token)
+            var tokenFile = await TokenFileAsync(cancel);
+            if (tokenFile.Read(_log) is { } token)
             {
                 using var request = new HttpRequestMessage(HttpMethod.Get, "v1/me");
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
@@ -129,16 +138,17 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
                 if (response.IsSuccessStatusCode)
                 {
                     var me = await ReadAsync(response, ServicesJsonContext.Default.PlayerResponse, cancel);
-                    if (TokenRotation.IsDue(_token, token, DateTime.UtcNow)) await ReplaceTokenAsync(token, cancel);
+                    if (TokenRotation.IsDue(tokenFile, token, DateTime.UtcNow)) await ReplaceTokenAsync(tokenFile, token, cancel);
                     return _player = new ServicesPlayer(me.PlayerId, me.Name);
                 }
                 if (response.StatusCode != HttpStatusCode.Unauthorized) throw new GameServicesException(StatusOf(response.StatusCode));
                 // The only key to that player's saves: kept, not overwritten by the new sign-in.
-                _token.SetAside("the server does not know it", _log);
+                tokenFile.SetAside("the server does not know it", _log);
             }
-            using var signIn = await _http.PostAsync("v1/players", null, cancel);
+            using var signIn = await _http.PostAsync("v1/players",
+                JsonContent.Create(new SignInRequest(ComputerName), ServicesJsonContext.Default.SignInRequest), cancel);
             var created = await ReadAsync(signIn, ServicesJsonContext.Default.SignInResponse, cancel);
-            _token.Write(created.Token);
+            tokenFile.Write(created.Token);
             return _player = new ServicesPlayer(created.PlayerId, created.Name);
         }
         finally
@@ -148,7 +158,7 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
     }
 
     /// <summary>Asks the server for a new token in place of <paramref name="token"/>; a failure keeps the old one.</summary>
-    private async Task ReplaceTokenAsync(string token, CancellationToken cancel)
+    private async Task ReplaceTokenAsync(TokenFile file, string token, CancellationToken cancel)
     {
         try
         {
@@ -157,7 +167,7 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
             using var response = await _http.SendAsync(request, cancel);
             if (!response.IsSuccessStatusCode) return;
             var replaced = await response.Content.ReadFromJsonAsync(ServicesJsonContext.Default.TokenResponse, cancel);
-            if (replaced?.Token is { Length: > 0 } fresh) _token.Write(fresh);
+            if (replaced?.Token is { Length: > 0 } fresh) file.Write(fresh);
         }
         catch (Exception e) when (e is HttpRequestException or System.Text.Json.JsonException or IOException
                                       || e is TaskCanceledException && !cancel.IsCancellationRequested)
@@ -173,15 +183,70 @@ internal sealed class HttpGameServices : IGameServicesBackend, IDisposable
         {
             await PlayerAsync(cancel);
             using var request = new HttpRequestMessage(method, path);
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _token.Read());
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", _token!.Read());
             if (body is not null && bodyType is not null) request.Content = JsonContent.Create(body, bodyType);
             var response = await _http.SendAsync(request, cancel);
             if (response.StatusCode != HttpStatusCode.Unauthorized || attempt > 0) return response;
             response.Dispose();
             _player = null;
-            _token.SetAside("the server no longer knows it", _log);
+            _token!.SetAside("the server no longer knows it", _log);
         }
     }
+
+    /// <summary>
+    /// The token file of this server, found at first contact: named by the identity the server tells, taking
+    /// over a file of the older naming by address. A server too old to tell one keeps the older name.
+    /// </summary>
+    private async Task<TokenFile> TokenFileAsync(CancellationToken cancel)
+    {
+        if (_token is { } known) return known;
+        var byAddress = Path.Combine(_dataDir, TokenFile.NameFor(_server));
+        using var response = await _http.GetAsync("v1/info", cancel);
+        if (response.StatusCode == HttpStatusCode.NotFound) return _token = new TokenFile(byAddress);
+        var info = await ReadAsync(response, ServicesJsonContext.Default.ServerInfoResponse, cancel);
+        var name = TokenFile.NameForServer(info.ServerId)
+                   ?? throw new GameServicesException("InternalError", "the server's identity is not usable");
+        var file = new TokenFile(Path.Combine(_dataDir, name));
+        file.TakeOver(byAddress);
+        return _token = file;
+    }
+
+    public Task<LinkCode> IssueLinkCodeAsync(CancellationToken cancel = default) => Guard(async () =>
+    {
+        var code = await ReadAsync(await SendAsync(HttpMethod.Post, "v1/links", null, null, cancel), ServicesJsonContext.Default.LinkCodeResponse, cancel);
+        return new LinkCode(code.Code, TimeSpan.FromSeconds(Math.Clamp(code.Seconds, 0, 3600)));
+    });
+
+    public Task<ServicesPlayer> ClaimLinkCodeAsync(string code, CancellationToken cancel = default) => Guard(async () =>
+    {
+        await _signIn.WaitAsync(cancel);
+        try
+        {
+            var tokenFile = await TokenFileAsync(cancel);
+            using var response = await _http.PostAsync("v1/links/claim",
+                JsonContent.Create(new LinkClaimRequest(code, ComputerName), ServicesJsonContext.Default.LinkClaimRequest), cancel);
+            var linked = await ReadAsync(response, ServicesJsonContext.Default.SignInResponse, cancel);
+            // From now on this computer is the code's player; the game in its data folder is not touched.
+            tokenFile.Write(linked.Token);
+            return _player = new ServicesPlayer(linked.PlayerId, linked.Name);
+        }
+        finally
+        {
+            _signIn.Release();
+        }
+    });
+
+    public Task<IReadOnlyList<LinkedComputer>> ListComputersAsync(CancellationToken cancel = default) => Guard(async () =>
+    {
+        var list = await ReadAsync(await SendAsync(HttpMethod.Get, "v1/computers", null, null, cancel), ServicesJsonContext.Default.ListComputerResponse, cancel);
+        return (IReadOnlyList<LinkedComputer>)list.Select(c => new LinkedComputer(c.Id, c.Name, c.FirstSeen, c.LastSeen, c.Current)).ToList();
+    });
+
+    public Task UnlinkComputerAsync(string computerId, CancellationToken cancel = default) => Guard(async () =>
+    {
+        await Succeed(await SendAsync(HttpMethod.Delete, "v1/computers/" + Uri.EscapeDataString(computerId), null, null, cancel));
+        return true;
+    });
 
     private static async Task<T> ReadAsync<T>(HttpResponseMessage response, JsonTypeInfo<T> type, CancellationToken cancel)
     {

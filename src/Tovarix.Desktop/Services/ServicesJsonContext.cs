@@ -20,4 +20,9 @@ namespace Tovarix.Desktop.Services;
 [JsonSerializable(typeof(LeaderboardResponse))]
 [JsonSerializable(typeof(List<UnlockedAchievement>))]
 [JsonSerializable(typeof(Dictionary<string, string>))]
+[JsonSerializable(typeof(ServerInfoResponse))]
+[JsonSerializable(typeof(LinkCodeResponse))]
+[JsonSerializable(typeof(LinkClaimRequest))]
+[JsonSerializable(typeof(SignInRequest))]
+[JsonSerializable(typeof(List<ComputerResponse>))]
 internal sealed partial class ServicesJsonContext : JsonSerializerContext;

@@ -46,6 +46,27 @@ internal sealed class TokenFile(string path)
         AtomicFile.Write(Path, System.Text.Encoding.UTF8.GetBytes(token), Platform.FolderSync.Flush);
     }
 
+    /// <summary>
+    /// The token file of a server by the identity it tells; null for an identity that is not a short run of
+    /// letters, digits, '-' and '_' (the answer of a server is input like any other).
+    /// </summary>
+    public static string? NameForServer(string? serverId) =>
+        serverId is { Length: >= 8 and <= 64 } && serverId.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
+            ? $"services-id-{serverId}.token"
+            : null;
+
+    /// <summary>
+    /// Takes over the token of an older file name: moved here when this file does not exist yet and the other is
+    /// a regular file. When both exist this one stays and the other is left alone.
+    /// </summary>
+    public void TakeOver(string olderPath)
+    {
+        if (File.Exists(Path) || string.Equals(olderPath, Path, StringComparison.Ordinal)) return;
+        var older = new FileInfo(olderPath);
+        if (!older.Exists || older.LinkTarget is not null) return;
+        File.Move(olderPath, Path);
+    }
+
     /// <summary>A file name for the token of one services address, so tokens of different servers never mix.</summary>
     public static string NameFor(Uri? server)
     {

@@ -23,7 +23,8 @@ public sealed class HeadlessHost : IDisposable
         Clipboard = new MemoryClipboard();
         Audio = new SilentAudioOutput();
         Log = new DebugLog();
-        Log.MessageLogged += m => Messages.Add(m);
+        // Worker threads log too (an ad network's, a download's).
+        Log.MessageLogged += m => { lock (Messages) Messages.Add(m); };
         Prefs = new PreferenceStore(Path.Combine(DataDir, "preferences.json"), Log);
         Runtime = new Runtime(Platform, Prefs, Audio, Log, width, height, Clipboard);
     }

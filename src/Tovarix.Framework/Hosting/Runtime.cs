@@ -65,6 +65,33 @@ public sealed class Runtime
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThread;
 
+    private int _wrongThreadCalls;
+    private string? _firstWrongThreadCall;
+
+    /// <summary>How many times the scene, a widget or the progress was touched off the frame's thread.</summary>
+    public int WrongThreadCalls => Volatile.Read(ref _wrongThreadCalls);
+
+    /// <summary>What the first of those calls touched, and from which thread; null while there was none.</summary>
+    public string? FirstWrongThreadCall => Volatile.Read(ref _firstWrongThreadCall);
+
+    /// <summary>
+    /// Throws <see cref="WrongThreadException"/> unless called on the thread that runs the frame, and counts
+    /// the call, so a fault on a thread that swallows exceptions is still seen. One comparison when all is well.
+    /// </summary>
+    public void CheckMainThread(string what)
+    {
+        if (Environment.CurrentManagedThreadId != _mainThread) WrongThread(what);
+    }
+
+    private void WrongThread(string what)
+    {
+        var thread = Thread.CurrentThread;
+        var message = $"{what} was used on thread {thread.ManagedThreadId} ({thread.Name ?? "unnamed"}), not on the frame's thread.";
+        Interlocked.Increment(ref _wrongThreadCalls);
+        Interlocked.CompareExchange(ref _firstWrongThreadCall, message, null);
+        throw new WrongThreadException(message);
+    }
+
     public void SetScreenSize(int width, int height)
     {
         if (width == ScreenWidth && height == ScreenHeight) return;
@@ -79,6 +106,7 @@ public sealed class Runtime
     /// </summary>
     public void Frame(double realSeconds)
     {
+        CheckMainThread("The frame");
         Clock.Advance(realSeconds);
         Scene.Update();
         Input.BeginFrame();

@@ -11,6 +11,7 @@ public sealed class InputState
     private readonly Dictionary<Key, KeyModifiers> _keysDown = new();
     private readonly HashSet<Key> _keysRepeated = new();
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly List<string> _dropped = new();
 
     /// <summary>Where the primary pointer is, in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -60,6 +61,9 @@ public sealed class InputState
     /// <summary>The characters typed this frame, in order (letters, digits, punctuation; no control keys).</summary>
     public string TypedText => _typed.ToString();
 
+    /// <summary>The paths of the files dropped onto the window this frame.</summary>
+    public IReadOnlyList<string> DroppedFiles => _dropped;
+
     /// <summary>Starts a new frame: the "this frame" flags are cleared, held state stays.</summary>
     public void BeginFrame()
     {
@@ -68,6 +72,7 @@ public sealed class InputState
         _keysDown.Clear();
         _keysRepeated.Clear();
         _typed.Clear();
+        _dropped.Clear();
         if (!PointerHeld) TouchCount = 0;
     }
 
@@ -109,4 +114,6 @@ public sealed class InputState
     }
 
     public void Type(string text) => _typed.Append(text);
+
+    public void DropFile(string path) => _dropped.Add(path);
 }

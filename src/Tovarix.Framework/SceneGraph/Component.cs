@@ -44,6 +44,7 @@ public abstract class Component
         set
         {
             if (_enabled == value) return;
+            GameObject?.Scene.Runtime.CheckMainThread(GetType().Name);
             _enabled = value;
             Scene?.ComponentEnabledChanged(this);
             OnEnabledChanged();
@@ -64,8 +65,9 @@ public abstract class Component
     protected bool SetVisible<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return false;
-        field = value;
+        // The scene first: off the frame's thread it throws before the value is half written.
         GameObject?.Scene.MarkChanged();
+        field = value;
         return true;
     }
 

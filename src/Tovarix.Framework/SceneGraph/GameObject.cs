@@ -39,8 +39,8 @@ public sealed class GameObject
         set
         {
             if (_localPosition == value) return;
-            _localPosition = value;
             Scene.MarkChanged();
+            _localPosition = value;
         }
     }
 
@@ -50,8 +50,8 @@ public sealed class GameObject
         set
         {
             if (_localScale == value) return;
-            _localScale = value;
             Scene.MarkChanged();
+            _localScale = value;
         }
     }
 
@@ -77,6 +77,7 @@ public sealed class GameObject
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
+        Scene.Runtime.CheckMainThread(Name);
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
         Scene.MarkChanged();

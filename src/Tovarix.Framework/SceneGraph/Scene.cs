@@ -38,7 +38,12 @@ public sealed class Scene
     /// <summary>Grows whenever something visible may have changed; the host redraws when it moved.</summary>
     public long Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    /// <summary>Also the check that the picture changes on the frame's thread only: every visible setter comes here.</summary>
+    public void MarkChanged()
+    {
+        Runtime.CheckMainThread("The scene");
+        Version++;
+    }
 
     /// <summary>The topmost pressable object at the pointer now, enabled or not; null when there is none.</summary>
     public GameObject? Hovered => _pointer.Hovered;
@@ -48,6 +53,7 @@ public sealed class Scene
 
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
+        Runtime.CheckMainThread("The scene");
         var go = new GameObject(this, name);
         go.SetParentInitial(parent);
         MarkChanged();
@@ -59,6 +65,7 @@ public sealed class Scene
 
     internal void Attach(GameObject go, Component component)
     {
+        Runtime.CheckMainThread(component.GetType().Name);
         component.GameObject = go;
         go.AttachComponent(component);
         _components.Add(component);
@@ -178,6 +185,7 @@ public sealed class Scene
     internal void Destroy(GameObject go)
     {
         if (go.IsDestroyed) return;
+        Runtime.CheckMainThread(go.Name);
         if (go.ActiveInHierarchy) HierarchyActivationChanged(go, false);
         go.MarkDestroyed();
         _destroyQueue.Add(go);
@@ -187,6 +195,7 @@ public sealed class Scene
     internal void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
+        Runtime.CheckMainThread(c.GetType().Name);
         Sleep(c);
         c.IsDestroyed = true;
         _destroyComponentQueue.Add(c);

@@ -123,6 +123,7 @@ public sealed partial class Engine : Script
     protected override void Update()
     {
         var keyUsed = HandleKeys();
+        ImportDroppedFiles();
         // The panels, the services' screens and the away report keep the paging keys while they are open.
         var keys = !keyUsed && !IsCovered;
         // The desktop's arrow keys page like swipes, so they answer the captcha too.

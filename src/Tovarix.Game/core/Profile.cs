@@ -30,6 +30,7 @@ public static partial class Profile
     /// <summary>Stores a value after the clock check; raises <see cref="TimeCheckException"/> (104) when the clock went back over a day.</summary>
     public static void Set(Data data, long value)
     {
+        Finder.Scene?.Runtime.CheckMainThread("The profile");
         var now = TimeHelper.TimeSecondsUtc;
         var last = ProfileData.TryGetValue(Data.LocalTimestamp, out var stamp) ? SafeLong(stamp) : 0;
         if (now != last)

@@ -25,32 +25,54 @@ public sealed partial class Engine
     /// <summary>Registers the handlers of the client's outcomes; they stay for the life of the process.</summary>
     private void CloudStart()
     {
-        GamesServicesClient.GameSaved += () => ShowComment("%GameSaved%");
-        GamesServicesClient.GameLoaded += (_, bytes) =>
-        {
-            // The text is checked whole before anything is replaced: an unreadable one leaves the profile as it was.
-            try
-            {
-                Profile.Load(Encoding.UTF8.GetString(bytes));
-            }
-            catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
-            {
-                Runtime.Log.Warning($"Engine: the cloud save was not a saved profile ({e.Message}); the profile is unchanged.");
-                ShowComment("%CloudSaveUnreadable%");
-                return;
-            }
-            UpdateCachedIncomes();
-            UpdateState(false);
-            AudioPlayer?.PlaySpecial();
-            ShowComment("%GameLoaded%");
-            Profile.Set(Data.GameLoadTime, TimeHelper.TimeSecondsUtc);
-        };
+        GamesServicesClient.GameSaved += () => ShowComment(Archive("%GameSaved%"));
+        GamesServicesClient.GameLoaded += (_, bytes) => TakeOverProfile(Encoding.UTF8.GetString(bytes), Archive("%GameLoaded%"));
         GamesServicesClient.Error += message =>
         {
             if (message == "authenticated = false") message = Runtime.Localization.Get("%GameServicesUnavailable%");
             ShowComment("%GameServicesError%", message);
         };
         GamesServicesClient.Cancelled += () => ShowComment("%Cancelled%");
+    }
+
+    /// <summary>True when the services are the built-in ones: this computer's own archive, not a shared cloud.</summary>
+    public bool LocalArchive;
+
+    private static readonly Dictionary<string, string> ArchiveTexts = new(StringComparer.Ordinal)
+    {
+        ["%CloudSave%"] = "%ArchiveSave%",
+        ["%CloudLoad%"] = "%ArchiveLoad%",
+        ["%GameSaved%"] = "%ArchiveSaved%",
+        ["%GameLoaded%"] = "%ArchiveLoaded%",
+        ["%GameLoadTimeout%"] = "%ArchiveLoadTimeout%",
+        ["%NoSavedGames%"] = "%NoSavedGamesHere%",
+    };
+
+    /// <summary>The text of <paramref name="key"/> as the current services call it: the cloud, or this computer's archive.</summary>
+    public string Archive(string key) => LocalArchive && ArchiveTexts.TryGetValue(key, out var local) ? local : key;
+
+    /// <summary>
+    /// Replaces the profile with a cloud-save text (a cloud load or an import), through the clock checks of
+    /// <see cref="Profile.Load(string)"/>. The text is checked whole before anything is replaced: an unreadable one
+    /// leaves the profile as it was.
+    /// </summary>
+    private void TakeOverProfile(string text, string doneKey)
+    {
+        try
+        {
+            Profile.Load(text);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
+        {
+            Runtime.Log.Warning($"Engine: the cloud save was not a saved profile ({e.Message}); the profile is unchanged.");
+            ShowComment("%CloudSaveUnreadable%");
+            return;
+        }
+        UpdateCachedIncomes();
+        UpdateState(false);
+        AudioPlayer?.PlaySpecial();
+        ShowComment(doneKey);
+        Profile.Set(Data.GameLoadTime, TimeHelper.TimeSecondsUtc);
     }
 
     public void CloudSave()
@@ -67,7 +89,7 @@ public sealed partial class Engine
         if (GamesServicesClient.Busy) return;
         if (TimeHelper.TimeSecondsUtc - Profile.Get(Data.GameLoadTime) < 86400)
         {
-            ShowComment("%GameLoadTimeout%");
+            ShowComment(Archive("%GameLoadTimeout%"));
             return;
         }
         ShowComment("%Loading%");

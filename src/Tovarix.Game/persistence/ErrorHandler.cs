@@ -12,9 +12,17 @@ public sealed class ErrorHandler : Script
 
     protected override void OnDisable() => Runtime.Log.MessageLogged -= HandleLog;
 
+    // The log calls its handlers on whichever thread logs (an ad network's, a download's): what shows on the
+    // screen is done on the main thread.
     private void HandleLog(LogMessage message)
     {
         if (message.Kind is not (LogKind.Error or LogKind.Exception)) return;
+        if (Runtime.IsMainThread) Handle(message);
+        else ThreadSaveExecutor.Execute(() => Handle(message));
+    }
+
+    private void Handle(LogMessage message)
+    {
         if (Engine is null) return;
         if (message.Text.Contains(nameof(TimeCheckException), StringComparison.Ordinal)) Engine.StopGame();
         else Engine.ShowComment("%UnexpectedError%");

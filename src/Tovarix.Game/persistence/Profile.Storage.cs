@@ -129,6 +129,14 @@ public static partial class Profile
         PutDirect(Data.TimeSave, TimeHelper.TimeSecondsUtc);
     }
 
+    /// <summary>The values of a cloud-save text, checked as <see cref="Load(string)"/> checks them, without touching the profile.</summary>
+    public static IReadOnlyDictionary<Data, long> Parse(string serialized)
+    {
+        var values = new Dictionary<Data, long>();
+        foreach (var (key, value) in ParseSerialized(serialized)) values[key] = value;
+        return values;
+    }
+
     private static readonly Dictionary<string, Data> KeysByName = DataKeys.All.ToDictionary(k => k.ToString(), StringComparer.Ordinal);
 
     private static List<(Data Key, long Value)> ParseSerialized(string serialized)

@@ -36,6 +36,9 @@ public sealed class GameOptions
     /// <summary>The house ad network's settings; null runs the game without an ad network.</summary>
     public HouseAdSettings? HouseAds { get; init; }
 
-    /// <summary>Synthesise the long sounds on a worker thread at start instead of on first use.</summary>
+    /// <summary>Where exported saves are written; null writes them into the data folder.</summary>
+    public string? ExportFolder { get; init; }
+
+    /// <summary>Synthesise the long sounds on a worker thread soon after start instead of on first use.</summary>
     public bool PrepareSounds { get; init; }
 }

@@ -23,7 +23,7 @@ public static class MainScene
 
     public static Engine Build(Runtime runtime, GameOptions options)
     {
-        RegisterResources(runtime, options.PrepareSounds);
+        RegisterResources(runtime);
         var scene = runtime.Scene;
         Finder.Scene = scene;
 
@@ -47,6 +47,7 @@ public static class MainScene
         var hymn = audioObject.AddComponent<AudioSource>();
         var audio = audioObject.AddComponent<AudioPlayer>();
         audio.Hymn = hymn;
+        audio.PrepareHymn = options.PrepareSounds;
 
         // The engine waits inactive until the screen is complete.
         var engineObject = Node(root, "Engine");
@@ -59,6 +60,8 @@ public static class MainScene
         engine.DeviceSettings.MigrateConsent(runtime.Prefs);
         engine.LanguageOverride = options.Language ?? (engine.DeviceSettings.Language is { } chosen ? Languages.Find(chosen) : null);
         engine.AutoSaveSeconds = options.AutoSaveSeconds;
+        // The built-in services are this computer's own archive: their texts say so, not "the cloud".
+        engine.LocalArchive = options.Services is not null and not IComputerLinks;
         engine.Links = options.Promotion ?? PromotionLinks.Local(runtime.Platform.PersistentDataPath);
         if (options.Notifications is not null) engine.Notifications = options.Notifications;
         var ads = Node(systems, "Ads").AddComponent<Ads>();
@@ -125,8 +128,14 @@ public static class MainScene
         optimizer.VKButton = settings.Community;
 
         var services = ServicesScreens.Build(root);
+        var (computers, import) = TransferScreens.Build(root, engine);
+        engine.ComputersScreen = computers;
+        services.SavedGames.EmptyKey = engine.Archive("%NoSavedGames%");
+        engine.ImportScreen = import;
+        engine.ExportFolder = options.ExportFolder;
         engine.OptionsScreen = ServicesScreens.BuildOptions(root, engine, audio);
-        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements, engine.OptionsScreen];
+        // The comparison comes last: an import offered from the computers screen opens over it.
+        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements, engine.OptionsScreen, computers, import];
         if (options.Services is not null)
         {
             GamesServicesClient.Platform = new GameServicesPlatform(options.Services)
@@ -181,17 +190,10 @@ public static class MainScene
         guide.Tip = tip;
     }
 
-    private static void RegisterResources(Runtime runtime, bool prepareSounds)
+    private static void RegisterResources(Runtime runtime)
     {
         runtime.Resources.RegisterText("Localization", () => ReadEmbedded("Localization.csv"));
         SoundLibrary.Register(runtime.Resources);
-        if (prepareSounds)
-        {
-            // The anthem takes about a second to synthesise: make it while the player looks at the screen,
-            // so the first press of the anthem button does not freeze a frame.
-            var hymn = Task.Run(SoundLibrary.CreateHymn);
-            runtime.Resources.RegisterAudio(SoundLibrary.Hymn, () => hymn.GetAwaiter().GetResult());
-        }
     }
 
     internal static string? ReadEmbedded(string name)

@@ -95,7 +95,7 @@ internal static class ServicesScreens
     }
 
     /// <summary>The plate, its title band, the status line and the close button, for the component <typeparamref name="T"/>.</summary>
-    private static T Frame<T>(GameObject root, string name, string titleKey, float statusY, out Label title) where T : ServicesScreen, new()
+    internal static T Frame<T>(GameObject root, string name, string titleKey, float statusY, out Label title) where T : ServicesScreen, new()
     {
         var panel = Node(root, name);
         var screen = panel.AddComponent<T>();
@@ -142,6 +142,8 @@ internal static class ServicesScreens
             screen.DeleteButtons[i] = delete.GameObject;
             holder.SetActive(false);
         }
+
+        screen.LocalGame = Text(screen.GameObject, "LocalGame", 0, -402, 540, 40, 16, Theme.Red, bold: true, lines: 2);
 
         var confirm = Node(screen.GameObject, "Confirmation");
         var cover = Rect(confirm, "Cover", 0, 0, PlateWidth, PlateHeight, Theme.Black.WithAlpha(0.45f), 22);

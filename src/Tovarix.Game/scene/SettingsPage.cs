@@ -40,10 +40,11 @@ internal static class SettingsPage
         engine.NotificationsLabel = bellLabel;
         Item("OptionsButton", "%OptionsSetting%", SpriteNames.IconSettings, engine, nameof(Engine.OpenOptions), out _, out _);
         var help = Item("HelpButton", "%HelpSetting%", SpriteNames.IconHelp, engine, nameof(Engine.ShowHint), out _, out _);
-        Item("CloudSaveButton", "%CloudSave%", SpriteNames.IconCloudUpload, engine, nameof(Engine.CloudSave), out _, out _);
-        Item("CloudLoadButton", "%CloudLoad%", SpriteNames.IconCloudDownload, engine, nameof(Engine.CloudLoad), out _, out _);
+        Item("CloudSaveButton", engine.Archive("%CloudSave%"), SpriteNames.IconCloudUpload, engine, nameof(Engine.CloudSave), out _, out _);
+        Item("CloudLoadButton", engine.Archive("%CloudLoad%"), SpriteNames.IconCloudDownload, engine, nameof(Engine.CloudLoad), out _, out _);
         Item("LeaderboardButton", "%Leaderboards%", SpriteNames.IconLeaderboard, engine, nameof(Engine.GameServicesLeaderboard), out _, out _);
         var achievements = Item("AchievementsButton", "%Achievements%", SpriteNames.IconAchievements, engine, nameof(Engine.GameServicesAchievements), out _, out _);
+        Item("ComputersButton", "%OtherComputers%", SpriteNames.IconComputers, engine, nameof(Engine.ShowComputers), out _, out _);
         var rating = Item("RatingButton", "%RateGame%", SpriteNames.IconRate, engine, nameof(Engine.Like), out _, out _);
         var adShare = Item("AdShareButton", "%MoreGames%", SpriteNames.IconMoreGames, engine, nameof(Engine.OpenMoreGames), out _, out _);
         var community = Item("CommunityButton", "%Community%", SpriteNames.IconCommunity, engine, nameof(Engine.OpenLink), out _, out _);

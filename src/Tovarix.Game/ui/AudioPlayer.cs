@@ -6,6 +6,12 @@ namespace Tovarix.Game;
 public sealed class AudioPlayer : Script
 {
     public AudioSource? Hymn;
+    /// <summary>Make the anthem on a worker thread once the game has started, not when first pressed.</summary>
+    public bool PrepareHymn;
+
+    /// <summary>Seconds of play before the anthem is made: after the start's own work and the interface's fade.</summary>
+    public const float HymnPreparedAfter = 3;
+
     public Sprite? MuteButton;
     public Label? MuteLabel;
 
@@ -31,6 +37,15 @@ public sealed class AudioPlayer : Script
     {
         _mute = Profile.Get(Data.Mute) == 1;
         UpdateMuteButton();
+        if (PrepareHymn) StartRoutine(PrepareHymnSoon());
+    }
+
+    // Synthesising the anthem takes about half a second: done on the frame's thread at the first press, it
+    // froze the window.
+    private IEnumerator PrepareHymnSoon()
+    {
+        yield return new WaitForSeconds(HymnPreparedAfter);
+        Runtime.Resources.PrepareAudio(SoundLibrary.Hymn);
     }
 
     public void PlaySpecial() => PlayEffect("Special");
@@ -48,7 +63,7 @@ public sealed class AudioPlayer : Script
     {
         var hymn = Hymn;
         if (hymn is null) return;
-        hymn.Clip ??= Runtime.Resources.LoadAudio("Audio/Hymn");
+        hymn.Clip ??= Runtime.Resources.LoadAudio(SoundLibrary.Hymn);
         if (!hymn.IsPlaying)
         {
             hymn.Volume = Volume;

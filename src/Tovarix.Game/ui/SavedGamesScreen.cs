@@ -2,7 +2,8 @@ namespace Tovarix.Game;
 
 /// <summary>
 /// The saved-game selection screen: the player's saved games with their played time, description and
-/// time written; a press on one picks it, the bin beside it deletes it after a confirmation. There is no
+/// time written, and the treasury each holds, above the figures of the game on this computer, so the player sees which
+/// is further before loading; a press on one picks it, the bin beside it deletes it after a confirmation. There is no
 /// choice to create a save here (the cloud-save button does that). Closing the screen is a cancel.
 /// </summary>
 public sealed class SavedGamesScreen : ServicesScreen
@@ -17,11 +18,19 @@ public sealed class SavedGamesScreen : ServicesScreen
     public GameObject? Confirmation;
     public Label? ConfirmationText;
 
+    /// <summary>The game on this computer, for comparison.</summary>
+    public Label? LocalGame;
+
+    /// <summary>What an empty list says: why it may be empty and what to do.</summary>
+    public string EmptyKey = "%NoSavedGames%";
+
     private GameServicesPlatform? _platform;
     private List<SavedGameMetadata> _games = new();
     private int _max = MaxRows;
     private bool _allowDelete;
     private int _confirming = -1;
+    private readonly Dictionary<string, long> _treasuries = new(StringComparer.Ordinal);
+    private int _listing;
     private Action<SavedGameMetadata>? _chosen;
     private Action? _closed;
     private Action<SavedGameRequestStatus>? _failed;
@@ -38,7 +47,9 @@ public sealed class SavedGamesScreen : ServicesScreen
         _allowDelete = allowDelete;
         (_chosen, _closed, _failed) = (chosen, closed, failed);
         _games = new List<SavedGameMetadata>();
+        _treasuries.Clear();
         if (Title is not null) Title.Text = title;
+        ShowLocalGame();
         HideConfirmation();
         Show();
         Reload();
@@ -96,11 +107,13 @@ public sealed class SavedGamesScreen : ServicesScreen
     {
         if (_platform is null) return;
         ShowStatus("%Loading%");
+        var listing = ++_listing;
         _platform.Call(cancel => _platform.Backend.ListSavedGamesAsync(cancel), games =>
         {
-            if (!IsOpen) return;
+            if (!IsOpen || listing != _listing) return;
             _games = games.Take(_max).ToList();
             ShowRows();
+            ReadTreasuries(listing);
         }, status =>
         {
             if (!IsOpen) return;
@@ -120,11 +133,46 @@ public sealed class SavedGamesScreen : ServicesScreen
             var game = _games[i];
             RowTitles[i].Text = Plain(game.Description.Length > 0 ? game.Description : game.Filename);
             var played = game.TotalTimePlayed;
-            RowDetails[i].SetLocalizedText("%SavedGameDetail%", (long)played.TotalDays, played.Hours, LocalTime(game.LastModified));
+            if (_treasuries.TryGetValue(game.Filename, out var treasury))
+                RowDetails[i].SetLocalizedText("%SavedGameFigures%", (long)played.TotalDays, played.Hours, Extensions.ToPriceLong(treasury),
+                    LocalTime(game.LastModified));
+            else RowDetails[i].SetLocalizedText("%SavedGameDetail%", (long)played.TotalDays, played.Hours, LocalTime(game.LastModified));
             DeleteButtons[i].SetActive(_allowDelete);
         }
-        ShowDone(_platform, _games.Count == 0 ? "%NoSavedGames%" : "");
+        ShowDone(_platform, _games.Count == 0 ? EmptyKey : "");
         Scene.MarkChanged();
+    }
+
+    /// <summary>Reads each listed game for its treasury; a game that does not decode just shows none.</summary>
+    private void ReadTreasuries(int listing)
+    {
+        if (_platform is not { } platform) return;
+        foreach (var game in _games)
+        {
+            platform.Call(cancel => platform.Backend.ReadSavedGameAsync(game.Filename, cancel), read =>
+            {
+                if (!IsOpen || listing != _listing || read is null) return;
+                try
+                {
+                    var values = Profile.Parse(System.Text.Encoding.UTF8.GetString(read.Value.Data));
+                    _treasuries[game.Filename] = values.TryGetValue(Data.Balance, out var balance) ? balance : 0;
+                }
+                catch (Exception e) when (e is FormatException or ArgumentException or OverflowException)
+                {
+                    return;
+                }
+                ShowRows();
+            }, _ => { });
+        }
+    }
+
+    private void ShowLocalGame()
+    {
+        if (LocalGame is null) return;
+        var now = TimeHelper.TimeSecondsUtc;
+        var mine = SaveSummary.Of(Profile.Get, now);
+        LocalGame.SetLocalizedText("%ThisComputerGame%", mine.PlayedSeconds / 86400, mine.PlayedSeconds % 86400 / 3600,
+            Extensions.ToPriceLong(mine.Treasury), ProfileTime(mine.SavedAt));
     }
 
     private void HideConfirmation()

@@ -56,6 +56,15 @@ public abstract class ServicesScreen : Script
     protected string LocalTime(DateTimeOffset time) =>
         TimeZoneInfo.ConvertTime(time, TimeHelper.Clock.LocalZone).ToString("g", Languages.Culture(Runtime.Localization));
 
+    /// <summary>A profile's UTC seconds as a local time; a stamp outside any real save's years is shown as a dash.</summary>
+    protected string ProfileTime(long utcSeconds)
+    {
+        var earliest = TimeHelper.ToSeconds(new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        var latest = TimeHelper.ToSeconds(new DateTime(9000, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        if (utcSeconds < earliest || utcSeconds > latest) return "—";
+        return LocalTime(new DateTimeOffset(utcSeconds * TimeSpan.TicksPerSecond, TimeSpan.Zero));
+    }
+
     protected string LocalDate(DateTimeOffset time) =>
         TimeZoneInfo.ConvertTime(time, TimeHelper.Clock.LocalZone).ToString("d", Languages.Culture(Runtime.Localization));
 

@@ -50,6 +50,9 @@ public static class SpriteNames
     public const string IconMoney = "IconMoney";
     public const string IconClose = "IconClose";
     public const string IconDelete = "IconDelete";
+    public const string IconComputers = "IconComputers";
+    public const string IconExport = "IconExport";
+    public const string IconImport = "IconImport";
 
     /// <summary>An activity's badge is named after its profile key.</summary>
     public static string Activity(Data activity) => activity.ToString();

@@ -14,6 +14,9 @@ public static class PlayerTokens
     /// <summary>A short random player id; it is public (leaderboards may show it), unlike the token.</summary>
     public static string NewPlayerId() => Base64Url(RandomNumberGenerator.GetBytes(12));
 
+    /// <summary>A computer's id: public to its player (the list of computers names it), unlike its token.</summary>
+    public static string NewComputerId() => Base64Url(RandomNumberGenerator.GetBytes(9));
+
     public static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
     private static string Base64Url(byte[] bytes) =>

@@ -62,7 +62,7 @@ public interface IServicesRepository
     Task<(IReadOnlyList<AnalyticsEventRecord> Events, long Dropped)> ReadAnalyticsAsync(int limit, CancellationToken cancel = default);
 
     /// <summary>
-    /// Notes a use of a token, at most one write a day, so a token nobody uses comes to expire. False when it was
+    /// Notes a use of a token (and when its computer was last seen), so a token nobody uses comes to expire. False when it was
     /// last used before <paramref name="usedSince"/> (null: no limit); true for a token with no date kept.
     /// </summary>
     Task<bool> NoteTokenUseAsync(string tokenHash, DateTimeOffset now, DateTimeOffset? usedSince, CancellationToken cancel = default);

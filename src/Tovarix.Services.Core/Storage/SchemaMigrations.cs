@@ -133,5 +133,37 @@ internal static class SchemaMigrations
                 PRIMARY KEY (day, player_id))
             """,
         ],
+        // 6: the server's own identity, one row per computer a player signs in on (each with its own token, dated
+        // as the players' were, so one can be unlinked alone; the players' tokens become their first computers), and link codes.
+        [
+            """
+            CREATE TABLE server_identity (
+                slot INTEGER PRIMARY KEY CHECK (slot = 1),
+                id TEXT NOT NULL)
+            """,
+            """
+            CREATE TABLE computers (
+                token_hash TEXT PRIMARY KEY,
+                id TEXT NOT NULL UNIQUE,
+                player_id TEXT NOT NULL REFERENCES players(id) ON DELETE CASCADE,
+                name TEXT NOT NULL,
+                first_seen_ms BIGINT NOT NULL,
+                last_seen_ms BIGINT NOT NULL,
+                token_used_ms BIGINT NOT NULL)
+            """,
+            "CREATE INDEX computers_by_player ON computers (player_id, first_seen_ms)",
+            """
+            INSERT INTO computers (token_hash, id, player_id, name, first_seen_ms, last_seen_ms, token_used_ms)
+            SELECT token_hash, SUBSTR(token_hash, 1, 16), id, '', created_ms, created_ms, token_used_ms FROM players
+            """,
+            """
+            CREATE TABLE link_codes (
+                selector_hash TEXT PRIMARY KEY,
+                code_hash TEXT NOT NULL,
+                player_id TEXT NOT NULL REFERENCES players(id) ON DELETE CASCADE,
+                expires_ms BIGINT NOT NULL,
+                failures INTEGER NOT NULL)
+            """,
+        ],
     ];
 }

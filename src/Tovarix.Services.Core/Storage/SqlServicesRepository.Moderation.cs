@@ -107,8 +107,13 @@ public abstract partial class SqlServicesRepository
     public async Task<bool> RevokeTokenAsync(string playerId, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        return await ExecuteAsync(connection, null, "UPDATE players SET token_hash = @revoked WHERE id = @id", cancel,
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        var found = await ExecuteAsync(connection, transaction, "UPDATE players SET token_hash = @revoked WHERE id = @id", cancel,
             ("revoked", "revoked " + Guid.NewGuid().ToString("N")), ("id", playerId)) > 0;
+        // Each computer signs in with a token of its own: all of them go.
+        await ExecuteAsync(connection, transaction, "DELETE FROM computers WHERE player_id = @id", cancel, ("id", playerId));
+        await transaction.CommitAsync(cancel);
+        return found;
     }
 
     public async Task DeleteConfigValueAsync(string key, CancellationToken cancel = default)

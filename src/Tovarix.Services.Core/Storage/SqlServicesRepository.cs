@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Tovarix.Services.Players;
 
 namespace Tovarix.Services.Storage;
 
@@ -66,13 +67,31 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
 
     public async Task CreatePlayerAsync(PlayerRecord player, string tokenHash, CancellationToken cancel = default)
     {
-        await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction,
-            "INSERT INTO players (id, token_hash, name, created_ms) VALUES (@id, @hash, @name, @created)", token,
-            ("id", player.Id), ("hash", tokenHash), ("name", player.Name), ("created", player.Created.ToUnixTimeMilliseconds())), cancel);
+        var created = player.Created.ToUnixTimeMilliseconds();
+        await WriteAsync(null, async (connection, batch, token) =>
+        {
+            // Both rows or neither: a transaction of its own unless the write runs in one already.
+            await using var own = batch is null ? await connection.BeginTransactionAsync(token) : null;
+            var transaction = batch ?? own!;
+            await ExecuteAsync(connection, transaction,
+                "INSERT INTO players (id, token_hash, name, created_ms) VALUES (@id, @hash, @name, @created)", token,
+                ("id", player.Id), ("hash", tokenHash), ("name", player.Name), ("created", created));
+            // The first computer: tokens are checked against the computers, so each one can be unlinked alone.
+            await InsertComputerAsync(connection, transaction,
+                new ComputerRecord(PlayerTokens.NewComputerId(), player.Id, "", player.Created, player.Created), tokenHash, token);
+            if (own is not null) await own.CommitAsync(token);
+            return 0;
+        }, cancel);
     }
 
-    public Task<PlayerRecord?> FindPlayerByTokenHashAsync(string tokenHash, CancellationToken cancel = default) =>
-        ReadPlayerAsync("token_hash", tokenHash, cancel);
+    public async Task<PlayerRecord?> FindPlayerByTokenHashAsync(string tokenHash, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        var rows = await QueryAsync(connection,
+            "SELECT p.id, p.name, p.created_ms FROM computers c JOIN players p ON p.id = c.player_id WHERE c.token_hash = @hash",
+            r => new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), cancel, ("hash", tokenHash));
+        return rows.FirstOrDefault();
+    }
 
     public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken cancel = default) =>
         ReadPlayerAsync("id", playerId, cancel);
@@ -80,7 +99,7 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     private async Task<PlayerRecord?> ReadPlayerAsync(string column, string value, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
-        // The column is one of two fixed names chosen above, never input.
+        // The column is a fixed name chosen above, never input.
         var rows = await QueryAsync(connection, $"SELECT id, name, created_ms FROM players WHERE {column} = @value",
             r => new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), cancel, ("value", value));
         return rows.FirstOrDefault();

@@ -51,7 +51,7 @@ public static class AdminText
         ["Created"] = ("Joined", "С нами с"),
         ["LastSeen"] = ("Last seen", "Последний визит"),
         ["Computers"] = ("Computers", "Компьютеры"),
-        ["OneToken"] = ("Every computer of this player signs in with the same token.", "Все компьютеры игрока входят с одним токеном."),
+        ["OneToken"] = ("Every computer of this player signs in with a token of its own; revoking takes them all.", "Каждый компьютер игрока входит со своим токеном; отзыв забирает их все."),
         ["Revoke"] = ("Revoke the token", "Отозвать токен"),
         ["Revoked"] = ("The token is revoked: every computer of the player must sign in anew.", "Токен отозван: каждому компьютеру игрока придётся войти заново."),
         ["Achievements"] = ("Achievements", "Достижения"),

@@ -44,7 +44,7 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task AGameSavedOnOneComputerIsLoadedOnAnotherThroughTheSelectionScreen()
+    public void AGameSavedOnOneComputerIsLoadedOnAnotherThroughTheSelectionScreen()
     {
         var first = Directory.CreateDirectory(_folder.File("first")).FullName;
         var second = Directory.CreateDirectory(_folder.File("second")).FullName;
@@ -54,7 +54,7 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
             Profile.Set(Data.Clicked, 789);
             Profile.Set(Data.Soda, 7);
             computer.Press("CloudSaveButton");
-            await computer.SettleAsync();
+            computer.Settle();
             Assert.Equal(computer.Says("%GameSaved%"), computer.Comment);
         }
 
@@ -64,13 +64,13 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
         {
             Assert.NotEqual(123456, Profile.Get(Data.Balance));
             computer.Press("CloudLoadButton");
-            await computer.SettleAsync();
+            computer.Settle();
             var screen = ((GameServicesPlatform)GamesServicesClient.Platform!).SavedGamesScreen!;
             Assert.True(screen.IsOpen);
             Assert.Equal(Engine.CloudSaveName, Assert.Single(screen.Games).Filename);
 
             computer.Host.Click(computer.Host.Object("SavedGamesScreen").FindChild("Rows")!.FindChild("Row0")!.FindChild("Choose")!);
-            await computer.SettleAsync();
+            computer.Settle();
 
             Assert.False(screen.IsOpen);
             Assert.Equal(computer.Says("%GameLoaded%"), computer.Comment);
@@ -82,7 +82,7 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ATokenTheServerDoesNotKnowIsKeptAsideAndTheServicesScreenSaysSo()
+    public void ATokenTheServerDoesNotKnowIsKeptAsideAndTheServicesScreenSaysSo()
     {
         var dataDir = Directory.CreateDirectory(_folder.File("stale")).FullName;
         var tokenPath = Path.Combine(dataDir, TokenFile.NameFor(_address));
@@ -94,60 +94,16 @@ public sealed class CloudPlayThroughTests : IAsyncLifetime
         for (var step = 0; step < 3; step++)
         {
             computer.Host.Seconds(1);
-            await computer.SettleAsync();
+            computer.Settle();
         }
 
-        var kept = Assert.Single(Directory.GetFiles(dataDir, Path.GetFileName(tokenPath) + ".unreadable-*"));
+        // The file of the address was taken over under the server's identity first, then kept aside under that name.
+        var kept = Assert.Single(Directory.GetFiles(dataDir, "services-id-*.token.unreadable-*"));
         Assert.Equal("a-token-of-a-server-reset-since", File.ReadAllText(kept));
-        Assert.NotEqual("a-token-of-a-server-reset-since", File.ReadAllText(tokenPath));
+        Assert.False(File.Exists(tokenPath));
+        Assert.NotEqual("a-token-of-a-server-reset-since", File.ReadAllText(Assert.Single(Directory.GetFiles(dataDir, "services-id-*.token"))));
         var screen = ((GameServicesPlatform)GamesServicesClient.Platform!).AchievementsScreen!;
         Assert.True(screen.IsOpen);
         Assert.Equal(string.Format(computer.Says("%ServicesFileKeptAside%"), Path.GetFileName(kept)), screen.Status!.PlainText);
-    }
-
-    /// <summary>One computer: its own data folder, the headless host and the game built with the HTTP services.</summary>
-    private sealed class Computer : IDisposable
-    {
-        private readonly HttpGameServices _services;
-
-        public Computer(string dataDir, Uri server)
-        {
-            GameStatics.Reset();
-            Host = new HeadlessHost(dataDir: dataDir);
-            TimeHelper.Clock = Host.WallClock;
-            _services = new HttpGameServices(server, dataDir);
-            Engine = MainScene.Build(Host.Runtime, new GameOptions { Language = "English", StartPage = 7, Services = _services });
-            // The game fades in before its buttons take presses.
-            Host.Seconds(2);
-        }
-
-        public HeadlessHost Host { get; }
-        public Engine Engine { get; }
-        public string Comment => Engine.Comment!.PlainText;
-
-        public string Says(string key) => Host.Runtime.Localization.Get(key);
-
-        public void Press(string button) => Host.Click(Host.Object(button));
-
-        /// <summary>Frames until every services call has been answered and its answer has run on the main thread.</summary>
-        public async Task SettleAsync()
-        {
-            var platform = (GameServicesPlatform)GamesServicesClient.Platform!;
-            for (var round = 0; round < 50; round++)
-            {
-                var idle = platform.Idle;
-                await idle.WaitAsync(TimeSpan.FromMinutes(1));
-                Host.Frame(2);
-                if (platform.Idle.IsCompleted && ThreadSaveExecutor.Tasks.Count == 0) return;
-            }
-            throw new TimeoutException("The services calls did not settle.");
-        }
-
-        public void Dispose()
-        {
-            Host.Runtime.Quit();
-            _services.Dispose();
-            Host.Dispose();
-        }
     }
 }

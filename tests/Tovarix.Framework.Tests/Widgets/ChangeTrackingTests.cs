@@ -52,4 +52,70 @@ public sealed class ChangeTrackingTests : IDisposable
         change(attached);
         Assert.Equal(before + 1, _host.Scene.Version);
     }
+
+    /// <summary>Runs <paramref name="work"/> on a thread of its own and gives back what it threw.</summary>
+    private static Exception? OnAnotherThread(Action work)
+    {
+        Exception? thrown = null;
+        var thread = new Thread(() =>
+        {
+            try { work(); }
+            catch (Exception e) { thrown = e; }
+        });
+        thread.Start();
+        thread.Join();
+        return thrown;
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void AVisiblePropertySetOffTheFramesThreadFailsLoudlyAndKeepsItsValue(string name)
+    {
+        var (make, change) = Properties[name];
+        var attached = make(_host.Scene.CreateObject("Widget"));
+        var before = _host.Scene.Version;
+
+        Assert.IsType<WrongThreadException>(OnAnotherThread(() => change(attached)));
+
+        Assert.Equal(before, _host.Scene.Version);
+        Assert.Equal(1, _host.Runtime.WrongThreadCalls);
+        Assert.Contains("not on the frame's thread", _host.Runtime.FirstWrongThreadCall);
+        // Still the old value: set on the frame's thread, it changes the picture.
+        change(attached);
+        Assert.Equal(before + 1, _host.Scene.Version);
+    }
+
+    public static TheoryData<string> SceneChanges => new(SceneChange.Keys);
+
+    private static readonly Dictionary<string, Action<Scene, GameObject>> SceneChange = new()
+    {
+        ["create an object"] = (scene, _) => scene.CreateObject("Other"),
+        ["add a component"] = (_, go) => go.AddComponent<Sprite>(),
+        ["deactivate"] = (_, go) => go.SetActive(false),
+        ["disable a component"] = (_, go) => go.GetComponent<Label>()!.Enabled = false,
+        ["destroy an object"] = (_, go) => go.Destroy(),
+        ["destroy a component"] = (_, go) => go.GetComponent<Label>()!.Destroy(),
+        ["move"] = (_, go) => go.LocalPosition = new System.Numerics.Vector3(1, 2, 0),
+        ["run a frame"] = (scene, _) => scene.Runtime.Frame(0.1),
+    };
+
+    [Theory]
+    [MemberData(nameof(SceneChanges))]
+    public void TheSceneChangedOffTheFramesThreadFailsLoudlyBeforeAnythingChanges(string change)
+    {
+        var go = _host.Scene.CreateObject("Widget");
+        go.AddComponent<Label>();
+        var roots = _host.Scene.Roots.Count;
+
+        Assert.IsType<WrongThreadException>(OnAnotherThread(() => SceneChange[change](_host.Scene, go)));
+
+        Assert.Equal(1, _host.Runtime.WrongThreadCalls);
+        Assert.Equal(roots, _host.Scene.Roots.Count);
+        Assert.True(go.ActiveSelf);
+        Assert.Equal(System.Numerics.Vector3.Zero, go.LocalPosition);
+        Assert.False(go.IsDestroyed);
+        Assert.NotNull(go.GetComponent<Label>());
+        Assert.True(go.GetComponent<Label>()!.Enabled);
+        Assert.Null(go.GetComponent<Sprite>());
+    }
 }

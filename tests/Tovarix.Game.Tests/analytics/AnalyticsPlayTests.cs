@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Tovarix.Game.Tests.Ads;
+namespace Tovarix.Game.Tests.Analytics;
 
 /// <summary>What a player's own analytics file shows after a session on the house network.</summary>
 public sealed class AnalyticsPlayTests : IDisposable

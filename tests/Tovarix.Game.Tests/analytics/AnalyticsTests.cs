@@ -2,7 +2,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
-namespace Tovarix.Game.Tests.Ads;
+namespace Tovarix.Game.Tests.Analytics;
 
 public sealed class AnalyticsTests : IDisposable
 {
@@ -180,7 +180,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public async Task TheSendersWarningJoinsTheGamesLogOnTheMainThread()
+    public void TheSendersWarningJoinsTheGamesLogOnTheMainThread()
     {
         using var game = new GameHost();
         var log = game.Host.Log;
@@ -188,7 +188,8 @@ public sealed class AnalyticsTests : IDisposable
         var sink = new ServiceAnalyticsSink(new AnalyticsQueue(null, log), new HttpAnalyticsIngest(closed.Url), log);
 
         sink.Send(Event(1));
-        await sink.Flush().WaitAsync(LocalPeerLimit);
+        // Waited for in place: an await could go on on another thread, and the frame runs on this one only.
+        OnThisThread.Wait(sink.Flush(), LocalPeerLimit);
         Assert.DoesNotContain(game.Host.Messages, m => m.Text.StartsWith("ServiceAnalyticsSink:"));
         game.Frame();
 

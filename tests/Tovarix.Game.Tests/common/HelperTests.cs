@@ -131,3 +131,10 @@ public class HelperTests : IDisposable
         Assert.Equal(62135596800L, TimeHelper.TimeSecondsUtc);
     }
 }
+
+// The same tables where numbers are written with a decimal comma and spaces between thousands.
+[UseCulture("fr-FR")]
+public sealed class HelperTestsInFrench : HelperTests;
+
+[UseCulture("ru-RU")]
+public sealed class HelperTestsInRussian : HelperTests;

@@ -165,3 +165,10 @@ public class PriceTests : IDisposable
         Assert.Equal(0, e.ThiefBonus + e.TaxBonus + e.Grade);
     }
 }
+
+// The same tables where numbers are written with a decimal comma and spaces between thousands.
+[UseCulture("fr-FR")]
+public sealed class PriceTestsInFrench : PriceTests;
+
+[UseCulture("ru-RU")]
+public sealed class PriceTestsInRussian : PriceTests;

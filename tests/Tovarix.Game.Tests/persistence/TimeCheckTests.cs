@@ -148,6 +148,26 @@ public sealed class TimeCheckTests : IDisposable
         Assert.Equal(game.Runtime.Localization.Get("%UnexpectedError%"), game.Plain("Comment"));
     }
 
+    [Theory]
+    [InlineData("Something broke on a worker", false)]
+    [InlineData("TimeCheckException: seen on a worker", true)]
+    public void AnErrorLoggedOnAnotherThreadIsHandledOnTheFramesThreadAtTheNextFrame(string text, bool stops)
+    {
+        using var game = new GameHost();
+        game.Seconds(1);
+        var comment = game.Plain("Comment");
+
+        var worker = new Thread(() => game.Runtime.Log.Error(text));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(comment, game.Plain("Comment"));
+        game.Frame();
+
+        Assert.Equal(stops, Stopped(game));
+        if (!stops) Assert.Equal(game.Runtime.Localization.Get("%UnexpectedError%"), game.Plain("Comment"));
+        Assert.Null(game.Runtime.FirstWrongThreadCall);
+    }
+
     [Fact]
     public void EscapeOnTheErrorPanelQuitsTheApplication()
     {

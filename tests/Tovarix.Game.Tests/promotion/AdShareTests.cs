@@ -1,4 +1,4 @@
-namespace Tovarix.Game.Tests.Ads;
+namespace Tovarix.Game.Tests.Promotion;
 
 public sealed class AdShareTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Tovarix.Game.Tests.Ads;
+namespace Tovarix.Game.Tests.Promotion;
 
 public sealed class LinkTests : IDisposable
 {
@@ -73,10 +73,14 @@ public sealed class LinkTests : IDisposable
     [InlineData("LOCAL:pages/tovarix.html", true)]
     [InlineData("LOCAL:pages/../preferences.json", false)]
     [InlineData("LOCAL:pages/missing.html", false)]
+    [InlineData("LOCAL:pages-x/tovarix.html", false)]
     public void OnlyWebAddressesAndTheGameSOwnPagesMayBeOpened(string url, bool allowed)
     {
         url = url.Replace("LOCAL:", new Uri(_dir.Path + "/").AbsoluteUri);
         File.WriteAllText(Path.Combine(_dir.Path, "preferences.json"), "{}");
+        // A sibling folder whose name starts with the pages folder's is not inside it.
+        Directory.CreateDirectory(Path.Combine(_dir.Path, "pages-x"));
+        File.WriteAllText(Path.Combine(_dir.Path, "pages-x", "tovarix.html"), "<p>not ours</p>");
 
         Assert.Equal(allowed, LinkSafety.CanOpen(url, Path.Combine(_dir.Path, "pages")));
     }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tovarix.Game.Tests.Ads;
+namespace Tovarix.Game.Tests.Promotion;
 
 /// <summary>
 /// The headless stand-in for the window's image library: a PNG is a picture when its signature and header

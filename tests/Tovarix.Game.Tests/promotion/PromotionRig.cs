@@ -2,7 +2,7 @@ using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
-namespace Tovarix.Game.Tests.Ads;
+namespace Tovarix.Game.Tests.Promotion;
 
 /// <summary>
 /// A promotion server on 127.0.0.1 with a list and icons the test sets, a data folder holding the game's

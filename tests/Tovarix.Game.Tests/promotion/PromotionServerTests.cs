@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Tovarix.Services;
 
-namespace Tovarix.Game.Tests.Ads;
+namespace Tovarix.Game.Tests.Promotion;
 
 /// <summary>The promotion row of a game started with --services, against the real services server.</summary>
 public sealed class PromotionServerTests : IDisposable

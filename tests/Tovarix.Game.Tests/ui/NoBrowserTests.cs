@@ -58,13 +58,13 @@ public sealed class NoBrowserTests : IDisposable
     }
 
     [Fact]
-    public async Task AFailureReportedLaterFromAnotherThreadShowsThePanelOnTheMainThread()
+    public void AFailureReportedLaterFromAnotherThreadShowsThePanelOnTheMainThread()
     {
         _game.Click("RatingButton");
         var url = _game.Host.Platform.OpenedUrls.Single();
 
         // As the opener's exit is reported: on a thread of the pool, after the click.
-        await Task.Run(() => _game.Host.Platform.ReportOpenFailure(url)).WaitAsync(TimeSpan.FromMinutes(1));
+        OnThisThread.Wait(Task.Run(() => _game.Host.Platform.ReportOpenFailure(url)), TimeSpan.FromMinutes(1));
         Assert.False(Panel.IsOpen);
         _game.Frame(2);
 

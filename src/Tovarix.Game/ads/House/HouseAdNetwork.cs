@@ -16,12 +16,13 @@ public sealed class HouseAdNetwork : Script
 
     private readonly object _gate = new();
     private readonly List<PendingLoad> _loads = new();
-    private readonly Queue<Action> _mainThreadWork = new();
     private volatile bool _pending;
     private IRemoteConfig? _subscribed;
     private readonly NotificationThread _thread = new();
 
     public HouseAdNetwork() => Notify = _thread.Post;
+
+    protected override void Awake() => _thread.Log = Runtime.Log;
 
     private sealed class PendingLoad
     {
@@ -60,22 +61,17 @@ public sealed class HouseAdNetwork : Script
         }
     }
 
+    /// <summary>Blocks until the network's thread has run everything raised so far, at most <paramref name="limit"/>; for tests.</summary>
+    internal bool WaitForNotifications(TimeSpan limit) => _thread.WaitUntilIdle(limit);
+
     /// <summary>Raises a notification on a network thread.</summary>
     public void Raise(Action notification) => Notify(notification);
 
-    /// <summary>Runs screen work on the main thread: now when called there, else at the next frame.</summary>
+    /// <summary>Runs screen work on the main thread: now when called there, else at the next frame, through the main-thread queue.</summary>
     public void RunOnMainThread(Action work)
     {
-        if (Runtime.IsMainThread)
-        {
-            work();
-            return;
-        }
-        lock (_gate)
-        {
-            _mainThreadWork.Enqueue(work);
-            _pending = true;
-        }
+        if (Runtime.IsMainThread) work();
+        else ThreadSaveExecutor.Execute(work);
     }
 
     /// <summary>
@@ -103,19 +99,16 @@ public sealed class HouseAdNetwork : Script
         if (!_pending) return;
         var now = Runtime.Clock.Time;
         List<PendingLoad>? due = null;
-        List<Action>? work = null;
         lock (_gate)
         {
-            while (_mainThreadWork.Count > 0) (work ??= new()).Add(_mainThreadWork.Dequeue());
             foreach (var load in _loads)
             {
                 if (double.IsNaN(load.Due)) load.Due = now + DrawDelay();
                 if (now >= load.Due) (due ??= new()).Add(load);
             }
             if (due is not null) _loads.RemoveAll(due.Contains);
-            _pending = _loads.Count > 0 || _mainThreadWork.Count > 0;
+            _pending = _loads.Count > 0;
         }
-        if (work is not null) foreach (var w in work) w();
         if (due is null) return;
         foreach (var load in due)
         {

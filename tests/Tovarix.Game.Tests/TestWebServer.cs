@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Tovarix.Game.Tests.Ads;
+namespace Tovarix.Game.Tests;
 
 /// <summary>
 /// A real web server on 127.0.0.1 at a port the system picks, with the routes the test maps. It stops when

@@ -1,4 +1,4 @@
-namespace Tovarix.Game.Tests.Ads;
+namespace Tovarix.Game.Tests;
 
 /// <summary>A sink that keeps every event it is sent.</summary>
 internal sealed class RecordingSink : IAnalyticsSink
@@ -9,5 +9,5 @@ internal sealed class RecordingSink : IAnalyticsSink
 
     /// <summary>Name and parameters as one line, without the time.</summary>
     public static string Shape(AnalyticsEvent e) =>
-        e.Name + "(" + string.Join(", ", e.Parameters.Select(p => $"{p.Key}={p.Value}")) + ")";
+        e.Name + "(" + string.Join(", ", e.Parameters.Select(p => FormattableString.Invariant($"{p.Key}={p.Value}"))) + ")";
 }

@@ -1,0 +1,35 @@
+namespace Tovarix.Game.Tests.UI;
+
+/// <summary>The anthem, a minute of synthesised music, made on a worker soon after start instead of on the frame's thread at its first press.</summary>
+public sealed class AnthemPreparationTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
+    private readonly GameHost _game = new();
+    private readonly List<int> _madeOn = new();
+
+    public AnthemPreparationTests()
+    {
+        _game.Object("Audio").GetComponent<AudioPlayer>()!.PrepareHymn = true;
+        _game.Runtime.Resources.RegisterAudio(SoundLibrary.Hymn, () =>
+        {
+            lock (_madeOn) _madeOn.Add(Environment.CurrentManagedThreadId);
+            return new AudioClip("Hymn", new float[200], 100);
+        });
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void TheAnthemIsMadeOffTheFramesThreadAfterStartAndItsFirstPressMakesNothing()
+    {
+        _game.Seconds(AudioPlayer.HymnPreparedAfter - 0.5);
+        Assert.False(_game.Runtime.Resources.IsAudioReady(SoundLibrary.Hymn));
+        _game.Seconds(1);
+        Assert.True(SpinWait.SpinUntil(() => _game.Runtime.Resources.IsAudioReady(SoundLibrary.Hymn), Limit));
+
+        _game.Click("HymnButton");
+
+        Assert.Equal(["Hymn"], _game.Host.Audio.Played.Select(p => p.Clip));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, Assert.Single(_madeOn));
+    }
+}
