@@ -67,6 +67,9 @@ public sealed partial class Engine : Script
     /// <summary>The game-services screens; while one is open, Escape closes it and the arrow keys are its own.</summary>
     public ServicesScreen[] Screens = Array.Empty<ServicesScreen>();
 
+    /// <summary>The licences screen, opened from the settings page.</summary>
+    public LicencesScreen? Licences;
+
     /// <summary>The language chosen by the player's command line, overriding the system's; null follows the system.</summary>
     public string? LanguageOverride;
 

@@ -135,7 +135,10 @@ public static class MainScene
         engine.ExportFolder = options.ExportFolder;
         engine.OptionsScreen = ServicesScreens.BuildOptions(root, engine, audio);
         // The comparison comes last: an import offered from the computers screen opens over it.
-        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements, engine.OptionsScreen, computers, import];
+        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements, engine.OptionsScreen, services.Licences, computers, import];
+        engine.Licences = services.Licences;
+        services.Licences.Entries = ThirdPartyNotices.Parse(options.Notices?.Text ?? "");
+        services.Licences.NoticesPath = options.Notices?.Path;
         if (options.Services is not null)
         {
             GamesServicesClient.Platform = new GameServicesPlatform(options.Services)
