@@ -35,7 +35,6 @@ internal static class StatisticsPage
         bars[3] = Rect(plans, "Bar3", 70, 0, 420, 14, Theme.Bars[3], 5);
         bars[3].FillAmount = 0;
         engine.Bar = bars;
-        engine.PlansRow = plans;
 
         var legend = Node(page, "Legend", 0, -90);
         string[] keys = { "%StatProduced%", "%StatTaxGained%", "%StatLottoGained%", "%StatPlan5Gained%" };
@@ -60,14 +59,15 @@ internal static class StatisticsPage
             ("%StatRepression%", Data.Repression), ("%StatDays%", null),
         };
         var rowValues = new Label[rows.Length];
+        var counters = new Dictionary<Data, Label>();
         for (var i = 0; i < rows.Length; i++)
         {
             var x = i % 2 == 0 ? -151 : 151;
             var y = -24 - 44 * (i / 2);
             rowValues[i] = Value(list, "Row" + i, x, y, rows[i].Key);
-            if (rows[i].Data is { } key) engine.StatLabels[key] = rowValues[i];
+            if (rows[i].Data is { } key) counters[key] = rowValues[i];
         }
-        engine.StatDays = rowValues[^1];
+        engine.StatisticsView = new StatisticsView(counters, rowValues[^1], plans);
         HistoryChartPanel(page, engine);
         return new Figures(rowValues[0], rowValues[1]);
     }
