@@ -126,7 +126,8 @@ Description: satirical Soviet idle tapping game
  Tovarix Simulator: tap the big red button to borrow from the state, buy 59
  state activities that raise your theft per tap, the tax you collect every
  second and your influence, and mind corruption and inflation. The state keeps
- collecting tax while the game is closed. Texts in English, Russian and French.
+ collecting tax while the game is closed. Texts in English, Russian, French,
+ German, Spanish, Brazilian Portuguese and Italian.
 CONTROL
   build_package "$stage" "$dist/tovarix_${version}_amd64.deb"
   rm -rf -- "$stage"

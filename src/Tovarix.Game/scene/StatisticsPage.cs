@@ -87,7 +87,8 @@ internal static class StatisticsPage
 
         history.SeriesTabs = new GameButton[SeriesKeys.Length];
         for (var i = 0; i < SeriesKeys.Length; i++)
-            history.SeriesTabs[i] = Chip(panel, "Series" + i, -240 + 96 * i, 88, 90, history, nameof(HistoryChart.SelectSeries), i, SeriesKeys[i]);
+            // Wide and tall enough for a figure's name in two lines of the smallest legible text in a small window.
+            history.SeriesTabs[i] = Chip(panel, "Series" + i, -245 + 98 * i, 86, 96, history, nameof(HistoryChart.SelectSeries), i, SeriesKeys[i], 38);
         history.RangeTabs = new GameButton[RangeKeys.Length];
         for (var i = 0; i < RangeKeys.Length; i++)
             history.RangeTabs[i] = Chip(panel, "Range" + i, -236 + 88 * i, -88, 82, history, nameof(HistoryChart.SelectRange), i, RangeKeys[i]);
@@ -108,13 +109,14 @@ internal static class StatisticsPage
         history.Latest = Text(panel, "HistoryLatest", 160, -88, 260, 26, 18, Theme.BrightGold, bold: true, align: TextAlignment.Right);
     }
 
-    private static GameButton Chip(GameObject panel, string name, float x, float y, float width, Component listener, string action, int index, string key)
+    private static GameButton Chip(GameObject panel, string name, float x, float y, float width, Component listener, string action, int index, string key,
+        float height = 30)
     {
-        var chip = Button(panel, name, x, y, width, 30, Theme.Black, listener, action, 8);
+        var chip = Button(panel, name, x, y, width, height, Theme.Black, listener, action, 8);
         chip.Params = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
         chip.Sprite!.OutlineWidth = 1.5f;
         chip.Sprite.OutlineColor = Theme.Gold.WithAlpha(0.7f);
-        Caption(chip.GameObject, "Label", 0, 0, width - 6, 28, 13, Theme.Cream, key, bold: true, lines: 2);
+        Caption(chip.GameObject, "Label", 0, 0, width - 4, height - 2, 13, Theme.Cream, key, bold: true, lines: 2);
         return chip;
     }
 
