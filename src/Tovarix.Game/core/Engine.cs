@@ -110,6 +110,7 @@ public sealed partial class Engine : Script
         ShowAwayReport();
         CollectTax();
         CloudStart();
+        AutoCloudStart();
         Notifications.CancelAll();
         UpdateNotificationsButton();
         TaskScheduler?.CreateTask(() =>
@@ -139,6 +140,7 @@ public sealed partial class Engine : Script
             _nextAutoSave = Runtime.Clock.Time + AutoSaveSeconds;
             Save();
         }
+        AutoCloudUpdate();
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -159,6 +161,7 @@ public sealed partial class Engine : Script
     protected override void OnApplicationQuit()
     {
         Save();
+        AutoCloudQuit();
         SchuduleNotifications();
     }
 
