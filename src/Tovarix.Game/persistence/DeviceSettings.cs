@@ -15,7 +15,7 @@ public enum NumberNotation
 
 /// <summary>
 /// What belongs to this computer rather than to the game in progress: the volume, the language, how numbers
-/// and texts look, reduced motion and the ads consent. Kept in <see cref="FileName"/> in the data folder
+/// and texts look, reduced motion, the ads consent and the automatic cloud saves. Kept in <see cref="FileName"/> in the data folder
 /// (through a <see cref="PreferenceStore"/>, so the file is written atomically and an unreadable one is set
 /// aside), never in the save, so a cloud load, which replaces the save, forgets none of it.
 /// </summary>
