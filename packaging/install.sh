@@ -92,7 +92,7 @@ share="$dist/share"
 [ -f "$manifest" ] && uninstall
 
 # Whatever is still in the way belongs to someone else.
-for path in lib/tovarix bin/tovarix share/applications/tovarix.desktop share/metainfo/tovarix.metainfo.xml \
+for path in lib/tovarix bin/tovarix share/applications/tovarix.desktop share/metainfo/invalid.tovarix.Simulator.metainfo.xml \
     "$manifest_rel" share/icons/hicolor/*/apps/tovarix.png; do
   if [ -e "$prefix/$path" ] || [ -L "$prefix/$path" ]; then
     fail "$prefix/$path is there already and was not installed by this script; move it away or pick another prefix."
@@ -154,7 +154,7 @@ record "l bin/tovarix"
 ln -sfn -- "$prefix/lib/tovarix/Tovarix" "$prefix/bin/tovarix"
 
 put_entry "$share/applications/tovarix.desktop" "share/applications/tovarix.desktop"
-put_file "$share/metainfo/tovarix.metainfo.xml" "share/metainfo/tovarix.metainfo.xml" 644
+put_file "$share/metainfo/invalid.tovarix.Simulator.metainfo.xml" "share/metainfo/invalid.tovarix.Simulator.metainfo.xml" 644
 for icon in "$share"/icons/hicolor/*/apps/tovarix.png; do
   size="$(basename -- "$(dirname -- "$(dirname -- "$icon")")")"
   put_file "$icon" "share/icons/hicolor/$size/apps/tovarix.png" 644

@@ -1,15 +1,20 @@
 #!/usr/bin/env bash
 # Builds everything a player or an operator installs, into dist/:
-#   dist/linux-x64, dist/win-x64                    the game, self-contained (no .NET needed to run it)
+#   dist/linux-x64, dist/win-x64                    the game, self-contained (no .NET needed to run it),
+#                                                   each with the THIRD-PARTY-NOTICES.txt of what it carries
 #   dist/osx-arm64/Tovarix Simulator.app            the same for macOS, as an application bundle
-#   dist/share                                      menu entry, icons and AppStream metainfo, laid out
-#                                                   as under /usr/share
+#   dist/share                                      menu entry, icons, AppStream metainfo, manual pages and
+#                                                   the packages' copyright files, laid out as under /usr/share
 #   dist/screenshots                                the pictures the metainfo names, to be put where
 #                                                   TOVARIX_SCREENSHOTS_URL says they are served from
 #   dist/services-linux-x64                         the services server, self-contained
 #   dist/tovarix_<version>_amd64.deb                the game's Debian package, and
 #   dist/tovarix-services_<version>_amd64.deb       the server's (see packaging/debian.sh)
-# Needs the .NET SDK, and Xvfb for the screenshots. Usage: packaging/publish.sh
+#   dist/tovarix-<version>-linux-x64.tar.gz         the game for any Linux, with a launcher and install.sh
+#   dist/tovarix-<version>-win-x64.zip              the Windows folder, zipped
+#   dist/tovarix-<version>-macos-arm64.zip          the application bundle, zipped
+#   dist/SHA256SUMS                                 the sums of the files above
+# Needs the .NET SDK, Xvfb for the screenshots, zip. Usage: packaging/publish.sh
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 dist="$root/dist"
@@ -22,6 +27,7 @@ fail() {
 }
 
 command -v Xvfb >/dev/null 2>&1 || fail "Xvfb is needed for the screenshots (Debian: apt-get install xvfb xauth)."
+command -v zip >/dev/null 2>&1 || fail "zip is needed for the Windows and macOS archives (Debian: apt-get install zip)."
 version="$(dotnet msbuild "$game" -getProperty:Version -nologo)"
 [ -n "$version" ] || fail "could not read the version from Directory.Build.props."
 echo "Publishing Tovarix Simulator $version into $dist"
@@ -36,6 +42,14 @@ share="$dist/share"
 dotnet run --project "$root/packaging/Tovarix.IconWriter/Tovarix.IconWriter.csproj" -c Release -v quiet -- \
   "$share/icons" "$work/tovarix.icns" "$work/tovarix.ico"
 
+# The notices of each build come from the packages its own restore resolved, which the next build's restore
+# replaces: the tool runs right after each publish.
+dotnet build "$root/packaging/Tovarix.PackageTool/Tovarix.PackageTool.csproj" -nologo -v quiet -c Release -o "$work/tool" >/dev/null
+tool() {
+  dotnet "$work/tool/Tovarix.PackageTool.dll" "$@"
+}
+game_assets="$root/src/Tovarix.Desktop/obj/project.assets.json"
+
 # Where each system's build goes, and the native libraries it needs besides the program; a build without
 # them would not start.
 mac_app="$dist/osx-arm64/Tovarix Simulator.app"
@@ -47,7 +61,10 @@ declare -A natives=(
 )
 for rid in linux-x64 win-x64 osx-arm64; do
   extra=()
-  [ "$rid" = win-x64 ] && extra+=("-p:ApplicationIcon=$work/tovarix.ico")
+  if [ "$rid" = win-x64 ]; then
+    sed "s/@VERSION@/$version/" "$root/packaging/windows/Tovarix.manifest" > "$work/Tovarix.manifest"
+    extra+=("-p:ApplicationIcon=$work/tovarix.ico" "-p:ApplicationManifest=$work/Tovarix.manifest")
+  fi
   dotnet publish "$game" -nologo -v quiet -c Release -r "$rid" --self-contained -p:DebugType=none "${extra[@]}" -o "${outputs[$rid]}"
   # The build for this machine is compiled to native code (see the game's project); the 20 MB of debugging
   # symbols an earlier publish with symbols left in the intermediate folder stay out of what players download.
@@ -55,14 +72,32 @@ for rid in linux-x64 win-x64 osx-arm64; do
   for file in ${natives[$rid]}; do
     [ -f "${outputs[$rid]}/$file" ] || fail "the $rid build lacks $file."
   done
+  copyright=()
+  if [ "$rid" = linux-x64 ]; then
+    mkdir -p -- "$share/doc/tovarix"
+    copyright=("$share/doc/tovarix/copyright" /usr/lib/tovarix "$root/LICENSE")
+  fi
+  tool notices "$game_assets" "$rid" "${outputs[$rid]}" "${outputs[$rid]}/THIRD-PARTY-NOTICES.txt" "${copyright[@]}"
 done
 mkdir -p -- "$mac_app/Contents/Resources"
 cp -- "$work/tovarix.icns" "$mac_app/Contents/Resources/tovarix.icns"
-sed "s/@VERSION@/$version/" "$root/packaging/macos/Info.plist" > "$mac_app/Contents/Info.plist"
+# The bundle asks for the newest macOS any of its native libraries was built for; it would not start on older.
+macos_minimum="$(tool macos-minimum "$mac_app/Contents/MacOS/Tovarix" "$mac_app"/Contents/MacOS/*.dylib)"
+sed -e "s/@VERSION@/$version/" -e "s/@MINIMUM@/$macos_minimum/" -e "s/@YEAR@/$(date -u +%Y)/" \
+  "$root/packaging/macos/Info.plist" > "$mac_app/Contents/Info.plist"
 
 dotnet publish "$services" -nologo -v quiet -c Release -r linux-x64 --self-contained -p:DebugType=none -o "$dist/services-linux-x64"
 [ -x "$dist/services-linux-x64/Tovarix.Services" ] || fail "the services build lacks its program."
+mkdir -p -- "$share/doc/tovarix-services"
+tool notices "$root/src/Tovarix.Services/obj/project.assets.json" linux-x64 "$dist/services-linux-x64" \
+  "$dist/services-linux-x64/THIRD-PARTY-NOTICES.txt" "$share/doc/tovarix-services/copyright" /usr/lib/tovarix-services "$root/LICENSE"
 
+# The manual pages, from each program's own --help, so they list exactly the options it takes.
+mkdir -p -- "$share/man/man6" "$share/man/man8"
+"$dist/linux-x64/Tovarix" --help | "$root/packaging/manpage.sh" tovarix 6 "$version" > "$share/man/man6/tovarix.6"
+"$dist/services-linux-x64/Tovarix.Services" --help | "$root/packaging/manpage.sh" tovarix-services 8 "$version" > "$share/man/man8/tovarix-services.8"
+
+appstream_id=invalid.tovarix.Simulator
 mkdir -p -- "$share/applications" "$share/metainfo" "$dist/screenshots"
 install -m 644 -- "$root/packaging/linux/tovarix.desktop" "$share/applications/tovarix.desktop"
 release_date="$(git -C "$root" log -1 --format=%cs 2>/dev/null || date -u +%F)"
@@ -76,7 +111,7 @@ case "$screenshots_url" in
   *[\|\&\<\>\"\'\\]*) fail "TOVARIX_SCREENSHOTS_URL may not contain | & < > quotes or backslashes." ;;
 esac
 sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$release_date/" -e "s|@SCREENSHOTS@|${screenshots_url%/}|" \
-  "$root/packaging/linux/tovarix.metainfo.xml" > "$share/metainfo/tovarix.metainfo.xml"
+  "$root/packaging/linux/$appstream_id.metainfo.xml" > "$share/metainfo/$appstream_id.metainfo.xml"
 
 # Screenshots of the published game itself, each with a fresh profile, well after the screen faded in, and
 # without the house ads, whose consent question would cover the page on a first start.
@@ -101,4 +136,6 @@ for shot in main:0 activities:1 statistics:6; do
 done
 
 "$root/packaging/debian.sh" "$dist" "$version"
-echo "Done: $(cd "$dist" && ls -d -- */ *.deb | tr '\n' ' ')"
+
+"$root/packaging/archives.sh" "$dist" "$version"
+echo "Done: $(cd "$dist" && ls -d -- */ *.deb *.tar.gz *.zip SHA256SUMS | tr '\n' ' ')"

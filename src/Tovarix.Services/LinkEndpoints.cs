@@ -34,7 +34,7 @@ internal static class LinkEndpoints
             {
                 log.LogWarning("Link code claims from {Address} are refused for a while: too many wrong codes.", address);
                 return Results.Json(new ErrorResponse("Too many wrong codes; try again in a few minutes."),
-                    statusCode: StatusCodes.Status429TooManyRequests);
+                    ServerJsonContext.Default.ErrorResponse, statusCode: StatusCodes.Status429TooManyRequests);
             }
             var claimed = await links.ClaimAsync(request.Code ?? "", request.Computer ?? "", players, cancel);
             if (claimed is not { } signedIn)

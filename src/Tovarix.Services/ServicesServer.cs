@@ -48,8 +48,13 @@ public static class ServicesServer
                 json.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
             });
         }
-        // Numbers are JSON numbers: a score or a played time sent as "7" is refused, not read.
-        builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = JsonNumberHandling.Strict);
+        // Numbers are JSON numbers: a score or a played time sent as "7" is refused, not read. The bodies'
+        // serialisation is generated (the server ships compiled to native code).
+        builder.Services.ConfigureHttpJsonOptions(json =>
+        {
+            json.SerializerOptions.NumberHandling = JsonNumberHandling.Strict;
+            json.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default);
+        });
         builder.Services.AddSingleton(options);
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<ServicesMetrics>();
@@ -130,7 +135,7 @@ public static class ServicesServer
         var seconds = Math.Max(1, (long)Math.Ceiling(after.TotalSeconds));
         context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
         context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        await context.Response.WriteAsJsonAsync(new ErrorResponse($"Too many requests: try again in {seconds} s."), cancel);
+        await context.Response.WriteAsJsonAsync(new ErrorResponse($"Too many requests: try again in {seconds} s."), ServerJsonContext.Default.ErrorResponse, cancellationToken: cancel);
     }
 
     public static string? BearerToken(HttpContext context)
@@ -157,7 +162,7 @@ public static class ServicesServer
         {
             context.Response.StatusCode = StatusCodes.Status401Unauthorized;
             context.Response.Headers.WWWAuthenticate = "Bearer";
-            await context.Response.WriteAsJsonAsync(new ErrorResponse("Sign in first."));
+            await context.Response.WriteAsJsonAsync(new ErrorResponse("Sign in first."), ServerJsonContext.Default.ErrorResponse);
             return;
         }
         context.Items[PlayerItem] = player;
@@ -183,13 +188,13 @@ public static class ServicesServer
                 _ => StatusCodes.Status400BadRequest,
             };
             RequestLog.Refused(context, e.Message);
-            await context.Response.WriteAsJsonAsync(new ErrorResponse(e.Message));
+            await context.Response.WriteAsJsonAsync(new ErrorResponse(e.Message), ServerJsonContext.Default.ErrorResponse);
         }
         catch (BadHttpRequestException e) when (!context.Response.HasStarted)
         {
             // Kestrel's own refusals, such as a body over the size limit.
             context.Response.StatusCode = e.StatusCode;
-            await context.Response.WriteAsJsonAsync(new ErrorResponse("The request was refused: " + e.StatusCode + "."));
+            await context.Response.WriteAsJsonAsync(new ErrorResponse("The request was refused: " + e.StatusCode + "."), ServerJsonContext.Default.ErrorResponse);
         }
     }
 }

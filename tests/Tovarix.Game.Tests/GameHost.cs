@@ -13,7 +13,7 @@ public sealed class GameHost : IDisposable
     public GameHost(DateTime? utcNow = null, string? dataDir = null, string? language = "English",
         SystemLanguage system = SystemLanguage.English, bool build = true, TimeZoneInfo? zone = null, int? startPage = null,
         IReadOnlyList<IAnalyticsSink>? analytics = null, PromotionLinks? promotion = null, IImageCodec? codec = null, int width = 540, int height = 960,
-        HouseAdSettings? houseAds = null, IGameServicesBackend? services = null)
+        HouseAdSettings? houseAds = null, IGameServicesBackend? services = null, ThirdPartyNoticesFile? notices = null)
     {
         ResetStatics();
         Host = new HeadlessHost(utcNow ?? DefaultStart, dataDir, system, width, height, zone);
@@ -23,7 +23,7 @@ public sealed class GameHost : IDisposable
             Engine = MainScene.Build(Host.Runtime, new GameOptions
             {
                 Language = language, Notifications = Notifications, StartPage = startPage, Analytics = analytics ?? [],
-                Promotion = promotion, ImageCodec = codec, HouseAds = houseAds, Services = services,
+                Promotion = promotion, ImageCodec = codec, HouseAds = houseAds, Services = services, Notices = notices,
             });
     }
 

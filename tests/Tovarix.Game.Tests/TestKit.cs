@@ -77,7 +77,9 @@ internal static class GameHostExtensions
     public static string Says(this GameHost game, string key, params object[] args)
     {
         var text = game.Runtime.Localization.Get(key);
-        if (args.Length > 0) text = string.Format(CultureInfo.InvariantCulture, text, args);
+        if (args.Length > 0)
+            text = string.Format(CultureInfo.InvariantCulture,
+                PluralRules.Resolve(text, game.Runtime.Localization.Get(Languages.CultureKey), args), args);
         return Markup.Replace(text, "");
     }
 

@@ -113,6 +113,9 @@ public static class IconCatalog
         (SpriteNames.IconComputers, MaterialIconKind.Devices),
         (SpriteNames.IconExport, MaterialIconKind.FileExport),
         (SpriteNames.IconImport, MaterialIconKind.FileImport),
+        (SpriteNames.IconLicences, MaterialIconKind.ScaleBalance),
+        (SpriteNames.IconPrevious, MaterialIconKind.ChevronLeft),
+        (SpriteNames.IconNext, MaterialIconKind.ChevronRight),
     ];
 
     /// <summary>Sprite name to icon; names are case-sensitive because they are keys shared with game data.</summary>

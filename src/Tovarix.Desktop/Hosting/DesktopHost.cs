@@ -153,6 +153,7 @@ internal sealed class DesktopHost
             ImageCodec = new SkiaImageCodec(),
             HouseAds = _options.NoAds ? null : new HouseAdSettings(),
             ExportFolder = ExportFolder(),
+            Notices = NoticesFile.Read(AppContext.BaseDirectory, log),
         });
 
         try

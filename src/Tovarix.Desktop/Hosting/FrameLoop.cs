@@ -93,6 +93,7 @@ internal sealed class FrameLoop
             {
                 var start = _now;
                 var pointerHeld = RunFrame(Math.Min(start - previous, LongestFrame), out var sceneChanged);
+                _stats.FrameEnded();
                 var localChange = !_options.AlwaysRedraw && _canvas.LastRepaint != Repaint.Whole;
                 previous = start;
                 if (_options.Frames is { } limit && _stats.FramesRun >= limit) break;

@@ -30,6 +30,39 @@ internal sealed class RunStats
 
     private long _frameStartedAt;
 
+    // How long each frame's work took (from its start to its end, waits between frames left out), in whole
+    // milliseconds; the last bucket holds every frame of a second or more. A freeze shows at the top.
+    private readonly long[] _frameMs = new long[1001];
+    private readonly List<(double AtSeconds, double Ms)> _longFrames = [];
+
+    /// <summary>Frames whose work took longer than this are listed with when they ran.</summary>
+    public const double LongFrameMs = 33;
+
+    /// <summary>The frame begun by <see cref="FrameStarted"/> has done its work (drawn and presented, or found nothing to draw).</summary>
+    public void FrameEnded()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var ms = Stopwatch.GetElapsedTime(_frameStartedAt, now).TotalMilliseconds;
+        _frameMs[Math.Min((int)ms, _frameMs.Length - 1)]++;
+        LongestFrameMs = Math.Max(LongestFrameMs, ms);
+        if (ms > LongFrameMs && _longFrames.Count < 100)
+            _longFrames.Add((Stopwatch.GetElapsedTime(_firstPresentAt == 0 ? now : _firstPresentAt, now).TotalSeconds, ms));
+    }
+
+    public double LongestFrameMs { get; private set; }
+
+    /// <summary>The share of frames whose work took at most <paramref name="ms"/> whole milliseconds.</summary>
+    public double ShareOfFramesWithin(int ms)
+    {
+        long within = 0, all = 0;
+        for (var i = 0; i < _frameMs.Length; i++)
+        {
+            all += _frameMs[i];
+            if (i < ms) within += _frameMs[i];
+        }
+        return all == 0 ? 1 : within / (double)all;
+    }
+
     /// <summary>A frame begins: the time from the previous one counts while the interface is fading in.</summary>
     public void FrameStarted()
     {
@@ -75,6 +108,14 @@ internal sealed class RunStats
         w.WriteNumber("longestFadeFrameMs", Math.Round(LongestFadeFrameMs, 1));
         // Garbage made by the main thread once running: shows whether frames allocate.
         w.WriteNumber("allocatedAfterFirstPresentBytes", FirstPresentMs is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFirstPresent);
+        w.WriteNumber("framesTimed", _frameMs.Sum());
+        w.WriteNumber("longestFrameMs", Math.Round(LongestFrameMs, 1));
+        w.WriteNumber("framesWithin17MsShare", Math.Round(ShareOfFramesWithin(17), 5));
+        w.WriteNumber("framesWithin33MsShare", Math.Round(ShareOfFramesWithin(33), 5));
+        // Each frame over 33 ms: seconds after the first frame, and how long it took.
+        w.WriteStartArray("longFrames");
+        foreach (var (at, took) in _longFrames) w.WriteStringValue(FormattableString.Invariant($"{at:F1} s: {took:F0} ms"));
+        w.WriteEndArray();
         w.WriteNumber("windowWidth", WindowWidth);
         w.WriteNumber("windowHeight", WindowHeight);
         w.WriteEndObject();

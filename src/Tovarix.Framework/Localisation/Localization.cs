@@ -5,7 +5,9 @@ namespace Tovarix.Framework.Localisation;
 /// <summary>
 /// The localisation table: a CSV text whose first row is "Key" followed by one column per language.
 /// Fields follow RFC 4180 quoting; the two characters \n inside a field stand for a line break.
-/// A key that is missing, or empty in the selected language, answers the key itself.
+/// A key empty in the selected language answers the first column's text (a language whose translation
+/// is not finished shows the game's first language there, never a raw key); a key missing from the table,
+/// or empty in the first column too, answers the key itself.
 /// </summary>
 public sealed class Localization
 {
@@ -62,6 +64,7 @@ public sealed class Localization
         text = key;
         if (_column < 0 || !_rows.TryGetValue(key, out var texts)) return false;
         var t = texts[_column];
+        if (t.Length == 0) t = texts.Length > 0 ? texts[0] : "";
         if (t.Length == 0) return false;
         text = t;
         return true;

@@ -27,6 +27,9 @@ public static partial class Extensions
     /// <summary>The words for a thousand, a million, … in the language shown, for <see cref="NumberNotation.Names"/>.</summary>
     public static IReadOnlyList<string> ScaleNames { get; set; } = DefaultScaleNames;
 
+    /// <summary>The culture whose plural rule picks the form of a scale word ("Million|Millionen").</summary>
+    public static string ScaleCulture { get; set; } = "en";
+
     /// <summary>The localisation keys of <see cref="ScaleNames"/>, a thousand first.</summary>
     public static readonly string[] ScaleKeys = ["%Scale1%", "%Scale2%", "%Scale3%", "%Scale4%", "%Scale5%", "%Scale6%", "%Scale7%"];
 
@@ -61,7 +64,8 @@ public static partial class Extensions
             mantissa /= 1000;
             scale++;
         }
-        return sign + mantissa.ToString(digits, Numbers) + " " + ScaleNames[scale - 1];
+        var shown = Math.Round(mantissa, decimals);
+        return sign + shown.ToString(digits, Numbers) + " " + PluralRules.Choose(ScaleNames[scale - 1], ScaleCulture, shown);
     }
 
     /// <summary>Back to the notation the game starts with.</summary>
@@ -69,6 +73,7 @@ public static partial class Extensions
     {
         Notation = NumberNotation.Thousands;
         ScaleNames = DefaultScaleNames;
+        ScaleCulture = "en";
     }
 
     /// <summary>

@@ -5,6 +5,9 @@ public sealed partial class Engine
 {
     private int _captchaTest;
 
+    /// <summary>The lock over the theft button; the main page's builder hands it over.</summary>
+    public CaptchaView? CaptchaView;
+
     /// <summary>Counted clicks, kept in the plain preference store so they survive a restart.</summary>
     private int Clicks
     {
@@ -57,10 +60,7 @@ public sealed partial class Engine
     /// </summary>
     private void UpdateCaptchaLock()
     {
-        if (CaptchaLock is null) return;
-        var locked = Clicks > CaptchaMax;
-        CaptchaLock.SetActive(locked);
-        if (locked) CaptchaLockText?.SetLocalizedText("%CaptchaLocked%", CaptchaArrow);
+        CaptchaView?.Show(Clicks > CaptchaMax, CaptchaArrow);
     }
 
     public bool CaptchaNeeded() => Clicks > CaptchaMax;

@@ -6,6 +6,9 @@ public sealed partial class Engine
     public const int LottoTimeout = 3600;
     public const int ZombieTVTimeout = 300;
 
+    /// <summary>The cards' pictures; the main page's builder hands them over.</summary>
+    public RewardCardsView? RewardCards;
+
     /// <summary>The hourly draw: about half the draws win 100 to 12500 taps' worth.</summary>
     public void PlayLotto()
     {
@@ -45,13 +48,13 @@ public sealed partial class Engine
         if (TimeHelper.Elapsed(Profile.Get(Data.LottoTime), TimeHelper.TimeSecondsUtc) > LottoTimeout)
         {
             if (LottoButton is not null) LottoButton.Enabled = true;
-            ShowReady(LottoIcon, LottoTimer, "%LottoPlay%");
+            RewardCardsView.ShowReady(RewardCards?.LottoIcon, LottoTimer, "%LottoPlay%");
         }
         else
         {
             if (LottoButton is not null) LottoButton.Enabled = false;
             var timer = GetLottoTimer(out var progress);
-            ShowWaiting(LottoIcon, LottoTimer, timer);
+            RewardCardsView.ShowWaiting(RewardCards?.LottoIcon, LottoTimer, timer);
             if (LottoProgress is not null) LottoProgress.FillAmount = progress;
         }
     }
@@ -70,8 +73,8 @@ public sealed partial class Engine
         {
             var timer = GetZombieTVTimer(out var progress);
             if (ZombieTVButton is not null) ZombieTVButton.Enabled = timer is null;
-            if (timer is null) ShowReady(ZombieTVIcon, ZombieTVTimer, "%ZombieTVWatch%");
-            else ShowWaiting(ZombieTVIcon, ZombieTVTimer, timer);
+            if (timer is null) RewardCardsView.ShowReady(RewardCards?.ZombieTVIcon, ZombieTVTimer, "%ZombieTVWatch%");
+            else RewardCardsView.ShowWaiting(RewardCards?.ZombieTVIcon, ZombieTVTimer, timer);
             if (ZombieTVProgress is not null) ZombieTVProgress.FillAmount = progress;
         }
         else
@@ -80,31 +83,11 @@ public sealed partial class Engine
             // With no ad network at all (--no-ads) no broadcast will ever come: say so rather than wait for ever.
             if (AdManager.Instance is not { Adapters.Count: > 0 })
             {
-                ShowWaiting(ZombieTVIcon, ZombieTVTimer, null);
+                RewardCardsView.ShowWaiting(RewardCards?.ZombieTVIcon, ZombieTVTimer, null);
                 ZombieTVTimer?.SetLocalizedText("%ZombieTVNoBroadcasts%");
             }
-            else ShowWaiting(ZombieTVIcon, ZombieTVTimer, WaitingDots[(int)(Runtime.Clock.RealTime % 3)]);
+            else RewardCardsView.ShowWaiting(RewardCards?.ZombieTVIcon, ZombieTVTimer, WaitingDots[(int)(Runtime.Clock.RealTime % 3)]);
         }
-    }
-
-    // A ready card shows its picture beside what a press does; a waiting one shows its timer alone, so the
-    // countdown is never drawn over a faded picture that looks like a disabled control.
-    private static void ShowReady(Sprite? icon, Label? label, string text)
-    {
-        icon?.GameObject.SetActive(true);
-        if (label is null) return;
-        label.GameObject.LocalPosition = new System.Numerics.Vector3(26, -10, 0);
-        label.Width = 116;
-        label.SetLocalizedText(text);
-    }
-
-    private static void ShowWaiting(Sprite? icon, Label? label, string? timer)
-    {
-        icon?.GameObject.SetActive(false);
-        if (label is null) return;
-        label.GameObject.LocalPosition = new System.Numerics.Vector3(0, -10, 0);
-        label.Width = 180;
-        label.SetText(timer);
     }
 
     /// <summary>The television's reward after a watched video: half a plan or 1000 taps, whichever is more.</summary>

@@ -79,7 +79,7 @@ public sealed partial class Engine
             Bar[3].FillAmount = Profile.Get(Data.Plan5Gained) / t;
         }
         // The plans' own bar appears with the first plan paid, not as an empty bar under its title.
-        PlansRow?.SetActive(Profile.Get(Data.Plan5Gained) > 0);
+        StatisticsView?.PlansRow.SetActive(Profile.Get(Data.Plan5Gained) > 0);
 
         LottoUpdate();
         ZombieTVUpdate();

@@ -15,7 +15,8 @@ public sealed partial class Engine : Script
     public static readonly long MaxPlan51 = (long)Math.Pow(10, 12);
     public static readonly long MaxPlan52 = (long)Math.Pow(10, 15);
 
-    // Scene references, set by the scene.
+    // Scene references the rules name, set by the scene. Widgets only one screen needs come in that
+    // mechanic's view instead (CaptchaView, RewardCardsView, StatisticsView, OverlaysView).
     public TaskScheduler? TaskScheduler;
     public ActionButton? ActionButton;
     public AudioPlayer? AudioPlayer;
@@ -26,7 +27,6 @@ public sealed partial class Engine : Script
     public GameObject? TestButton;
     public GameObject? LineBlue;
     public Sprite[] Bar = Array.Empty<Sprite>();
-    public GameObject? PlansRow;
     public ParticleEffect[] TapEffect = Array.Empty<ParticleEffect>();
     public Label? Balance;
     public Label? Influence;
@@ -55,17 +55,15 @@ public sealed partial class Engine : Script
     public Label? ZombieTVTimer;
     public Sprite? NotificationsButton;
     public Label? NotificationsLabel;
-    public GameObject? CaptchaLock;
-    public Sprite? LottoIcon;
-    public Sprite? ZombieTVIcon;
-    public AwayPanel? AwayPanel;
-    public Label? CaptchaLockText;
 
     /// <summary>Where reminders go; the scene sets the host's scheduler.</summary>
     public INotificationScheduler Notifications = new RecordingNotificationScheduler();
 
     /// <summary>The game-services screens; while one is open, Escape closes it and the arrow keys are its own.</summary>
     public ServicesScreen[] Screens = Array.Empty<ServicesScreen>();
+
+    /// <summary>The licences screen, opened from the settings page.</summary>
+    public LicencesScreen? Licences;
 
     /// <summary>The language chosen by the player's command line, overriding the system's; null follows the system.</summary>
     public string? LanguageOverride;

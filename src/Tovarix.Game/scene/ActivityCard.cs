@@ -34,7 +34,7 @@ internal static class ActivityCard
         button.ColorDisabled = new Color(1, 1, 1, 0.45f);
 
         button.Count = Text(go, "Count", 50, 18, 56, 22, 16, Theme.Ink, bold: true, align: TextAlignment.Right);
-        button.Description = Text(go, "Description", 0, -47, 156, 34, 15, Theme.Ink, bold: true, lines: 2);
+        button.Description = Text(go, "Description", 0, -47, 156, 36, 15, Theme.Ink, bold: true, lines: 2);
         button.Price = Text(go, "Price", 0, -73, 156, 22, 18, Theme.Ink, bold: true);
         button.Thief = Text(go, "Thief", -52, -93, 52, 20, 14, TheftColor, bold: true);
         button.Rollback = Text(go, "Rollback", 0, -93, 52, 20, 14, TaxColor, bold: true);

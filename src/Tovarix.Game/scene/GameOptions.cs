@@ -42,6 +42,12 @@ public sealed class GameOptions
     /// <summary>Where exported saves are written; null writes them into the data folder.</summary>
     public string? ExportFolder { get; init; }
 
+    /// <summary>The build's third-party notices and where they are; null (a build without the file) lists none.</summary>
+    public ThirdPartyNoticesFile? Notices { get; init; }
+
     /// <summary>Synthesise the long sounds on a worker thread soon after start instead of on first use.</summary>
     public bool PrepareSounds { get; init; }
 }
+
+/// <summary>The text of the notices file that came with the build, and its path as the player would open it.</summary>
+public sealed record ThirdPartyNoticesFile(string Path, string Text);

@@ -75,9 +75,9 @@ internal static class MainPage
         var shade = Rect(captchaLock, "Shade", 0, 0, 262, 262, Theme.Black.WithAlpha(0.9f), 0, 5, Theme.BrightGold);
         shade.Ellipse = true;
         Picture(captchaLock, "Lock", SpriteNames.Locked, 0, 58, 74, 74);
-        engine.CaptchaLockText = Text(captchaLock, "CaptchaLockText", 0, -34, 214, 96, 22, Theme.Cream, bold: true, lines: 3);
+        var lockText = Text(captchaLock, "CaptchaLockText", 0, -34, 214, 96, 22, Theme.Cream, bold: true, lines: 3);
         captchaLock.SetActive(false);
-        engine.CaptchaLock = captchaLock;
+        engine.CaptchaView = new CaptchaView(captchaLock, lockText);
         var coins = new ParticleEffect[2];
         for (var i = 0; i < coins.Length; i++)
         {
@@ -143,16 +143,17 @@ internal static class MainPage
         var lotto = Card(page, "Lotto", 0, row1, engine, nameof(Engine.PlayLotto), "%LottoTitle%", SpriteNames.IconLotto);
         lotto.Button.Tooltip = "%TipLotto%";
         engine.LottoButton = lotto.Button;
-        engine.LottoIcon = Picture(lotto.Button.GameObject, "Ticket", SpriteNames.IconLotto, -44, -10, 44, 44, Theme.Red);
+        var lottoIcon = Picture(lotto.Button.GameObject, "Ticket", SpriteNames.IconLotto, -44, -10, 44, 44, Theme.Red);
         engine.LottoTimer = Text(lotto.Button.GameObject, "LottoTimer", 0, -10, 180, 30, 22, Theme.Ink, bold: true);
         engine.LottoProgress = lotto.Progress;
 
         var tv = Card(page, "ZombieTV", 205, row1, ads, nameof(Ads.ShowAdVideo), "%ZombieTVTitle%", SpriteNames.IconTV);
         tv.Button.Tooltip = "%TipZombieTV%";
         engine.ZombieTVButton = tv.Button;
-        engine.ZombieTVIcon = Picture(tv.Button.GameObject, "Screen", SpriteNames.IconTV, -44, -10, 44, 44, Theme.Red);
+        var tvIcon = Picture(tv.Button.GameObject, "Screen", SpriteNames.IconTV, -44, -10, 44, 44, Theme.Red);
         engine.ZombieTVTimer = Text(tv.Button.GameObject, "ZombieTVTimer", 0, -10, 180, 30, 22, Theme.Ink, bold: true);
         engine.ZombieTVProgress = tv.Progress;
+        engine.RewardCards = new RewardCardsView(lottoIcon, tvIcon);
 
         var hymn = Card(page, "Hymn", -205, row2, audio, nameof(AudioPlayer.PlayHymn), "%HymnTitle%", SpriteNames.IconHymn);
         hymn.Button.Tooltip = "%TipHymn%";

@@ -136,7 +136,10 @@ public static class MainScene
         engine.ExportFolder = options.ExportFolder;
         engine.OptionsScreen = ServicesScreens.BuildOptions(root, engine, audio);
         // The comparison comes last: an import offered from the computers screen opens over it.
-        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements, engine.OptionsScreen, computers, import];
+        engine.Screens = [services.SavedGames, services.Leaderboards, services.Achievements, engine.OptionsScreen, services.Licences, computers, import];
+        engine.Licences = services.Licences;
+        services.Licences.Entries = ThirdPartyNotices.Parse(options.Notices?.Text ?? "");
+        services.Licences.NoticesPath = options.Notices?.Path;
         if (options.Services is not null)
         {
             GamesServicesClient.Platform = new GameServicesPlatform(options.Services)
@@ -148,16 +151,17 @@ public static class MainScene
         }
 
         // Above the game, under the error screen.
-        if (options.HouseAds is { } houseAds)
-            HouseAds.Build(root, systems, adManager, engine, slider, screen, houseAds, adManager.RemoteConfig);
+        var houseAdScreen = options.HouseAds is { } houseAds
+            ? HouseAds.Build(root, systems, adManager, engine, slider, screen, houseAds, adManager.RemoteConfig).Screen
+            : null;
         AwayReportScreen.BuildToast(root);
-        engine.AwayPanel = AwayReportScreen.Build(root);
-        engine.LinkPanel = Dialogs.BuildLinkPanel(root);
-        engine.LeavePanel = Dialogs.BuildLeavePanel(root);
+        var away = AwayReportScreen.Build(root);
+        var link = Dialogs.BuildLinkPanel(root);
+        var leave = Dialogs.BuildLeavePanel(root);
         engine.NameEditor = services.Leaderboards.NameEditor;
         ErrorScreen.Build(root, engine);
         BuildHoverGuide(root);
-        engine.FocusRing = Dialogs.BuildFocusRing(root);
+        engine.Overlays = new OverlaysView(away, link, leave, Dialogs.BuildFocusRing(root), houseAdScreen);
         runtime.Resources.RegisterTemplate("BuyButton", parent => ActivityCard.Build(parent));
 
         var tree = Node(engineObject, "ChristmasTree");

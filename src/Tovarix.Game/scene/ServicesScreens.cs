@@ -4,7 +4,8 @@ using static Tovarix.Game.SceneKit;
 namespace Tovarix.Game;
 
 /// <summary>
-/// The three game-services screens: the saved-game selection, the leaderboards and the achievements. Each
+/// The three game-services screens: the saved-game selection, the leaderboards and the achievements, and
+/// the licences screen built the same way. Each
 /// is a poster plate over the whole column with a red title band and a close button; a shade under it
 /// takes the presses meant for the game beneath.
 /// </summary>
@@ -14,14 +15,15 @@ internal static class ServicesScreens
     private const float PlateHeight = 1020;
     private const float RowWidth = 540;
 
-    public sealed record Screens(SavedGamesScreen SavedGames, LeaderboardsScreen Leaderboards, AchievementsScreen Achievements);
+    public sealed record Screens(SavedGamesScreen SavedGames, LeaderboardsScreen Leaderboards, AchievementsScreen Achievements, LicencesScreen Licences);
 
     public static Screens Build(GameObject root)
     {
-        var screens = new Screens(BuildSavedGames(root), BuildLeaderboards(root), BuildAchievements(root));
+        var screens = new Screens(BuildSavedGames(root), BuildLeaderboards(root), BuildAchievements(root), BuildLicences(root));
         screens.SavedGames.GameObject.SetActive(false);
         screens.Leaderboards.GameObject.SetActive(false);
         screens.Achievements.GameObject.SetActive(false);
+        screens.Licences.GameObject.SetActive(false);
         return screens;
     }
 
@@ -247,6 +249,35 @@ internal static class ServicesScreens
             screen.Rows[i] = row;
         }
         screen.Summary = Text(screen.GameObject, "Summary", 0, -404, 520, 30, 19, Theme.Red, bold: true);
+        return screen;
+    }
+
+    private static LicencesScreen BuildLicences(GameObject root)
+    {
+        const int rows = 10;
+        var screen = Frame<LicencesScreen>(root, "LicencesScreen", "%Licences%", 398, out _);
+        screen.Rows = new GameObject[rows];
+        screen.Names = new Label[rows];
+        screen.Licences = new Label[rows];
+        screen.Copyrights = new Label[rows];
+        var list = Node(screen.GameObject, "Rows");
+        for (var i = 0; i < rows; i++)
+        {
+            var row = Node(list, "Row" + i, 0, 330 - 62 * i);
+            Rect(row, "Plate", 0, 0, RowWidth, 56, Theme.Cream, 10, 1.5f, Theme.Gold);
+            screen.Names[i] = Text(row, "Name", -60, 12, 400, 26, 17, Theme.Ink, bold: true, align: TextAlignment.Left);
+            screen.Licences[i] = Text(row, "Licence", 170, 12, 180, 24, 15, Theme.Red, bold: true, align: TextAlignment.Right);
+            screen.Copyrights[i] = Text(row, "Copyright", 0, -13, 510, 24, 13.5f, Theme.Grey, align: TextAlignment.Left);
+            screen.Rows[i] = row;
+        }
+        var previous = Button<GameButton>(screen.GameObject, "PreviousButton", -200, -300, 52, 52, Theme.Red, screen, nameof(LicencesScreen.PreviousPage), 26);
+        Picture(previous.GameObject, "Icon", SpriteNames.IconPrevious, 0, 0, 34, 34, Theme.PaleCream);
+        var next = Button<GameButton>(screen.GameObject, "NextButton", 200, -300, 52, 52, Theme.Red, screen, nameof(LicencesScreen.NextPage), 26);
+        Picture(next.GameObject, "Icon", SpriteNames.IconNext, 0, 0, 34, 34, Theme.PaleCream);
+        screen.PreviousButton = previous.GameObject;
+        screen.NextButton = next.GameObject;
+        screen.PageLabel = Text(screen.GameObject, "Page", 0, -300, 300, 30, 19, Theme.Red, bold: true);
+        screen.FileLabel = Text(screen.GameObject, "File", 0, -372, 520, 60, 14, Theme.Grey, lines: 3);
         return screen;
     }
 }

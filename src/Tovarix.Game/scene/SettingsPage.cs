@@ -50,6 +50,13 @@ internal static class SettingsPage
         var community = Item("CommunityButton", "%Community%", SpriteNames.IconCommunity, engine, nameof(Engine.OpenLink), out _, out _);
         community.GetComponent<GameButton>()!.Params = engine.Links.Community;
         PromotionRow.Build(page, engine, options, -532);
+        // Under the promotion row, apart from the grid: a small button for what few players look for.
+        var licences = Button(page, "LicencesButton", 0, -646, 200, 40, Theme.PaleCream, engine, nameof(Engine.ShowLicences), 20);
+        licences.Sprite!.OutlineWidth = 2f;
+        licences.Sprite.OutlineColor = Theme.Gold;
+        licences.ColorDown = Theme.Cream;
+        Picture(licences.GameObject, "Icon", SpriteNames.IconLicences, -70, 0, 26, 26, Theme.Red);
+        Caption(licences.GameObject, "Label", 14, 0, 150, 30, 17, Theme.Ink, "%Licences%", bold: true);
         return new Buttons(help, achievements, rating, adShare, community.Parent!);
     }
 }

@@ -35,7 +35,6 @@ internal static class StatisticsPage
         bars[3] = Rect(plans, "Bar3", 70, 0, 420, 14, Theme.Bars[3], 5);
         bars[3].FillAmount = 0;
         engine.Bar = bars;
-        engine.PlansRow = plans;
 
         var legend = Node(page, "Legend", 0, -90);
         string[] keys = { "%StatProduced%", "%StatTaxGained%", "%StatLottoGained%", "%StatPlan5Gained%" };
@@ -60,14 +59,15 @@ internal static class StatisticsPage
             ("%StatRepression%", Data.Repression), ("%StatDays%", null),
         };
         var rowValues = new Label[rows.Length];
+        var counters = new Dictionary<Data, Label>();
         for (var i = 0; i < rows.Length; i++)
         {
             var x = i % 2 == 0 ? -151 : 151;
             var y = -24 - 44 * (i / 2);
             rowValues[i] = Value(list, "Row" + i, x, y, rows[i].Key);
-            if (rows[i].Data is { } key) engine.StatLabels[key] = rowValues[i];
+            if (rows[i].Data is { } key) counters[key] = rowValues[i];
         }
-        engine.StatDays = rowValues[^1];
+        engine.StatisticsView = new StatisticsView(counters, rowValues[^1], plans);
         HistoryChartPanel(page, engine);
         return new Figures(rowValues[0], rowValues[1]);
     }
@@ -87,7 +87,8 @@ internal static class StatisticsPage
 
         history.SeriesTabs = new GameButton[SeriesKeys.Length];
         for (var i = 0; i < SeriesKeys.Length; i++)
-            history.SeriesTabs[i] = Chip(panel, "Series" + i, -240 + 96 * i, 88, 90, history, nameof(HistoryChart.SelectSeries), i, SeriesKeys[i]);
+            // Wide and tall enough for a figure's name in two lines of the smallest legible text in a small window.
+            history.SeriesTabs[i] = Chip(panel, "Series" + i, -245 + 98 * i, 86, 96, history, nameof(HistoryChart.SelectSeries), i, SeriesKeys[i], 38);
         history.RangeTabs = new GameButton[RangeKeys.Length];
         for (var i = 0; i < RangeKeys.Length; i++)
             history.RangeTabs[i] = Chip(panel, "Range" + i, -236 + 88 * i, -88, 82, history, nameof(HistoryChart.SelectRange), i, RangeKeys[i]);
@@ -108,13 +109,14 @@ internal static class StatisticsPage
         history.Latest = Text(panel, "HistoryLatest", 160, -88, 260, 26, 18, Theme.BrightGold, bold: true, align: TextAlignment.Right);
     }
 
-    private static GameButton Chip(GameObject panel, string name, float x, float y, float width, Component listener, string action, int index, string key)
+    private static GameButton Chip(GameObject panel, string name, float x, float y, float width, Component listener, string action, int index, string key,
+        float height = 30)
     {
-        var chip = Button(panel, name, x, y, width, 30, Theme.Black, listener, action, 8);
+        var chip = Button(panel, name, x, y, width, height, Theme.Black, listener, action, 8);
         chip.Params = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
         chip.Sprite!.OutlineWidth = 1.5f;
         chip.Sprite.OutlineColor = Theme.Gold.WithAlpha(0.7f);
-        Caption(chip.GameObject, "Label", 0, 0, width - 6, 28, 13, Theme.Cream, key, bold: true, lines: 2);
+        Caption(chip.GameObject, "Label", 0, 0, width - 4, height - 2, 13, Theme.Cream, key, bold: true, lines: 2);
         return chip;
     }
 

@@ -42,8 +42,11 @@ public sealed partial class Engine
         Scene.MarkChanged();
     }
 
-    private void ApplyScaleNames() =>
+    private void ApplyScaleNames()
+    {
         Extensions.ScaleNames = Extensions.ScaleKeys.Select(key => Runtime.Localization.Get(key)).ToArray();
+        Extensions.ScaleCulture = Runtime.Localization.Get(Languages.CultureKey);
+    }
 
     /// <summary>What a new game would take away, as the confirmation names it: the treasury, the activities, the influence.</summary>
     public object[] LostByNewGame()

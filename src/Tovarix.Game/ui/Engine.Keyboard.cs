@@ -5,10 +5,15 @@ namespace Tovarix.Game;
 public sealed partial class Engine
 {
     public GameButton? TheftButton;
-    public FocusRing? FocusRing;
-    public LeavePanel? LeavePanel;
-    public LinkPanel? LinkPanel;
-    public HouseAdScreen? HouseAdScreen;
+
+    /// <summary>The panels and ads over the pages and the focus ring; the scene's builder hands them over.</summary>
+    public OverlaysView? Overlays;
+
+    private FocusRing? FocusRing => Overlays?.FocusRing;
+    private LeavePanel? LeavePanel => Overlays?.LeavePanel;
+    private LinkPanel? LinkPanel => Overlays?.LinkPanel;
+    private AwayPanel? AwayPanel => Overlays?.AwayPanel;
+    private HouseAdScreen? HouseAdScreen => Overlays?.HouseAdScreen;
 
     /// <summary>The leaderboards' name field; while it is being written, the keys are its own.</summary>
     public NameEditor? NameEditor;

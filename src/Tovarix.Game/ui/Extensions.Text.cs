@@ -24,7 +24,10 @@ public static partial class Extensions
     private static Localization? _cacheTable;
     private static int _cacheVersion = -1;
 
-    /// <summary>Shows <paramref name="text"/> on the label after filling {0}-style arguments and colour names.</summary>
+    /// <summary>
+    /// Shows <paramref name="text"/> on the label after filling {0}-style arguments (a counted word as
+    /// "{0|form|form}", see <see cref="PluralRules"/>) and colour names.
+    /// </summary>
     public static void SetText(this Label label, string? text, params object?[]? args)
     {
         if (string.IsNullOrEmpty(text))
@@ -36,6 +39,7 @@ public static partial class Extensions
         {
             try
             {
+                if (text.IndexOf('|') >= 0) text = PluralRules.Resolve(text, label.Runtime.Localization.Get(Languages.CultureKey), args);
                 text = string.Format(Numbers, text, args);
             }
             catch (FormatException e)

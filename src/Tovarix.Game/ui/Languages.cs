@@ -9,6 +9,14 @@ public static class Languages
     public const string English = "English";
     public const string Russian = "Russian";
     public const string French = "French";
+    public const string German = "German";
+    public const string Spanish = "Spanish";
+    public const string PortugueseBR = "PortugueseBR";
+    public const string Polish = "Polish";
+    public const string Italian = "Italian";
+    public const string Turkish = "Turkish";
+    public const string ChineseSimplified = "ChineseSimplified";
+    public const string Japanese = "Japanese";
 
     /// <summary>The table's languages, in the order of its columns: a column added to the table is a language.</summary>
     public static IReadOnlyList<string> All { get; } = ReadColumns();
@@ -38,12 +46,15 @@ public static class Languages
     /// <summary>The key whose text in each column is that language's own name ("Русский").</summary>
     public const string NameKey = "%LanguageName%";
 
+    // A column is offered once it names its language: a column whose translation has not begun stays out of
+    // the Options' cycle and of --lang, and a begun one shows English wherever it has no text yet.
     private static string[] ReadColumns()
     {
-        var header = MainScene.ReadEmbedded("Localization.csv") is { } csv
-            ? Localization.ParseHeader(csv)
-            : [];
-        return header.Count > 0 ? header.ToArray() : [English, Russian, French];
+        if (MainScene.ReadEmbedded("Localization.csv") is not { } csv) return [English, Russian, French];
+        var table = new Localization();
+        table.Load(csv);
+        var named = table.Languages.Where(language => table.Get(NameKey, language) is not null).ToArray();
+        return named.Length > 0 ? named : [English, Russian, French];
     }
 
     /// <summary>The language after <paramref name="current"/> in the table's order, the first after the last.</summary>

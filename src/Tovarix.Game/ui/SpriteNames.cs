@@ -53,6 +53,9 @@ public static class SpriteNames
     public const string IconComputers = "IconComputers";
     public const string IconExport = "IconExport";
     public const string IconImport = "IconImport";
+    public const string IconLicences = "IconLicences";
+    public const string IconPrevious = "IconPrevious";
+    public const string IconNext = "IconNext";
 
     /// <summary>An activity's badge is named after its profile key.</summary>
     public static string Activity(Data activity) => activity.ToString();

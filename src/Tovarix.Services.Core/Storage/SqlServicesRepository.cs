@@ -67,16 +67,21 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
 
     public async Task CreatePlayerAsync(PlayerRecord player, string tokenHash, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        await using var transaction = await connection.BeginTransactionAsync(cancel);
         var created = player.Created.ToUnixTimeMilliseconds();
-        await ExecuteAsync(connection, transaction,
-            "INSERT INTO players (id, token_hash, name, created_ms) VALUES (@id, @hash, @name, @created)", cancel,
-            ("id", player.Id), ("hash", tokenHash), ("name", player.Name), ("created", created));
-        // The first computer: tokens are checked against the computers, so each one can be unlinked alone.
-        await InsertComputerAsync(connection, transaction,
-            new ComputerRecord(PlayerTokens.NewComputerId(), player.Id, "", player.Created, player.Created), tokenHash, cancel);
-        await transaction.CommitAsync(cancel);
+        await WriteAsync(null, async (connection, batch, token) =>
+        {
+            // Both rows or neither: a transaction of its own unless the write runs in one already.
+            await using var own = batch is null ? await connection.BeginTransactionAsync(token) : null;
+            var transaction = batch ?? own!;
+            await ExecuteAsync(connection, transaction,
+                "INSERT INTO players (id, token_hash, name, created_ms) VALUES (@id, @hash, @name, @created)", token,
+                ("id", player.Id), ("hash", tokenHash), ("name", player.Name), ("created", created));
+            // The first computer: tokens are checked against the computers, so each one can be unlinked alone.
+            await InsertComputerAsync(connection, transaction,
+                new ComputerRecord(PlayerTokens.NewComputerId(), player.Id, "", player.Created, player.Created), tokenHash, token);
+            if (own is not null) await own.CommitAsync(token);
+            return 0;
+        }, cancel);
     }
 
     public async Task<PlayerRecord?> FindPlayerByTokenHashAsync(string tokenHash, CancellationToken cancel = default)
@@ -127,32 +132,33 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     public async Task<SaveWriteResult> WriteSavedGameAsync(string playerId, SavedGameInfo info, byte[] data, int maxGames,
         CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
         // Counting and inserting in one transaction that holds the player: parallel writes of new names
         // would otherwise all count the same number and all insert.
-        await using var transaction = await BeginPlayerTransactionAsync(connection, playerId, cancel);
-        var exists = Convert.ToInt64(await ScalarAsync(connection, transaction,
-            "SELECT COUNT(*) FROM saved_games WHERE player_id = @player AND name = @name", cancel,
-            ("player", playerId), ("name", info.Name))) > 0;
-        if (!exists)
+        var changed = await WriteAsync(playerId, async (connection, transaction, token) =>
         {
-            var count = Convert.ToInt64(await ScalarAsync(connection, transaction,
-                "SELECT COUNT(*) FROM saved_games WHERE player_id = @player", cancel, ("player", playerId)));
-            if (count >= maxGames) return new SaveWriteResult(SaveWriteStatus.TooMany, null);
-        }
+            var exists = Convert.ToInt64(await ScalarAsync(connection, transaction,
+                "SELECT COUNT(*) FROM saved_games WHERE player_id = @player AND name = @name", token,
+                ("player", playerId), ("name", info.Name))) > 0;
+            if (!exists)
+            {
+                var count = Convert.ToInt64(await ScalarAsync(connection, transaction,
+                    "SELECT COUNT(*) FROM saved_games WHERE player_id = @player", token, ("player", playerId)));
+                if (count >= maxGames) return (int?)null;
+            }
 
-        // The played-time guard sits in the statement itself, so two devices writing at once cannot both win.
-        var changed = await ExecuteAsync(connection, transaction, """
-            INSERT INTO saved_games (player_id, name, data, played_seconds, description, written_ms)
-            VALUES (@player, @name, @data, @played, @description, @written)
-            ON CONFLICT (player_id, name) DO UPDATE SET
-                data = excluded.data, played_seconds = excluded.played_seconds,
-                description = excluded.description, written_ms = excluded.written_ms
-            WHERE excluded.played_seconds >= saved_games.played_seconds
-            """, cancel,
-            ("player", playerId), ("name", info.Name), ("data", data), ("played", info.PlayedSeconds),
-            ("description", info.Description), ("written", info.Written.ToUnixTimeMilliseconds()));
-        await transaction.CommitAsync(cancel);
+            // The played-time guard sits in the statement itself, so two devices writing at once cannot both win.
+            return await ExecuteAsync(connection, transaction, """
+                INSERT INTO saved_games (player_id, name, data, played_seconds, description, written_ms)
+                VALUES (@player, @name, @data, @played, @description, @written)
+                ON CONFLICT (player_id, name) DO UPDATE SET
+                    data = excluded.data, played_seconds = excluded.played_seconds,
+                    description = excluded.description, written_ms = excluded.written_ms
+                WHERE excluded.played_seconds >= saved_games.played_seconds
+                """, token,
+                ("player", playerId), ("name", info.Name), ("data", data), ("played", info.PlayedSeconds),
+                ("description", info.Description), ("written", info.Written.ToUnixTimeMilliseconds()));
+        }, cancel);
+        if (changed is null) return new SaveWriteResult(SaveWriteStatus.TooMany, null);
         if (changed > 0) return new SaveWriteResult(SaveWriteStatus.Written, info);
 
         var stored = await ReadSavedGameAsync(playerId, info.Name, cancel);
@@ -169,50 +175,21 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     public async Task SubmitScoreAsync(string playerId, string leaderboardId, long score, DateTimeOffset at,
         CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        await ExecuteAsync(connection, null, """
+        await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction, """
             INSERT INTO scores (leaderboard_id, player_id, score, written_ms) VALUES (@board, @player, @score, @written)
             ON CONFLICT (leaderboard_id, player_id) DO UPDATE SET score = excluded.score, written_ms = excluded.written_ms
             WHERE excluded.score > scores.score
-            """, cancel,
-            ("board", leaderboardId), ("player", playerId), ("score", score), ("written", at.ToUnixTimeMilliseconds()));
-    }
-
-    public async Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
-        CancellationToken cancel = default)
-    {
-        await using var connection = await OpenAsync(cancel);
-        // Equal scores are ordered by who reached them first.
-        var rows = await QueryAsync(connection, """
-            WITH ranked AS (
-                SELECT s.player_id, CASE WHEN p.name_hidden <> 0 THEN @hidden ELSE p.name END AS name, s.score,
-                       ROW_NUMBER() OVER (ORDER BY s.score DESC, s.written_ms, s.player_id) AS position
-                FROM scores s JOIN players p ON p.id = s.player_id
-                WHERE s.leaderboard_id = @board),
-            mine AS (SELECT position FROM ranked WHERE player_id = @player)
-            SELECT r.position, r.player_id, r.name, r.score
-            FROM ranked r
-            WHERE r.position <= @top
-               OR r.position BETWEEN (SELECT position FROM mine) - @around AND (SELECT position FROM mine) + @around
-            ORDER BY r.position
-            """, r => new RankedScore(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3)),
-            cancel, ("board", leaderboardId), ("player", playerId), ("top", (long)top), ("around", (long)around), ("hidden", HiddenName));
-        var player = rows.FirstOrDefault(r => r.PlayerId == playerId);
-        var topRows = rows.Where(r => r.Rank <= top).ToList();
-        var aroundRows = player is null
-            ? new List<RankedScore>()
-            : rows.Where(r => Math.Abs(r.Rank - player.Rank) <= around).ToList();
-        return new LeaderboardSlice(topRows, aroundRows, player);
+            """, token,
+            ("board", leaderboardId), ("player", playerId), ("score", score), ("written", at.ToUnixTimeMilliseconds())), cancel);
     }
 
     public async Task UnlockAchievementAsync(string playerId, string achievementId, DateTimeOffset at,
         CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        await ExecuteAsync(connection, null, """
+        await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction, """
             INSERT INTO achievements (player_id, achievement_id, unlocked_ms) VALUES (@player, @achievement, @at)
             ON CONFLICT (player_id, achievement_id) DO NOTHING
-            """, cancel, ("player", playerId), ("achievement", achievementId), ("at", at.ToUnixTimeMilliseconds()));
+            """, token, ("player", playerId), ("achievement", achievementId), ("at", at.ToUnixTimeMilliseconds())), cancel);
     }
 
     public async Task<IReadOnlyList<UnlockedAchievement>> ListAchievementsAsync(string playerId, CancellationToken cancel = default)

@@ -7,9 +7,11 @@ namespace Tovarix.Services.Storage;
 public sealed class SqliteServicesRepository : SqlServicesRepository
 {
     private readonly string _connectionString;
+    private readonly SqliteWriter _writer;
 
     public SqliteServicesRepository(string path)
     {
+        _writer = new SqliteWriter(async cancel => (SqliteConnection)await OpenAsync(cancel));
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -37,10 +39,24 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
     protected override Task<DbTransaction> BeginPlayerTransactionAsync(DbConnection connection, string playerId, CancellationToken cancel) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
 
+    // Every write goes through the one writer, which commits many requests at once; see SqliteWriter.
+    protected override Task<T> WriteAsync<T>(string? playerId, Func<DbConnection, DbTransaction?, CancellationToken, Task<T>> work,
+        CancellationToken cancel) =>
+        _writer.RunAsync((connection, transaction, token) => work(connection, transaction, token), cancel);
+
+    public override void Dispose()
+    {
+        // The writer finishes what has queued, then closes its connection.
+        _writer.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        base.Dispose();
+    }
+
     protected override async Task PrepareConnectionAsync(DbConnection connection, CancellationToken cancel)
     {
-        // Write-ahead logging lets readers go on while one request writes; the foreign keys make deleting a
-        // player take their rows along.
-        await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL; PRAGMA foreign_keys = ON", cancel);
+        // Write-ahead logging lets readers go on while one request writes; with it, synchronous NORMAL waits for
+        // the disk at checkpoints rather than at every commit, and a crash of the server still loses nothing
+        // committed (only a power cut can take the last commits). The foreign keys make deleting a player take
+        // their rows along.
+        await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON", cancel);
     }
 }

@@ -13,6 +13,7 @@ public class CommandLineTests
         { "--fullscreen --always-redraw", new DesktopOptions { FullScreen = true, AlwaysRedraw = true } },
         { "--data-dir /tmp/x --stats /tmp/x/stats.json", new DesktopOptions { DataDir = "/tmp/x", StatsPath = "/tmp/x/stats.json" } },
         { "--lang russian --page 0", new DesktopOptions { Language = "Russian", StartPage = 0 } },
+        { "--lang portuguesebr", new DesktopOptions { Language = "PortugueseBR" } },
         { "--lang French --page 7", new DesktopOptions { Language = "French", StartPage = 7 } },
         { "--help", new DesktopOptions { ShowHelp = true } },
         { "--no-analytics --page 7", new DesktopOptions { NoAnalytics = true, StartPage = 7 } },
@@ -57,7 +58,7 @@ public class CommandLineTests
     [InlineData("--frames 10 --frames 20", "given twice")]
     [InlineData("--help -h", "--help is given twice")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames")]
-    [InlineData("--lang German", "--lang wants")]
+    [InlineData("--lang Klingon", "--lang wants")]
     [InlineData("--size 1200", "--size wants")]
     [InlineData("--size 1200x", "--size wants")]
     [InlineData("--size 50x900", "--size wants")]

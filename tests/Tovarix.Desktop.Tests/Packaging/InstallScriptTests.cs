@@ -20,7 +20,7 @@ public sealed class InstallScriptTests : IDisposable
         Write("dist/linux-x64/Tovarix.dll", "program");
         Write("dist/linux-x64/runtimes/native/libraylib.so", "library");
         Write("dist/share/applications/tovarix.desktop", File.ReadAllText(Repository.File("packaging", "linux", "tovarix.desktop")));
-        Write("dist/share/metainfo/tovarix.metainfo.xml", "<component/>");
+        Write("dist/share/metainfo/invalid.tovarix.Simulator.metainfo.xml", "<component/>");
         foreach (var size in IconSizes) Write($"dist/share/icons/hicolor/{size}/apps/tovarix.png", size);
     }
 

@@ -76,4 +76,19 @@ public sealed class LocalizationTests
         Assert.Equal("%Old%", table.Get("%Old%"));
         Assert.Equal("new", table.Get("%New%"));
     }
+
+    [Theory]
+    [InlineData("%EmptyInGerman%", "plain English")]
+    [InlineData("%ShortRow%", "short")]
+    [InlineData("%Translated%", "übersetzt")]
+    [InlineData("%NowhereButFrench%", "%NowhereButFrench%")]
+    public void AnUnfinishedLanguageShowsTheFirstColumnsTextAndOnlyATextMissingThereTooShowsTheKey(string key, string expected)
+    {
+        var table = Table("Key,English,French,German\n%EmptyInGerman%,plain English,français,\n%ShortRow%,short\n" +
+                          "%Translated%,translated,traduit,übersetzt\n%NowhereButFrench%,,seulement,\n");
+        Assert.True(table.SelectLanguage("German"));
+
+        Assert.Equal(expected, table.Get(key));
+        Assert.Null(table.Get("%EmptyInGerman%", "German"));
+    }
 }

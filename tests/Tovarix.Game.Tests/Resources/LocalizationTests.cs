@@ -6,7 +6,8 @@ namespace Tovarix.Game.Tests.Resources;
 /// <summary>Every text the game can show exists in each of its languages, with the same placeholders.</summary>
 public sealed class LocalizationTests
 {
-    private static readonly string[] Languages = { "English", "Russian", "French" };
+    // Every language the game offers: a column that names its language must be whole.
+    private static readonly string[] Languages = Tovarix.Game.Languages.All.ToArray();
 
     private static readonly Regex Key = new(@"%[A-Za-z][A-Za-z0-9_]*%");
 
@@ -113,7 +114,7 @@ public sealed class LocalizationTests
     }
 
     [Fact]
-    public void EveryKeyTheGameUsesHasATextInEnglishRussianAndFrench()
+    public void EveryKeyTheGameUsesHasATextInEveryLanguageOffered()
     {
         var table = LoadTable();
         var keys = KeysInUse();
@@ -139,7 +140,8 @@ public sealed class LocalizationTests
             for (var i = 0; i < texts.Length; i++)
             {
                 if (sets[i].Length == 0) continue;
-                try { _ = string.Format(texts[i], new object[10]); }
+                var culture = table.Get(Tovarix.Game.Languages.CultureKey, Languages[i]) ?? "en";
+                try { _ = string.Format(PluralRules.Resolve(texts[i], culture, new object[10]), new object[10]); }
                 catch (FormatException) { problems.Add($"{key} in {Languages[i]} does not format: {texts[i]}"); }
             }
         }

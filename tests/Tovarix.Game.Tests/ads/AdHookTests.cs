@@ -97,11 +97,11 @@ public sealed class AdHookTests : IDisposable
         Until(50);
         Action close = interruption switch
         {
-            "link panel" => Open(() => engine.LinkPanel!.Show("https://example.org/"), () => engine.LinkPanel!.Close()),
-            "leave question" => Open(() => engine.LeavePanel!.Ask(), () => engine.LeavePanel!.Stay()),
+            "link panel" => Open(() => engine.Overlays!.LinkPanel.Show("https://example.org/"), () => engine.Overlays!.LinkPanel.Close()),
+            "leave question" => Open(() => engine.Overlays!.LeavePanel.Ask(), () => engine.Overlays!.LeavePanel.Stay()),
             "name being typed" => Open(() => engine.NameEditor!.Begin("Comrade", _ => { }), () => engine.NameEditor!.Stop()),
             "options screen" => Open(() => engine.OptionsScreen!.Open(), () => engine.OptionsScreen!.Close()),
-            "away report" => Open(() => engine.AwayPanel!.Show(new AwayReport(3600, 10, 0, 0, 0, 0, false, false, false)), () => engine.AwayPanel!.Close()),
+            "away report" => Open(() => engine.Overlays!.AwayPanel.Show(new AwayReport(3600, 10, 0, 0, 0, 0, false, false, false)), () => engine.Overlays!.AwayPanel.Close()),
             _ => () => { },
         };
         // A player who clicks every half second is never interrupted mid-click.

@@ -59,7 +59,7 @@ public class TimedRewardTests
         Assert.Equal(runs, game.Engine.LottoButton!.Enabled);
         // A ready lottery says so beside its picture; one still counting shows its timer alone.
         Assert.Equal(runs ? "Play!" : "", game.Plain("LottoTimer"));
-        Assert.Equal(runs, game.Engine.LottoIcon!.GameObject.ActiveSelf);
+        Assert.Equal(runs, game.Engine.RewardCards!.LottoIcon.GameObject.ActiveSelf);
         var comment = game.Comment();
         game.Engine.PlayLotto();
         Assert.Equal(runs ? now : last, Profile.Get(Data.LottoTime));

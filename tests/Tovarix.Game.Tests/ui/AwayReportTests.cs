@@ -13,7 +13,7 @@ public sealed class AwayReportTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private AwayPanel Panel => _game.Engine.AwayPanel!;
+    private AwayPanel Panel => _game.Engine.Overlays!.AwayPanel;
 
     [Fact]
     public void AfterATimeAwayTheReportShowsTheSettlementsOwnFigures()
@@ -72,7 +72,7 @@ public sealed class AwayReportTests : IDisposable
         Assert.False(_game.Host.Platform.QuitRequested);
 
         _game.Host.PressKey(Key.Escape);
-        Assert.True(_game.Engine.LeavePanel!.IsOpen);
+        Assert.True(_game.Engine.Overlays!.LeavePanel.IsOpen);
         Assert.False(_game.Host.Platform.QuitRequested);
     }
 

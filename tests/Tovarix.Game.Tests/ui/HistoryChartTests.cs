@@ -63,6 +63,16 @@ public sealed class HistoryChartTests : IDisposable
     }
 
     [Fact]
+    public void TheCountersShowTheProfileAndItsAgeInWholeDays()
+    {
+        string Counter(int row) => _game.Object("Counters").FindChild("Row" + row)!.FindChild("Value")!.GetComponent<Label>()!.PlainText;
+
+        _game.Seed((Data.Clicked, 777), (Data.LottoWins, 3), (Data.StartTime, TimeHelper.TimeSecondsUtc - 3 * 86400 - 5));
+
+        Assert.Equal(["777", "3", "3"], [Counter(6), Counter(9), Counter(11)]);
+    }
+
+    [Fact]
     public void TheTabsChooseTheFigureAndTheSpan()
     {
         _game.Seconds(Engine.HistorySeconds * 3);

@@ -49,7 +49,7 @@ public sealed class KeyboardPlayTests : IDisposable
     public void TabRingsEveryControlOfThePageInReadingOrderAndEnterPressesTheOneInTheRing()
     {
         _game.Seed((Data.Balance, 1_000_000));
-        var ring = Engine.FocusRing!;
+        var ring = Engine.Overlays!.FocusRing;
         var reachable = ring.Reachable();
         Assert.Contains(Engine.TheftButton!, reachable);
         Assert.Contains(reachable, b => b.GameObject.Name == "Tab1");
@@ -85,10 +85,10 @@ public sealed class KeyboardPlayTests : IDisposable
     [Fact]
     public void WhileAPanelIsOpenTheRingReachesOnlyItsControls()
     {
-        Engine.LinkPanel!.Show("https://example.org/");
+        Engine.Overlays!.LinkPanel.Show("https://example.org/");
         _game.Frame();
 
-        Assert.Equal(["LinkCopyButton", "LinkCloseButton"], Engine.FocusRing!.Reachable().Select(b => b.GameObject.Name));
+        Assert.Equal(["LinkCopyButton", "LinkCloseButton"], Engine.Overlays!.FocusRing.Reachable().Select(b => b.GameObject.Name));
         _game.Host.PressKey(Key.Space);
         Assert.Equal(0, Profile.Get(Data.Clicked));
     }
@@ -106,7 +106,7 @@ public sealed class KeyboardPlayTests : IDisposable
     public void EscapeClosesOnlyTheTopmostThingAndAsksBeforeLeaving(string scene)
     {
         var platform = _game.Host.Platform;
-        var leave = Engine.LeavePanel!;
+        var leave = Engine.Overlays!.LeavePanel;
         void Press(Key key, KeyModifiers modifiers = KeyModifiers.None)
         {
             _game.Host.PressKey(key, modifiers);
@@ -115,15 +115,15 @@ public sealed class KeyboardPlayTests : IDisposable
         switch (scene)
         {
             case "the link panel closes":
-                Engine.LinkPanel!.Show("https://example.org/");
+                Engine.Overlays!.LinkPanel.Show("https://example.org/");
                 Press(Key.Escape);
-                Assert.False(Engine.LinkPanel.IsOpen);
+                Assert.False(Engine.Overlays!.LinkPanel.IsOpen);
                 Assert.False(leave.IsOpen);
                 break;
             case "the away report closes":
-                Engine.AwayPanel!.Show(new AwayReport(3600, 10, 0, 0, 0, 0, false, false, false));
+                Engine.Overlays!.AwayPanel.Show(new AwayReport(3600, 10, 0, 0, 0, 0, false, false, false));
                 Press(Key.Escape);
-                Assert.False(Engine.AwayPanel.IsOpen);
+                Assert.False(Engine.Overlays!.AwayPanel.IsOpen);
                 Assert.False(leave.IsOpen);
                 break;
             case "the options screen closes":
@@ -141,7 +141,7 @@ public sealed class KeyboardPlayTests : IDisposable
             case "the main page asks to leave":
                 Press(Key.Escape);
                 Assert.True(leave.IsOpen);
-                Assert.Equal(["LeaveButton", "StayButton"], Engine.FocusRing!.Reachable().Select(b => b.GameObject.Name));
+                Assert.Equal(["LeaveButton", "StayButton"], Engine.Overlays!.FocusRing.Reachable().Select(b => b.GameObject.Name));
                 break;
             case "a second Escape leaves":
             case "Enter on the question leaves":
@@ -158,7 +158,7 @@ public sealed class KeyboardPlayTests : IDisposable
             case "Tab to Stay and Enter stays":
                 Press(Key.Escape);
                 Press(Key.Tab, KeyModifiers.Shift);
-                Assert.Equal("StayButton", Engine.FocusRing!.Focused?.GameObject.Name);
+                Assert.Equal("StayButton", Engine.Overlays!.FocusRing.Focused?.GameObject.Name);
                 Press(Key.Enter);
                 Assert.False(leave.IsOpen);
                 break;
@@ -176,7 +176,7 @@ public sealed class KeyboardPlayTests : IDisposable
     {
         _game.Host.PressKey(Key.Escape);
         _game.Host.Click(new Vector2(5, 5));
-        Assert.False(Engine.LeavePanel!.IsOpen);
+        Assert.False(Engine.Overlays!.LeavePanel.IsOpen);
         Assert.Equal(0, Profile.Get(Data.Clicked));
 
         _game.Host.PressKey(Key.Escape);

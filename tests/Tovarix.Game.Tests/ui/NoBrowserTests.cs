@@ -21,13 +21,13 @@ public sealed class NoBrowserTests : IDisposable
         _dir.Dispose();
     }
 
-    private LinkPanel Panel => _game.Engine.LinkPanel!;
+    private LinkPanel Panel => _game.Engine.Overlays!.LinkPanel;
 
     /// <summary>The settings page's links: Rate, More games, Community and the first promotion tile.</summary>
     public static TheoryData<string> Links => new() { "RatingButton", "AdShareButton", "CommunityButton", "promotion" };
 
     private GameObject LinkButton(string name) => name == "promotion"
-        ? _game.Engine.FocusRing!.Reachable().First(b => b.GameObject.Name.StartsWith("FeaturedApp") || b.GameObject.Parent!.Name.StartsWith("AdButton")).GameObject
+        ? _game.Engine.Overlays!.FocusRing.Reachable().First(b => b.GameObject.Name.StartsWith("FeaturedApp") || b.GameObject.Parent!.Name.StartsWith("AdButton")).GameObject
         : _game.Object(name);
 
     [Theory]

@@ -12,7 +12,9 @@ public sealed class TextTests : IDisposable
             "Key,English,Russian\n" +
             "%Rubles%,rub.,руб.\n" +
             "%Greeting%,Hello {0},Привет {0}\n" +
-            "%Warning%,[red]Careful[-],[red]Осторожно[-]\n");
+            "%Warning%,[red]Careful[-],[red]Осторожно[-]\n" +
+            "%CultureName%,en,ru\n" +
+            "%Guessed%,{0} {0|number|numbers} guessed,{0} {0|число|числа|чисел}\n");
         _label = _rig.Add("Label").AddComponent<Label>();
     }
 
@@ -58,6 +60,8 @@ public sealed class TextTests : IDisposable
         { "%Rubles% and %Rubles%", [], "rub. and rub." },
         { "a %NoSuchKey% b", [], "a  b" },
         { "[grey]%Warning%[-]", [], "[505050][c83232]Careful[-][-]" },
+        { "%Guessed%", [1], "1 number guessed" },
+        { "%Guessed%", [6], "6 numbers guessed" },
     };
 
     [Theory]
@@ -78,6 +82,9 @@ public sealed class TextTests : IDisposable
         _rig.Runtime.Localization.SelectLanguage("Russian");
         _label.SetLocalizedText("{0} %Rubles%", 5);
         Assert.Equal("5 руб.", _label.Text);
+        // A counted word follows the rule of the language shown: five takes the third Russian form.
+        _label.SetLocalizedText("%Guessed%", 5);
+        Assert.Equal("5 чисел", _label.Text);
 
         _rig.Runtime.Localization.Load("Key,English\n%Rubles%,roubles\n");
         _rig.Runtime.Localization.SelectLanguage("English");

@@ -215,6 +215,76 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task EveryPlayersRankAndNeighboursMatchTheWholeBoardSorted()
+    {
+        // Ties in score, and in score and time at once (then the id decides), at the top, in the middle and last.
+        var board = new (string Id, long Score, int Second)[]
+        {
+            ("a", 50, 0), ("b", 70, 1), ("c", 70, 2), ("d", 70, 1), ("e", 30, 0), ("f", 5, 0),
+            ("g", 70, 0), ("h", 30, 0), ("i", 30, 5), ("j", 5, 0), ("k", 100, 9), ("l", 5, 0),
+        };
+        foreach (var (id, score, second) in board)
+        {
+            await PlayerAsync(id);
+            await Repository.SubmitScoreAsync(id, "time", score, T0.AddSeconds(second));
+        }
+        await PlayerAsync("m");
+        await Repository.SubmitScoreAsync("m", "clicker", 1000, T0);
+        var sorted = board.OrderByDescending(r => r.Score).ThenBy(r => r.Second).ThenBy(r => r.Id, StringComparer.Ordinal)
+            .Select((r, i) => (Rank: i + 1L, r.Id, r.Score)).ToList();
+
+        foreach (var (id, top, around) in board.SelectMany(r => new[] { (r.Id, 3, 0), (r.Id, 20, 1), (r.Id, 3, 2), (r.Id, 5, 20) }))
+        {
+            var slice = await Repository.GetLeaderboardAsync("time", id, top, around);
+            var mine = sorted.Single(r => r.Id == id);
+            var because = $"player {id}, top {top}, around {around}";
+            Assert.True(sorted.Take(top).SequenceEqual(slice.Top.Select(r => (r.Rank, r.PlayerId, r.Score))), because);
+            Assert.True(sorted.Where(r => Math.Abs(r.Rank - mine.Rank) <= around)
+                .SequenceEqual(slice.AroundPlayer.Select(r => (r.Rank, r.PlayerId, r.Score))), because);
+            Assert.Equal((mine.Rank, "Comrade " + id), (slice.Player!.Rank, slice.Player.PlayerName));
+        }
+        Assert.Equal(["Comrade k", "Comrade g"], (await Repository.GetLeaderboardAsync("time", "m", 2, 2)).Top.Select(r => r.PlayerName));
+    }
+
+    [SkippableFact]
+    public async Task ManyWritesAtOnceAllLandAndAFailingOneFailsAlone()
+    {
+        // On SQLite writes that arrive together share a commit: a duplicate among them must fail without
+        // undoing the others of its commit, and none may wait out the file's lock. Fifty at a time stays inside
+        // the test PostgreSQL's connection limit.
+        using var atOnce = new SemaphoreSlim(50);
+        var ids = Enumerable.Range(0, 300).Select(i => "p" + i % 200).ToList();
+        var created = await Task.WhenAll(ids.Select(async (id, i) =>
+        {
+            await atOnce.WaitAsync();
+            try
+            {
+                await Repository.CreatePlayerAsync(new PlayerRecord(id, "Comrade " + id, T0), "hash-" + i);
+                return true;
+            }
+            catch (System.Data.Common.DbException)
+            {
+                return false;
+            }
+            finally
+            {
+                atOnce.Release();
+            }
+        }));
+        Assert.Equal(200, created.Count(c => c));
+
+        await Task.WhenAll(Enumerable.Range(0, 200).Select(async i =>
+        {
+            await atOnce.WaitAsync();
+            try { await Repository.SubmitScoreAsync("p" + i, "time", i, T0); }
+            finally { atOnce.Release(); }
+        }));
+        var slice = await Repository.GetLeaderboardAsync("time", "p0", top: 100, around: 1);
+        Assert.Equal(200, slice.Player?.Rank);
+        Assert.Equal(Enumerable.Range(100, 100).Reverse().Select(i => (long)i), slice.Top.Select(r => r.Score));
+    }
+
+    [SkippableFact]
     public async Task AnAchievementKeepsItsFirstUnlockTimeAndBelongsToItsPlayer()
     {
         await PlayerAsync("a");
@@ -296,6 +366,22 @@ public abstract class RepositoryTests : IAsyncLifetime
 public sealed class SqliteRepositoryTests : RepositoryTests
 {
     protected override Task<ITestDatabase> CreateDatabaseAsync() => Task.FromResult<ITestDatabase>(new SqliteTestDatabase());
+
+    [Fact]
+    public async Task ClosingTheRepositoryFinishesTheWritesStillQueued()
+    {
+        await using var database = new SqliteTestDatabase();
+        var repository = ServicesDatabase.Open(database.Setting);
+        await repository.InitialiseAsync();
+        var writes = Enumerable.Range(0, 50)
+            .Select(i => repository.CreatePlayerAsync(new PlayerRecord("q" + i, "Comrade", DateTimeOffset.UnixEpoch), "hash-" + i))
+            .ToList();
+        repository.Dispose();
+        await Task.WhenAll(writes);
+
+        using var reopened = ServicesDatabase.Open(database.Setting);
+        Assert.All(Enumerable.Range(0, 50), i => Assert.NotNull(reopened.GetPlayerAsync("q" + i).GetAwaiter().GetResult()));
+    }
 }
 
 public sealed class PostgresRepositoryTests : RepositoryTests

@@ -196,7 +196,6 @@ public sealed class HouseAdScreen : Script
         var holder = Node(parent, "HouseAds");
         var screen = holder.AddComponent<HouseAdScreen>();
         screen.Engine = engine;
-        engine.HouseAdScreen = screen;
         screen.Slider = slider;
         screen.ScreenManager = screenManager;
         screen.Settings = settings;
