@@ -53,7 +53,7 @@ public sealed class AutoCloudPlayThroughTests : IAsyncLifetime
     /// <summary>Closes the "while you were away" report a computer coming back shows over the offer.</summary>
     private static void Dismiss(Computer computer)
     {
-        if (computer.Engine.AwayPanel is { IsOpen: true } away) away.Close();
+        if (computer.Engine.Overlays?.AwayPanel is { IsOpen: true } away) away.Close();
         computer.Host.Frame();
     }
 
