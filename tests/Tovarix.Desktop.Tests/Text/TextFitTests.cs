@@ -15,6 +15,8 @@ public sealed class TextFitTests
     // A figure as wide as the game's amounts usually are, for the {0} places of a text.
     private static readonly object[] SampleArgs = ["12.5kk", "12.5kk", "12.5kk", "12.5kk"];
 
+    private static readonly string WideYields = "[b3122b]+150k[-] [1f6b2a]+500%[-] [9a6b00]+1.5k[-]";
+
     private static readonly DateTime Start = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
     [SkippableFact]
@@ -57,6 +59,12 @@ public sealed class TextFitTests
                     shown.Add((messageLine, Format(texts.Get(key), culture), key));
                 foreach (var game in PromotionCatalog.OtherGames)
                     shown.Add((promotionTile, texts.Get(game.TitleKey), game.TitleKey));
+                // A fresh game's cards show small yields; upgrades and bonuses make them as wide as these, and the
+                // three must still fit their line side by side.
+                host.Scene.Walk(go =>
+                {
+                    if (go.GetComponent<BuyButton>() is { Yields: { } yields }) shown.Add((yields, WideYields, PathOf(go) + " wide yields"));
+                }, includeInactive: true);
                 foreach (var percent in DeviceSettings.TextSizes)
                 foreach (var (label, text, what) in shown)
                 {
