@@ -34,6 +34,7 @@ public sealed class TextFitTests
             .Concat(Enumerable.Range(0, Engine.HintCount).Select(i => "%Hint" + i + "%")).Distinct().ToArray();
 
         var overflows = new List<string>();
+        var fallbacks = new Dictionary<string, (FontFace? Regular, FontFace? Bold)>();
         foreach (var (width, height) in WindowSizes)
         {
             GameStatics.Reset();
@@ -65,10 +66,15 @@ public sealed class TextFitTests
                 {
                     if (go.GetComponent<BuyButton>() is { Yields: { } yields }) shown.Add((yields, WideYields, PathOf(go) + " wide yields"));
                 }, includeInactive: true);
+                // Measured as drawn: what the faces lack (Chinese, Japanese) in the fallback faces of the language's forms.
+                var forms = SystemFonts.FallbackForms(language);
+                if (!fallbacks.TryGetValue(forms, out var fallback)) fallbacks[forms] = fallback = SystemFonts.FindFallback(forms, codepoints);
+                IGlyphAdvances regularAdvances = fallback.Regular is { } r ? new FallbackAdvances(regular!, r) : regular!;
+                IGlyphAdvances boldAdvances = fallback.Bold is { } b ? new FallbackAdvances(bold!, b) : bold!;
                 foreach (var percent in DeviceSettings.TextSizes)
                 foreach (var (label, text, what) in shown)
                 {
-                    var advances = label.Bold ? bold! : regular!;
+                    var advances = label.Bold ? boldAdvances : regularAdvances;
                     if (Overflow(label, text, pixelsPerUnit, percent / 100f, advances) is { } how)
                         overflows.Add($"{language} {width}x{height} {percent}%: {what} \"{text.Replace("\n", "\\n")}\" {how}");
                 }

@@ -199,6 +199,8 @@ public sealed class OptionsScreenTests : IDisposable
     [InlineData("Russian", 5, "5 уровней ваших", "уровня ")]
     [InlineData("French", 0, "roub. et votre influence", "niveau")]
     [InlineData("German", 1, "1 Stufe deiner", "Stufen")]
+    [InlineData("Polish", 2, "2 poziomy działań", "poziomów")]
+    [InlineData("Japanese", 0, "ルーブルと影響力", "レベル")]
     public void TheNewGameQuestionCountsTheLevelsInTheLanguagesGrammarAndNamesNoneWhenNothingWasBought(
         string language, int levels, string said, string notSaid)
     {
