@@ -19,6 +19,7 @@ internal sealed class RaylibInputSampler : IDisposable
     private readonly List<double> _reportTimes = new();
     private readonly List<bool> _reportedTouch = new();
     private bool _lastFromTouch;
+    private readonly List<KeyboardKey> _pressedKeys = new();
     private readonly List<bool> _changes = new();
     private readonly List<double?> _changeTimes = new();
     private double _serverOffset = double.NaN;
@@ -48,21 +49,24 @@ internal sealed class RaylibInputSampler : IDisposable
         _changes.Clear();
         _changeTimes.Clear();
         _button.Update(held, _reported, _changes, _reportTimes, _changeTimes);
+        // Keys first: a modifier pressed during this poll counts for the click too (a quick Shift-click).
+        var keyModifiers = Modifiers();
+        _pressedKeys.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _pressedKeys.Add((KeyboardKey)key);
+        var presses = Presses(_pressedKeys, keyModifiers);
         if (_changes.Count > 0)
         {
-            var modifiers = Modifiers();
+            var modifiers = keyModifiers | ModifiersPressed(_pressedKeys);
             for (var i = 0; i < _changes.Count; i++)
             {
                 var time = _changeTimes[i] ?? now;
                 queue.Add(_changes[i] ? InputEvent.Down(Position, modifiers, device, time) : InputEvent.Up(Position, modifiers, device, time));
             }
         }
-        var keyModifiers = Modifiers();
-        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        foreach (var (mapped, modifiers) in presses)
         {
-            if (Map((KeyboardKey)key) is not { } mapped) continue;
             if (mapped == Key.F11) fullScreenToggled = true;
-            queue.Add(InputEvent.Press(mapped, keyModifiers));
+            queue.Add(InputEvent.Press(mapped, modifiers));
         }
         // A held key's auto-repeat is passed on as such, so that nothing takes it for a press.
         foreach (var (raylibKey, mapped) in Repeating)
@@ -126,6 +130,39 @@ internal sealed class RaylibInputSampler : IDisposable
         if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) modifiers |= KeyModifiers.Control;
         return modifiers;
     }
+
+    /// <summary>
+    /// The game's presses of one poll's keys, in the order they were pressed, each with the modifiers it was
+    /// pressed with: those held at the poll and those whose press came before it in the same poll. A quick
+    /// chord (Ctrl+Q typed by a tool, Shift+Tab in a hurry) lets go of its modifier before the poll, so the
+    /// state at the poll alone would lose it.
+    /// </summary>
+    internal static List<(Key Key, KeyModifiers Modifiers)> Presses(IReadOnlyList<KeyboardKey> pressed, KeyModifiers heldAtPoll)
+    {
+        var presses = new List<(Key, KeyModifiers)>();
+        var modifiers = heldAtPoll;
+        foreach (var key in pressed)
+        {
+            if (ModifierOf(key) is var modifier && modifier != KeyModifiers.None) modifiers |= modifier;
+            else if (Map(key) is { } mapped) presses.Add((mapped, modifiers));
+        }
+        return presses;
+    }
+
+    /// <summary>The modifiers among one poll's pressed keys.</summary>
+    internal static KeyModifiers ModifiersPressed(IReadOnlyList<KeyboardKey> pressed)
+    {
+        var modifiers = KeyModifiers.None;
+        foreach (var key in pressed) modifiers |= ModifierOf(key);
+        return modifiers;
+    }
+
+    private static KeyModifiers ModifierOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyModifiers.Shift,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyModifiers.Control,
+        _ => KeyModifiers.None,
+    };
 
     /// <summary>The game's key for a window key; null for a modifier, which is only ever part of another key.</summary>
     internal static Key? Map(KeyboardKey key) => key switch

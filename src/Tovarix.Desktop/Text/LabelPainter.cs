@@ -132,6 +132,42 @@ internal sealed class LabelPainter
 
     private TextLayout LayoutOf(Label label, float pixelsPerUnit, out StyledText styled)
     {
+        if (label.SizeGroup is not { } group) return OwnLayoutOf(label, pixelsPerUnit, out styled);
+        // Each member as it would fit alone; then all start at the smallest of those sizes.
+        var groupPx = float.MaxValue;
+        foreach (var member in group.Members)
+            if (!member.IsDestroyed && member.Text.Length > 0) groupPx = Math.Min(groupPx, OwnLayoutOf(member, pixelsPerUnit, out _).FontPx);
+        var own = OwnLayoutOf(label, pixelsPerUnit, out styled);
+        if (!(groupPx < own.FontPx)) return own;
+        var boxWidth = label.Width * pixelsPerUnit;
+        var boxHeight = label.Height * pixelsPerUnit;
+        if (!_grouped.TryGetValue(label, out var entry) || entry.FontPx != groupPx || !ReferenceEquals(entry.Styled, styled) ||
+            entry.BoxWidth != boxWidth || entry.BoxHeight != boxHeight)
+        {
+            entry = new GroupedEntry(groupPx, styled, boxWidth, boxHeight, FitAt(label, styled.Codepoints, pixelsPerUnit, groupPx, _fonts.Advances(label.Bold)));
+            _grouped[label] = entry;
+        }
+        return entry.Layout;
+    }
+
+    /// <summary>
+    /// A label's text laid out in its box starting at <paramref name="fontPx"/> (its own legible size, or the
+    /// smaller size its group shares), wrapping as far as that size allows and shrinking no further than the least.
+    /// </summary>
+    internal static TextLayout FitAt(Label label, int[] codepoints, float pixelsPerUnit, float fontPx, IGlyphAdvances advances)
+    {
+        var boxWidth = label.Width * pixelsPerUnit;
+        var boxHeight = label.Height * pixelsPerUnit;
+        var maxLines = MaxLinesAt(label.MaxLines, label.FontSize * pixelsPerUnit, fontPx, boxHeight);
+        return TextLayouter.Fit(codepoints, fontPx, boxWidth, boxHeight, maxLines, advances, Math.Min(SmallestPx, fontPx));
+    }
+
+    private sealed record GroupedEntry(float FontPx, StyledText Styled, float BoxWidth, float BoxHeight, TextLayout Layout);
+
+    private readonly Dictionary<Label, GroupedEntry> _grouped = new();
+
+    private TextLayout OwnLayoutOf(Label label, float pixelsPerUnit, out StyledText styled)
+    {
         var boxWidth = label.Width * pixelsPerUnit;
         var boxHeight = label.Height * pixelsPerUnit;
         var fontPx = LegibleSize(label.FontSize * pixelsPerUnit, TextScale);
@@ -200,7 +236,11 @@ internal sealed class LabelPainter
     {
         foreach (var label in _cache.Keys)
             if (label.IsDestroyed) _gone.Add(label);
-        foreach (var label in _gone) _cache.Remove(label);
+        foreach (var label in _gone)
+        {
+            _cache.Remove(label);
+            _grouped.Remove(label);
+        }
         _gone.Clear();
     }
 }

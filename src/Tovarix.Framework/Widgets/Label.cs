@@ -53,6 +53,9 @@ public sealed class Label : Widget
         set => SetVisible(ref _shadow, value);
     }
 
+    /// <summary>The set this label shares its size with, if any (see <see cref="LabelSizeGroup.Add"/>).</summary>
+    public LabelSizeGroup? SizeGroup { get; internal set; }
+
     /// <summary>The text without markup, as a reader sees it.</summary>
     public string PlainText => TextMarkup.Strip(_text);
 }

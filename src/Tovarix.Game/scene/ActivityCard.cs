@@ -36,9 +36,9 @@ internal static class ActivityCard
         button.Count = Text(go, "Count", 50, 18, 56, 22, 16, Theme.Ink, bold: true, align: TextAlignment.Right);
         button.Description = Text(go, "Description", 0, -47, 156, 36, 15, Theme.Ink, bold: true, lines: 2);
         button.Price = Text(go, "Price", 0, -73, 156, 22, 18, Theme.Ink, bold: true);
-        button.Thief = Text(go, "Thief", -52, -93, 52, 20, 14, TheftColor, bold: true);
-        button.Rollback = Text(go, "Rollback", 0, -93, 52, 20, 14, TaxColor, bold: true);
-        button.Influence = Text(go, "Influence", 52, -93, 52, 20, 14, InfluenceColor, bold: true);
+        // The three yields share one line rather than three fixed columns: a long figure takes the room a short
+        // one leaves, and when the line is still too long it shrinks as one, never into its neighbour.
+        button.Yields = Text(go, "Yields", 0, -93, 160, 20, 14, Theme.Ink, bold: true);
         return card;
     }
 }

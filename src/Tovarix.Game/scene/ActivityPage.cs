@@ -17,15 +17,17 @@ internal static class ActivityPage
         var legend = Node(page, "Legend", 0, -578);
         Rect(legend, "Plate", 0, 12, 580, 72, Theme.Black.WithAlpha(0.78f), 14, 1.5f, Theme.Gold.WithAlpha(0.7f));
         Caption(legend, "LegendTitle", 0, 30, 540, 24, 15, Theme.Gold, "%LegendTitle%", bold: true);
-        Item(legend, -180, SpriteNames.IconTheft, ActivityCard.TheftColor, "%TheftTitle%");
-        Item(legend, 0, SpriteNames.IconTax, ActivityCard.TaxColor, "%TaxTitle%");
-        Item(legend, 180, SpriteNames.IconInfluence, ActivityCard.InfluenceColor, "%InfluenceTitle%");
+        // One size for the three entries: a short word must not stand out larger than a long one beside it.
+        var entries = new LabelSizeGroup();
+        Item(legend, entries, -180, SpriteNames.IconTheft, ActivityCard.TheftColor, "%TheftTitle%");
+        Item(legend, entries, 0, SpriteNames.IconTax, ActivityCard.TaxColor, "%TaxTitle%");
+        Item(legend, entries, 180, SpriteNames.IconInfluence, ActivityCard.InfluenceColor, "%InfluenceTitle%");
     }
 
-    private static void Item(GameObject legend, float x, string icon, Color color, string key)
+    private static void Item(GameObject legend, LabelSizeGroup entries, float x, string icon, Color color, string key)
     {
         // Lighter than on the cream cards, so the colours still read on the dark plate.
         Picture(legend, "Icon" + key.Trim('%'), icon, x - 60, -2, 24, 24, Color.Lerp(color, Color.White, 0.35f).WithAlpha(1));
-        Caption(legend, "Text" + key.Trim('%'), x + 16, -2, 130, 28, 17, Theme.Cream, key, align: TextAlignment.Left);
+        entries.Add(Caption(legend, "Text" + key.Trim('%'), x + 16, -2, 130, 28, 17, Theme.Cream, key, align: TextAlignment.Left));
     }
 }

@@ -38,13 +38,14 @@ internal static class StatisticsPage
 
         var legend = Node(page, "Legend", 0, -90);
         string[] keys = { "%StatProduced%", "%StatTaxGained%", "%StatLottoGained%", "%StatPlan5Gained%" };
+        var entries = new LabelSizeGroup();
         for (var i = 0; i < 4; i++)
         {
             var x = -225 + 150 * i;
             var swatch = Rect(legend, "Swatch" + i, x - 62, 0, 16, 16, Theme.Bars[i], 4);
             swatch.OutlineWidth = 1;
             swatch.OutlineColor = Theme.Cream;
-            Caption(legend, "Text" + i, x + 14, 0, 122, 44, 14, Theme.Cream, keys[i], align: TextAlignment.Left, lines: 2);
+            entries.Add(Caption(legend, "Text" + i, x + 14, 0, 122, 44, 14, Theme.Cream, keys[i], align: TextAlignment.Left, lines: 2));
         }
 
         var list = Node(page, "Counters", 0, -150);

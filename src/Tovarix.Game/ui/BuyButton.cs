@@ -18,10 +18,19 @@ public sealed class BuyButton : GameButton
     public Data Data;
     public Label? Description;
     public Label? Price;
-    public Label? Thief;
-    public Label? Rollback;
     public Label? Count;
-    public Label? Influence;
+
+    /// <summary>The three yields of one more level on one line, each in its colour.</summary>
+    public Label? Yields;
+
+    /// <summary>Theft one more level adds, as the card shows it.</summary>
+    public string Thief { get; private set; } = "";
+
+    /// <summary>Tax one more level adds, as the card shows it.</summary>
+    public string Rollback { get; private set; } = "";
+
+    /// <summary>Influence one more level adds, as the card shows it.</summary>
+    public string Influence { get; private set; } = "";
 
     private int _state;
 
@@ -65,9 +74,10 @@ public sealed class BuyButton : GameButton
             _state = 1;
         }
 
-        Thief?.SetText(Math.Abs(entry.ThiefBonus) > 0.001 ? GetSignValue(entry.ThiefBonus * 100) + "%" : GetSignValue(entry.Thief));
-        Rollback?.SetText(Math.Abs(entry.TaxBonus) > 0.001 ? GetSignValue(entry.TaxBonus * 100) + "%" : GetSignValue(entry.Tax));
-        Influence?.SetText(GetSignValue(entry.Influence));
+        Thief = Math.Abs(entry.ThiefBonus) > 0.001 ? GetSignValue(entry.ThiefBonus * 100) + "%" : GetSignValue(entry.Thief);
+        Rollback = Math.Abs(entry.TaxBonus) > 0.001 ? GetSignValue(entry.TaxBonus * 100) + "%" : GetSignValue(entry.Tax);
+        Influence = GetSignValue(entry.Influence);
+        Yields?.SetText("[b3122b]" + Thief + "[-] [1f6b2a]" + Rollback + "[-] [9a6b00]" + Influence + "[-]");
     }
 
     private void SetPicture(string name)
@@ -100,9 +110,9 @@ public sealed class BuyButton : GameButton
         {
             if (!Engine.CachedIncomes.TryGetValue(Data, out var entry)) return "";
             var text = new StringBuilder();
-            text.Append("[b3122b]").Append(Thief?.PlainText).Append("[-] %TheftTitle%\n");
-            text.Append("[1f6b2a]").Append(Rollback?.PlainText).Append("[-] %TaxTitle%\n");
-            text.Append("[9a6b00]").Append(Influence?.PlainText).Append("[-] %InfluenceTitle%\n");
+            text.Append("[b3122b]").Append(Thief).Append("[-] %TheftTitle%\n");
+            text.Append("[1f6b2a]").Append(Rollback).Append("[-] %TaxTitle%\n");
+            text.Append("[9a6b00]").Append(Influence).Append("[-] %InfluenceTitle%\n");
             if (_state == 1) text.Append("%Limit%");
             else if (_state == 2) text.Append(Price?.PlainText);
             else text.Append("%TipNextLevel% ").Append(Extensions.ToPriceLong(entry.Price!.Value)).Append(" %Rubles%\n%TipBuyMany%");

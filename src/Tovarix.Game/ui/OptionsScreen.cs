@@ -92,7 +92,9 @@ public sealed class OptionsScreen : ServicesScreen
     public void AskNewGame()
     {
         if (Engine is null || Confirmation is null) return;
-        ConfirmationText?.SetLocalizedText("%NewGameConfirm%", Engine.LostByNewGame());
+        var lost = Engine.LostByNewGame();
+        // With nothing bought there are no levels to lose: "all 0 levels" would name a loss that is not there.
+        ConfirmationText?.SetLocalizedText(lost[1] is 0L ? "%NewGameConfirmNoLevels%" : "%NewGameConfirm%", lost);
         Confirmation.SetActive(true);
         Scene.MarkChanged();
     }

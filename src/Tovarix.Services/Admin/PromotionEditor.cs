@@ -75,17 +75,18 @@ public static class PromotionEditor
         return null;
     }
 
-    /// <summary>Why a picture is no icon the game would show, or null: a PNG of at most 1 MiB and 512 × 512 pixels.</summary>
+    /// <summary>
+    /// Why a picture is no icon the game would show, or null: a PNG of at most 1 MiB and 512 × 512 pixels that
+    /// decodes, not only one that starts like a PNG.
+    /// </summary>
     public static string? IconProblem(ReadOnlySpan<byte> png)
     {
-        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
         if (png.Length > MaxIconBytes) return $"The icon is larger than {MaxIconBytes / 1024} KiB.";
-        if (png.Length < 24 || !png[..8].SequenceEqual(signature) || !png.Slice(12, 4).SequenceEqual("IHDR"u8)) return "The icon is not a PNG picture.";
-        var width = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.Slice(16, 4));
-        var height = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.Slice(20, 4));
+        var (width, height) = PngCheck.Size(png);
+        if (width == 0 && height == 0) return "The icon is not a PNG picture.";
         if (width == 0 || height == 0 || width > MaxIconSide || height > MaxIconSide)
             return $"The icon is {width} × {height} pixels; at most {MaxIconSide} × {MaxIconSide}.";
-        return null;
+        return PngCheck.Problem(png) is { } problem ? $"The icon is not a PNG picture that can be decoded: {problem}." : null;
     }
 
     // Absolute http(s) addresses, or paths relative to the list (the maker's own pages); nothing that runs.

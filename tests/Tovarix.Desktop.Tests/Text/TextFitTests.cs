@@ -8,12 +8,15 @@ namespace Tovarix.Desktop.Tests.Text;
 /// Every text of every language, laid out as the renderer lays it out, with the installed fonts, in the box of
 /// the label that shows it, in three window sizes and every text size: none may run past its box.
 /// </summary>
+[Collection(nameof(Services.WholeGames))]
 public sealed class TextFitTests
 {
     private static readonly (int Width, int Height)[] WindowSizes = [(540, 960), (400, 700), (1200, 900)];
 
     // A figure as wide as the game's amounts usually are, for the {0} places of a text.
     private static readonly object[] SampleArgs = ["12.5kk", "12.5kk", "12.5kk", "12.5kk"];
+
+    private static readonly string WideYields = "[b3122b]+150k[-] [1f6b2a]+500%[-] [9a6b00]+1.5k[-]";
 
     private static readonly DateTime Start = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
@@ -58,6 +61,12 @@ public sealed class TextFitTests
                     shown.Add((messageLine, Format(texts.Get(key), culture), key));
                 foreach (var game in PromotionCatalog.OtherGames)
                     shown.Add((promotionTile, texts.Get(game.TitleKey), game.TitleKey));
+                // A fresh game's cards show small yields; upgrades and bonuses make them as wide as these, and the
+                // three must still fit their line side by side.
+                host.Scene.Walk(go =>
+                {
+                    if (go.GetComponent<BuyButton>() is { Yields: { } yields }) shown.Add((yields, WideYields, PathOf(go) + " wide yields"));
+                }, includeInactive: true);
                 // Measured as drawn: what the faces lack (Chinese, Japanese) in the fallback faces of the language's forms.
                 var forms = SystemFonts.FallbackForms(language);
                 if (!fallbacks.TryGetValue(forms, out var fallback)) fallbacks[forms] = fallback = SystemFonts.FindFallback(forms, codepoints);

@@ -72,9 +72,9 @@ public sealed class BuyButtonTests : IDisposable
 
         card.Refresh(Engine.CalcInfluence(), 0, 0);
 
-        Assert.Equal(shown, card.Thief!.PlainText);
-        Assert.Equal("+0", card.Rollback!.PlainText);
-        Assert.Equal("+1", card.Influence!.PlainText);
+        Assert.Equal(shown, card.Thief);
+        Assert.Equal("+0", card.Rollback);
+        Assert.Equal("+1", card.Influence);
     }
 
     [Fact]
@@ -83,8 +83,8 @@ public sealed class BuyButtonTests : IDisposable
         // Collectivisation adds 2 % of tax per level, stored in single precision.
         var card = Card(Data.Collectivization);
 
-        Assert.Equal("+2%", card.Rollback!.PlainText);
-        Assert.Equal("+0", card.Thief!.PlainText);
+        Assert.Equal("+2%", card.Rollback);
+        Assert.Equal("+0", card.Thief);
     }
 
     [Fact]

@@ -190,6 +190,31 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.Equal(4, Profile.Get(DataKeys.Activities[0]));
     }
 
+    [Theory]
+    [InlineData("English", 0, "rub. and your influence", "level")]
+    [InlineData("English", 1, "the 1 level of", "levels")]
+    [InlineData("Russian", 0, "руб. и влияние", "уров")]
+    [InlineData("Russian", 1, "1 уровень ваших", "уровней")]
+    [InlineData("Russian", 3, "3 уровня ваших", "уровней")]
+    [InlineData("Russian", 5, "5 уровней ваших", "уровня ")]
+    [InlineData("French", 0, "roub. et votre influence", "niveau")]
+    [InlineData("German", 1, "1 Stufe deiner", "Stufen")]
+    [InlineData("Polish", 2, "2 poziomy działań", "poziomów")]
+    [InlineData("Japanese", 0, "ルーブルと影響力", "レベル")]
+    public void TheNewGameQuestionCountsTheLevelsInTheLanguagesGrammarAndNamesNoneWhenNothingWasBought(
+        string language, int levels, string said, string notSaid)
+    {
+        if (levels > 0) _game.Seed((DataKeys.Activities[0], levels));
+        _game.Engine.SelectLanguage(language);
+        OpenOptions();
+
+        _game.Click("NewGameButton");
+
+        var question = _game.Engine.OptionsScreen!.ConfirmationText!.PlainText;
+        Assert.Contains(said, question);
+        Assert.DoesNotContain(notSaid, question);
+    }
+
     [Fact]
     public void WhenTheOldSaveCannotBeKeptTheGameGoesOnAsItWas()
     {

@@ -173,14 +173,125 @@ public sealed partial class AdminConsoleTests
         Assert.Contains("not a PNG", PromotionEditor.IconProblem("GIF89a not a png at all, only text"u8));
     }
 
-    /// <summary>The head of a PNG of that size (enough for the checks), padded to the given length.</summary>
-    internal static byte[] TestPng(int width, int height, int padding = 0)
+    /// <summary>A whole grey PNG of that size, with a text chunk making it up to the given length.</summary>
+    internal static byte[] TestPng(int width, int height, int padding = 0, bool interlaced = false) =>
+        Png(width, height, interlaced, padding, RawRows(width, height, interlaced));
+
+    private static byte[] RawRows(int width, int height, bool interlaced)
     {
-        var bytes = new byte[Math.Max(33, padding + 1)];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(16), (uint)width);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(20), (uint)height);
-        return bytes;
+        // Every row a filter byte and its samples; an interlaced picture sends its seven passes one after another.
+        var raw = new MemoryStream();
+        (int X, int Y, int Dx, int Dy)[] passes = interlaced
+            ? [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)]
+            : [(0, 0, 1, 1)];
+        foreach (var (x, y, dx, dy) in passes)
+        {
+            int w = (width - x + dx - 1) / dx, h = (height - y + dy - 1) / dy;
+            if (w <= 0 || h <= 0) continue;
+            for (var r = 0; r < h; r++) raw.Write(new byte[1 + w]);
+        }
+        return raw.ToArray();
+    }
+
+    private static byte[] Png(int width, int height, bool interlaced, int padding, byte[] raw, Func<string, byte[], byte[]>? chunkHook = null)
+    {
+        var packed = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(header, (uint)width);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(header.AsSpan(4), (uint)height);
+        header[8] = 8; // 8-bit grey
+        header[12] = (byte)(interlaced ? 1 : 0);
+        var file = new MemoryStream();
+        file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        WriteChunk(file, "IHDR", header);
+        WriteChunk(file, "IDAT", packed.ToArray());
+        var left = padding + 1 - (int)file.Length - 12 - 12;
+        if (left > 0) WriteChunk(file, "tEXt", [.. "Comment\0"u8, .. new byte[Math.Max(0, left - 8)]]);
+        WriteChunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    private static void WriteChunk(Stream file, string type, byte[] data)
+    {
+        var head = new byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(head, (uint)data.Length);
+        System.Text.Encoding.ASCII.GetBytes(type).CopyTo(head, 4);
+        file.Write(head);
+        file.Write(data);
+        var crc = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, PngCheck.Crc([.. head.AsSpan(4), .. data]));
+        file.Write(crc);
+    }
+
+    public static TheoryData<string, string?> BrokenIcons => new()
+    {
+        { "whole", null },
+        { "interlaced", null },
+        { "header only", "ends before its end chunk" },
+        { "a byte of the image data changed", "checksum of its IDAT chunk" },
+        { "no end chunk", "ends before its end chunk" },
+        { "bytes after the end", "bytes after its end chunk" },
+        { "image data that is not zlib", "cannot be unpacked" },
+        { "a row short", "fewer rows" },
+        { "a row too many", "more than its header says" },
+        { "a filter byte of 9", "not a PNG's rows" },
+        { "16-bit palette", "no known kind of picture" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenIcons))]
+    public void AnIconMustDecodeNotOnlyStartLikeAPng(string how, string? problem)
+    {
+        var whole = TestPng(16, 16);
+        var idatEnd = 8 + 25 + 8 + System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(whole.AsSpan(33)) + 4;
+        byte[] icon = how switch
+        {
+            "whole" => whole,
+            "interlaced" => TestPng(13, 11, interlaced: true),
+            "header only" => whole[..33],
+            "a byte of the image data changed" => Changed(whole, 8 + 25 + 10),
+            "no end chunk" => whole[..idatEnd],
+            "bytes after the end" => [.. whole, 0],
+            "image data that is not zlib" => Png(16, 16, false, 0, []) is var empty ? Recompress(empty) : [],
+            "a row short" => Png(16, 16, false, 0, new byte[15 * 17]),
+            "a row too many" => Png(16, 16, false, 0, new byte[17 * 17]),
+            "a filter byte of 9" => Png(16, 16, false, 0, [9, .. new byte[16 * 17 - 1]]),
+            "16-bit palette" => WithHeaderByte(whole, 8, 16, 9, 3),
+            _ => throw new ArgumentException(how),
+        };
+
+        var found = PromotionEditor.IconProblem(icon);
+
+        if (problem is null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+    }
+
+    private static byte[] Changed(byte[] png, int at)
+    {
+        var copy = (byte[])png.Clone();
+        copy[at] ^= 0x55;
+        return copy;
+    }
+
+    // The image data replaced by bytes that are no zlib stream, with a right checksum, so only unpacking fails.
+    private static byte[] Recompress(byte[] png)
+    {
+        var file = new MemoryStream();
+        file.Write(png.AsSpan(0, 33));
+        WriteChunk(file, "IDAT", [0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF]);
+        WriteChunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    // A header with other bytes at the given places of its data, its checksum made right again.
+    private static byte[] WithHeaderByte(byte[] png, int at, byte value, int at2, byte value2)
+    {
+        var copy = (byte[])png.Clone();
+        copy[16 + at] = value;
+        copy[16 + at2] = value2;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(29), PngCheck.Crc(copy.AsSpan(12, 17)));
+        return copy;
     }
 
     [Fact]
