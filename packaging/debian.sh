@@ -121,7 +121,7 @@ Installed-Size: $(installed_size "$stage")
 Section: games
 Priority: optional
 Depends: $depends, libicu72 | libicu74 | libicu76 | libicu77, libssl3 | libssl3t64, libgl1, libx11-6, libxrandr2, libxi6, libxcursor1, libxinerama1, fonts-dejavu-core
-Recommends: libnotify-bin
+Recommends: libnotify-bin, fonts-noto-cjk
 Description: satirical Soviet idle tapping game
  Tovarix Simulator: tap the big red button to borrow from the state, buy 59
  state activities that raise your theft per tap, the tax you collect every

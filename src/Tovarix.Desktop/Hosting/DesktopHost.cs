@@ -100,7 +100,8 @@ internal sealed class DesktopHost
         // faces are looked for while the first frame (the backdrop alone, the interface still transparent) is drawn.
         var measured = CodepointSet.FromLocalization(runtime.Localization);
         var faces = Task.Run(() => SystemFonts.Find(measured));
-        using var fonts = new FontCache(faces, CodepointSet.ForLanguage(runtime.Localization), log);
+        using var fonts = new FontCache(faces, CodepointSet.ForLanguage(runtime.Localization), log,
+            forms => SystemFonts.FindFallback(forms, measured), () => SystemFonts.FallbackForms(runtime.Localization.Language));
         using var renderer = new SceneRenderer(runtime, fonts, background);
         using var canvas = new FrameCanvas();
         try

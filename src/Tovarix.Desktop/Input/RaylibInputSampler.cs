@@ -127,7 +127,8 @@ internal sealed class RaylibInputSampler : IDisposable
         return modifiers;
     }
 
-    private static Key? Map(KeyboardKey key) => key switch
+    /// <summary>The game's key for a window key; null for a modifier, which is only ever part of another key.</summary>
+    internal static Key? Map(KeyboardKey key) => key switch
     {
         >= KeyboardKey.One and <= KeyboardKey.Eight => Key.Digit1 + (key - KeyboardKey.One),
         >= KeyboardKey.Kp1 and <= KeyboardKey.Kp8 => Key.Digit1 + (key - KeyboardKey.Kp1),
@@ -142,6 +143,9 @@ internal sealed class RaylibInputSampler : IDisposable
         KeyboardKey.F11 => Key.F11,
         KeyboardKey.Tab => Key.Tab,
         KeyboardKey.Q => Key.Q,
-        _ => null,
+        KeyboardKey.LeftShift or KeyboardKey.RightShift or KeyboardKey.LeftControl or KeyboardKey.RightControl or
+            KeyboardKey.LeftAlt or KeyboardKey.RightAlt or KeyboardKey.LeftSuper or KeyboardKey.RightSuper or
+            KeyboardKey.CapsLock or KeyboardKey.NumLock or KeyboardKey.ScrollLock or KeyboardKey.KeyboardMenu => null,
+        _ => Key.Other,
     };
 }

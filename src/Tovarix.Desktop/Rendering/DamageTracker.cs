@@ -25,6 +25,7 @@ internal sealed class DamageTracker
     private int _latestOrder;
     private int _drawing;
     private bool _everything = true;
+    private float _textScale = 1;
 
     private sealed class Entry
     {
@@ -47,8 +48,15 @@ internal sealed class DamageTracker
     public void Invalidate() => _everything = true;
 
     /// <summary>Starts comparing a drawing. Call <see cref="Add"/> for each widget in draw order, then <see cref="End"/>.</summary>
-    public void Begin()
+    /// <param name="textScale">The player's text size for this drawing.</param>
+    public void Begin(float textScale = 1)
     {
+        // A new text size changes every label's pixels, even those whose own look and box stay the same.
+        if (textScale != _textScale)
+        {
+            _textScale = textScale;
+            _everything = true;
+        }
         _drawing++;
         _order = 0;
         _latestOrder = -1;

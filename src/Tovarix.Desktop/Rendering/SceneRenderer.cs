@@ -125,7 +125,7 @@ internal sealed class SceneRenderer : IDisposable
         if (++_drawings % 300 == 0) _labels.ForgetDestroyed();
         FindLayer();
         if (damage is null) return;
-        damage.Begin();
+        damage.Begin(_labels.TextScale);
         var items = CollectionsMarshal.AsSpan(_items);
         for (var i = 0; i < items.Length; i++)
         {

@@ -32,6 +32,8 @@ internal sealed class LabelPainter
         public float FontPx, BoxWidth, BoxHeight;
         public int MaxLines;
         public bool Bold;
+        // Some of its characters come from the fallback faces.
+        public bool Fallback;
     }
 
     public LabelPainter(FontCache fonts) => _fonts = fonts;
@@ -47,6 +49,7 @@ internal sealed class LabelPainter
         var px = layout.FontPx * s;
         if (px < 1 || layout.Lines.Length == 0) return;
         var font = _fonts.Get(label.Bold, px);
+        var fallback = _cache[label].Fallback ? _fonts.GetFallback(label.Bold, px, styled.Codepoints) : null;
         var boxWidth = label.Width * pixelsPerUnit * Math.Abs(scale.X);
         var left = center.X - boxWidth / 2;
         var top = center.Y - layout.BlockHeight * s / 2;
@@ -54,9 +57,9 @@ internal sealed class LabelPainter
         if (label.Shadow)
         {
             var shadow = RaylibColors.From(new Color(0, 0, 0, 1), alpha * ShadowAlpha);
-            DrawGlyphs(label, layout, styled, font, px, s, left, boxWidth, center.X, top, new Vector2(ShadowOffsetPx, ShadowOffsetPx), shadow, alpha);
+            DrawGlyphs(label, layout, styled, font, fallback, px, s, left, boxWidth, center.X, top, new Vector2(ShadowOffsetPx, ShadowOffsetPx), shadow, alpha);
         }
-        DrawGlyphs(label, layout, styled, font, px, s, left, boxWidth, center.X, top, Vector2.Zero, null, alpha);
+        DrawGlyphs(label, layout, styled, font, fallback, px, s, left, boxWidth, center.X, top, Vector2.Zero, null, alpha);
     }
 
     /// <summary>
@@ -92,7 +95,7 @@ internal sealed class LabelPainter
         return new Rectangle(left - slack, y0, right - left + 2 * slack, y1 - y0);
     }
 
-    private static void DrawGlyphs(Label label, TextLayout layout, StyledText styled, Font font, float px, float s,
+    private void DrawGlyphs(Label label, TextLayout layout, StyledText styled, Font font, Font? fallback, float px, float s,
         float left, float boxWidth, float centerX, float top, Vector2 offset, Raylib_cs.Color? only, float alpha)
     {
         var own = RaylibColors.From(label.Color.WithAlpha(1), alpha);
@@ -114,7 +117,8 @@ internal sealed class LabelPainter
                 if (cp == ' ') continue;
                 var color = only ?? ColorOf(styled, i, own, alpha);
                 var x = MathF.Round(x0 + layout.PenX[i] * s + offset.X);
-                Raylib.DrawTextCodepoint(font, cp, new Vector2(x, y), px, color);
+                var from = fallback is { } f && _fonts.FromFallback(label.Bold, cp) ? f : font;
+                Raylib.DrawTextCodepoint(from, cp, new Vector2(x, y), px, color);
             }
         }
     }
@@ -135,11 +139,13 @@ internal sealed class LabelPainter
         if (!_cache.TryGetValue(label, out var entry))
         {
             entry = new Entry { Styled = Parse(label.Text) };
+            entry.Fallback = UsesFallback(entry.Styled);
             _cache[label] = entry;
         }
         else if (!ReferenceEquals(entry.Styled.Source, label.Text) && entry.Styled.Source != label.Text)
         {
             entry.Styled = Parse(label.Text);
+            entry.Fallback = UsesFallback(entry.Styled);
             entry.Layout = null;
         }
         styled = entry.Styled;
@@ -173,6 +179,13 @@ internal sealed class LabelPainter
         if (!(fontPx > designedPx) || boxHeight <= 0) return designedLines;
         var room = (int)((boxHeight - fontPx) / (fontPx * TextLayouter.LineSpacing)) + 1;
         return Math.Max(designedLines, room);
+    }
+
+    private bool UsesFallback(StyledText styled)
+    {
+        foreach (var cp in styled.Codepoints)
+            if (_fonts.FromFallback(false, cp) || _fonts.FromFallback(true, cp)) return true;
+        return false;
     }
 
     private StyledText Parse(string text)

@@ -21,6 +21,8 @@ internal sealed class StyledText
 
     public Color[] Colors { get; }
 
+    private const int NoBreakSpace = 0xA0;
+
     public static StyledText Parse(string text)
     {
         var codepoints = new List<int>(text.Length);
@@ -39,6 +41,9 @@ internal sealed class StyledText
                 var cp = rune.Value;
                 if (cp == '\t') cp = ' ';
                 else if (cp != '\n' && Rune.IsControl(rune)) continue;
+                // The cultures' times and numbers bring narrow and thin no-break spaces ("3:45 PM", "1 234"),
+                // which many fonts lack and would draw as "?": every font has the plain no-break space.
+                else if (cp > ' ' && Rune.GetUnicodeCategory(rune) == System.Globalization.UnicodeCategory.SpaceSeparator) cp = NoBreakSpace;
                 codepoints.Add(cp);
                 colorIndex.Add(index);
             }

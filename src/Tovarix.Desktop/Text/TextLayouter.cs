@@ -1,7 +1,8 @@
 namespace Tovarix.Desktop.Text;
 
 /// <summary>
-/// Fits a text into a box: wraps at spaces (and at explicit line breaks) to the box width, allowing up to
+/// Fits a text into a box: wraps at spaces, between Chinese and Japanese characters (which use none) and at
+/// explicit line breaks to the box width, allowing up to
 /// the label's line count, and shrinks the font step by step while the lines are too many, too wide or
 /// too tall. At the smallest size the text is shown whole anyway, past the box: wrapped to the width if that
 /// keeps to the line count, else on its explicit lines only.
@@ -67,7 +68,11 @@ internal static class TextLayouter
             var spaces = (i - spaceStart) * space;
             var wordStart = i;
             var word = 0f;
-            while (i < to && text[i] != ' ') word += advances.Advance(text[i++]) * px;
+            while (i < to && text[i] != ' ')
+            {
+                word += advances.Advance(text[i++]) * px;
+                if (i < to && text[i] != ' ' && BreaksBetween(text[i - 1], text[i])) break;
+            }
 
             if (lineStart < 0)
             {
@@ -90,6 +95,23 @@ internal static class TextLayouter
         if (lineStart < 0) lines.Add(new TextLine(from, 0, 0));
         else lines.Add(new TextLine(lineStart, lineEnd - lineStart, lineWidth));
     }
+
+    /// <summary>
+    /// True where a line may break between two characters with no space: next to a Chinese or Japanese
+    /// character, except before closing punctuation and small kana, or after an opening bracket.
+    /// </summary>
+    internal static bool BreaksBetween(int before, int after)
+    {
+        if (!IsCjk(before) && !IsCjk(after)) return false;
+        return !NoBreakBefore.Contains((char)after) && !NoBreakAfter.Contains((char)before);
+    }
+
+    private const string NoBreakBefore = "、。，．,.！？!?：；:;）)」』】〉》]…‥ー・ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々%％";
+    private const string NoBreakAfter = "（(「『【〈《[";
+
+    private static bool IsCjk(int c) =>
+        c is >= 0x3000 and <= 0x30FF or >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF
+            or >= 0xFF00 and <= 0xFFEF;
 
     private static bool Fits(List<TextLine> lines, float px, float boxWidth, float boxHeight, int limit)
     {

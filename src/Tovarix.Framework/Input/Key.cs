@@ -23,4 +23,6 @@ public enum Key
     Digit6,
     Digit7,
     Digit8,
+    // Any other key but a modifier: nothing of its own, yet a key the player pressed ("any other key stays").
+    Other,
 }

@@ -108,6 +108,7 @@ public sealed partial class Engine : Script
         ShowAwayReport();
         CollectTax();
         CloudStart();
+        AutoCloudStart();
         Notifications.CancelAll();
         UpdateNotificationsButton();
         TaskScheduler?.CreateTask(() =>
@@ -137,6 +138,7 @@ public sealed partial class Engine : Script
             _nextAutoSave = Runtime.Clock.Time + AutoSaveSeconds;
             Save();
         }
+        AutoCloudUpdate();
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -157,6 +159,7 @@ public sealed partial class Engine : Script
     protected override void OnApplicationQuit()
     {
         Save();
+        AutoCloudQuit();
         SchuduleNotifications();
     }
 

@@ -15,7 +15,7 @@ public enum NumberNotation
 
 /// <summary>
 /// What belongs to this computer rather than to the game in progress: the volume, the language, how numbers
-/// and texts look, reduced motion and the ads consent. Kept in <see cref="FileName"/> in the data folder
+/// and texts look, reduced motion, the ads consent and the automatic cloud saves. Kept in <see cref="FileName"/> in the data folder
 /// (through a <see cref="PreferenceStore"/>, so the file is written atomically and an unreadable one is set
 /// aside), never in the save, so a cloud load, which replaces the save, forgets none of it.
 /// </summary>
@@ -31,6 +31,10 @@ public sealed class DeviceSettings
     private const string TextSizeKey = "TextSize";
     private const string ReducedMotionKey = "ReducedMotion";
     private const string ConsentKey = "AdsConsent";
+    private const string AutoCloudKey = "AutoCloudSaves";
+    private const string AutoCloudReachedKey = "AutoCloudReached";
+    private const string AutoCloudSavedKey = "AutoCloudSaved";
+    private const string AutoCloudDeclinedKey = "AutoCloudDeclined";
 
     private readonly PreferenceStore _store;
     private readonly DebugLog? _log;
@@ -97,6 +101,35 @@ public sealed class DeviceSettings
             if (value is null) _store.DeleteKey(ConsentKey);
             else _store.SetInt(ConsentKey, value.Value ? 1 : 0);
         }
+    }
+
+    /// <summary>Whether the game cloud-saves by itself (on by default).</summary>
+    public bool AutoCloudSaves
+    {
+        get => _store.GetInt(AutoCloudKey, 1) != 0;
+        set => _store.SetInt(AutoCloudKey, value ? 1 : 0);
+    }
+
+    /// <summary>When an automatic cloud save last reached the services (UTC seconds), 0 while none has.</summary>
+    public long AutoCloudReached
+    {
+        get => _store.HasKey(AutoCloudReachedKey) && long.TryParse(_store.GetString(AutoCloudReachedKey), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var seconds) ? seconds : 0;
+        set => _store.SetString(AutoCloudReachedKey, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The fingerprint of the progress the last automatic save sent, so an unchanged game is not sent again.</summary>
+    public string AutoCloudSaved
+    {
+        get => _store.HasKey(AutoCloudSavedKey) ? _store.GetString(AutoCloudSavedKey) : "";
+        set => _store.SetString(AutoCloudSavedKey, value);
+    }
+
+    /// <summary>The version of the services' game the player chose not to continue, so it is not offered again.</summary>
+    public string AutoCloudDeclined
+    {
+        get => _store.HasKey(AutoCloudDeclinedKey) ? _store.GetString(AutoCloudDeclinedKey) : "";
+        set => _store.SetString(AutoCloudDeclinedKey, value);
     }
 
     /// <summary>

@@ -46,6 +46,8 @@ public sealed partial class Engine
         ["%GameLoaded%"] = "%ArchiveLoaded%",
         ["%GameLoadTimeout%"] = "%ArchiveLoadTimeout%",
         ["%NoSavedGames%"] = "%NoSavedGamesHere%",
+        ["%AutoCloudReached%"] = "%AutoArchiveReached%",
+        ["%AutoCloudNever%"] = "%AutoArchiveNever%",
     };
 
     /// <summary>The text of <paramref name="key"/> as the current services call it: the cloud, or this computer's archive.</summary>

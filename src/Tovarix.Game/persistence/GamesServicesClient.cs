@@ -70,6 +70,19 @@ public static class GamesServicesClient
         });
     }
 
+    /// <summary>Reads the saved game <paramref name="filename"/> without the selection screen. Outcome: <see cref="GameLoaded"/> or <see cref="Error"/>.</summary>
+    public static void LoadGame(string filename)
+    {
+        if (Busy)
+        {
+            Log("busy");
+            return;
+        }
+        _data = null;
+        Busy = true;
+        AuthorizedAction(() => OpenSavedGame(filename));
+    }
+
     /// <summary>
     /// Unlocks the achievements of <paramref name="ids"/> in order, each only after the previous one has
     /// answered; each unlocked id leaves the list. <paramref name="callback"/> runs when all are done,

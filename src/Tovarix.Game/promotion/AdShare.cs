@@ -16,6 +16,10 @@ public sealed class AdShare : Script
     public sealed class AdParams
     {
         public string Text = "";
+
+        /// <summary>For the built-in games, the %Key% of <see cref="Text"/>, so a change of language rewrites the button.</summary>
+        public string? TextKey;
+
         public string GooglePlay = "";
         public string AppStore = "";
         public string Icon = "";
@@ -159,7 +163,8 @@ public sealed class AdShare : Script
             var entry = AdParamsList[i];
             button.SetActive(true);
             var label = button.GetComponentInChildren<Label>();
-            label?.SetText(entry.Text);
+            if (entry.TextKey is not null) label?.SetLocalizedText(entry.TextKey);
+            else label?.SetText(entry.Text);
             var press = button.GetComponentInChildren<GameButton>();
             if (press is not null)
             {

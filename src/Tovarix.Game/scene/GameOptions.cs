@@ -27,6 +27,9 @@ public sealed class GameOptions
     /// <summary>The cloud, leaderboard and achievement services; null leaves those buttons saying the services are offline.</summary>
     public IGameServicesBackend? Services { get; init; }
 
+    /// <summary>This computer's name, which names its automatic cloud save; null takes the system's.</summary>
+    public string? ComputerName { get; init; }
+
     /// <summary>Where the promotion list and the store pages are; null uses the local pages in the data folder.</summary>
     public PromotionLinks? Promotion { get; init; }
 

@@ -113,14 +113,15 @@ internal static class MainPage
         switcher.Sprite.OutlineWidth = 3;
         switcher.Sprite.OutlineColor = Theme.Black;
         Picture(switcher.GameObject, "Icon", SpriteNames.IconSwitch, 0, 12, 46, 46, Theme.Black);
-        Caption(switcher.GameObject, "Label", 0, -28, 92, 24, 15, Theme.Black, "%ActionSwitch%", bold: true);
+        // As wide as the disc is this low, so a longer word or a larger text shrinks inside the disc.
+        Caption(switcher.GameObject, "Label", 0, -28, 72, 24, 15, Theme.Black, "%ActionSwitch%", bold: true);
 
         var corruption = Node(page, "CorruptionBadge", -236, centre + 100);
         var disc = Rect(corruption, "Disc", 0, 0, 104, 104, Theme.Black.WithAlpha(0.7f));
         disc.Ellipse = true;
         disc.OutlineWidth = 3;
         disc.OutlineColor = Theme.Gold;
-        Caption(corruption, "Title", 0, 26, 96, 22, 14, Theme.Gold, "%CorruptionTitle%", bold: true);
+        Caption(corruption, "Title", 0, 26, 88, 22, 14, Theme.Gold, "%CorruptionTitle%", bold: true);
         engine.Corruption = Text(corruption, "Corruption", 0, 0, 90, 30, 26, Theme.Cream, bold: true);
         var fight = Button(corruption, "CorruptionButton", 0, -30, 96, 30, Theme.Red, engine, nameof(Engine.FightCorruption), 10);
         fight.Tooltip = "%TipCorruption%";

@@ -60,6 +60,7 @@ public static class MainScene
         engine.DeviceSettings.MigrateConsent(runtime.Prefs);
         engine.LanguageOverride = options.Language ?? (engine.DeviceSettings.Language is { } chosen ? Languages.Find(chosen) : null);
         engine.AutoSaveSeconds = options.AutoSaveSeconds;
+        engine.ComputerName = AutoCloud.CleanName(options.ComputerName ?? Environment.MachineName);
         // The built-in services are this computer's own archive: their texts say so, not "the cloud".
         engine.LocalArchive = options.Services is not null and not IComputerLinks;
         engine.Links = options.Promotion ?? PromotionLinks.Local(runtime.Platform.PersistentDataPath);

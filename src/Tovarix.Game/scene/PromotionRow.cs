@@ -63,6 +63,7 @@ internal static class PromotionRow
             list.Add(new AdShare.AdParams
             {
                 Text = Extensions.Localize(game.TitleKey, table),
+                TextKey = game.TitleKey,
                 GooglePlay = links.OtherGames[i],
                 Icon = new Uri(icon).AbsoluteUri,
                 Texture = new IconImage(PromotionCatalog.IconSize, PromotionCatalog.IconSize, []),

@@ -74,8 +74,10 @@ internal static class ServicesScreens
         screen.NotationValue = Choice(2, "Notation", "%NotationSetting%", nameof(OptionsScreen.NextNotation));
         screen.TextSizeValue = Choice(3, "TextSize", "%TextSizeSetting%", nameof(OptionsScreen.NextTextSize));
         screen.MotionValue = Choice(4, "Motion", "%MotionSetting%", nameof(OptionsScreen.ToggleMotion));
+        screen.AutoCloudValue = Choice(5, "AutoCloud", "%AutoCloudSetting%", nameof(OptionsScreen.ToggleAutoCloud));
+        screen.AutoCloudReached = Text(rows, "AutoCloudReached", 0, -262, RowWidth, 40, 16, Theme.Grey, lines: 2);
 
-        var newGame = Button<GameButton>(screen.GameObject, "NewGameButton", 0, -250, 360, 64, Theme.Red, screen, nameof(OptionsScreen.AskNewGame), 14);
+        var newGame = Button<GameButton>(screen.GameObject, "NewGameButton", 0, -330, 360, 64, Theme.Red, screen, nameof(OptionsScreen.AskNewGame), 14);
         Caption(newGame.GameObject, "Label", 0, 0, 340, 50, 22, Theme.PaleCream, "%NewGame%", bold: true);
 
         var confirm = Node(screen.GameObject, "NewGameConfirmation");

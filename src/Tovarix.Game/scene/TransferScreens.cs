@@ -96,10 +96,11 @@ internal static class TransferScreens
 
     private static ImportScreen BuildImport(GameObject root)
     {
-        var screen = ServicesScreens.Frame<ImportScreen>(root, "ImportScreen", "%ImportTitle%", 398, out _);
+        var screen = ServicesScreens.Frame<ImportScreen>(root, "ImportScreen", "%ImportTitle%", 398, out var title);
+        screen.Heading = title;
         var panel = screen.GameObject;
         Caption(panel, "Mine", -5, 310, 176, 50, 18, Theme.Red, "%ThisComputer%", bold: true, lines: 2);
-        Caption(panel, "Theirs", 180, 310, 176, 50, 18, Theme.Red, "%ImportedGame%", bold: true, lines: 2);
+        screen.TheirsHeading = Caption(panel, "Theirs", 180, 310, 176, 50, 18, Theme.Red, "%ImportedGame%", bold: true, lines: 2);
         string[] captions = ["%CompareTime%", "%CompareTreasury%", "%CompareInfluence%", "%CompareActivities%", "%CompareSaved%"];
         screen.Values = new Label[captions.Length, 2];
         for (var i = 0; i < captions.Length; i++)
@@ -110,9 +111,11 @@ internal static class TransferScreens
             screen.Values[i, 0] = Text(row, "Mine", -5, 0, 176, 50, 17, Theme.Ink, bold: true, lines: 2);
             screen.Values[i, 1] = Text(row, "Theirs", 180, 0, 176, 50, 17, Theme.Ink, bold: true, lines: 2);
         }
-        Caption(panel, "Note", 0, -124, 520, 80, 16, Theme.Grey, "%ImportNote%", lines: 3);
-        Choice(panel, "ConfirmImport", -135, -236, 255, screen, nameof(ImportScreen.Confirm), "%ImportConfirm%", primary: true);
-        Choice(panel, "KeepMine", 135, -236, 255, screen, nameof(ServicesScreen.Close), "%ImportKeep%", primary: false);
+        screen.Note = Caption(panel, "Note", 0, -124, 520, 80, 16, Theme.Grey, "%ImportNote%", lines: 3);
+        screen.ConfirmLabel = Choice(panel, "ConfirmImport", -135, -236, 255, screen, nameof(ImportScreen.Confirm), "%ImportConfirm%", primary: true)
+            .GameObject.FindChild("Label")!.GetComponent<Label>();
+        screen.KeepLabel = Choice(panel, "KeepMine", 135, -236, 255, screen, nameof(ServicesScreen.Close), "%ImportKeep%", primary: false)
+            .GameObject.FindChild("Label")!.GetComponent<Label>();
         return screen;
     }
 }

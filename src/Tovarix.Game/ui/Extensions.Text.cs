@@ -17,7 +17,8 @@ public static partial class Extensions
         ("[orange]", "[ff5000]"),
     };
 
-    private static readonly Regex KeyPattern = new("%.+?%", RegexOptions.Compiled);
+    // A key is a name between percent signs; a percentage next to a key ("+15% %TheftTitle%") is none.
+    private static readonly Regex KeyPattern = new("%[A-Za-z][A-Za-z0-9_]*%", RegexOptions.Compiled);
 
     // The same few format strings are localised on every tick; remember them per table state.
     private static readonly Dictionary<string, string> LocalizedCache = new(StringComparer.Ordinal);

@@ -88,9 +88,10 @@ public sealed class HoverGuide : Script
             TipText.MaxLines = lines;
             TipText.Height = lines * TipText.FontSize * 1.25f;
             TipPlate.Height = TipText.Height + 20;
-            // About half a line's height per character: wide enough for the longest line, no wider.
-            var longest = TextMarkup.Strip(TipText.Text).Split('\n').Max(line => line.Length);
-            TipPlate.Width = Math.Clamp(longest * TipText.FontSize * 0.43f + 32, 120, 420);
+            // About half a line's height per character (a Chinese or Japanese one takes more): wide enough for
+            // the longest line, no wider.
+            var longest = TextMarkup.Strip(TipText.Text).Split('\n').Max(line => line.Sum(c => c is >= '\u2E80' and <= '\uFFEF' ? 0.7f : 0.43f));
+            TipPlate.Width = Math.Clamp(longest * TipText.FontSize + 32, 120, 420);
             TipText.Width = TipPlate.Width - 24;
         }
         // Below and right of the pointer, kept inside the window.

@@ -14,6 +14,10 @@ public sealed class OptionsScreen : ServicesScreen
     public Label? NotationValue;
     public Label? TextSizeValue;
     public Label? MotionValue;
+    public Label? AutoCloudValue;
+
+    /// <summary>When the last automatic cloud save reached the services.</summary>
+    public Label? AutoCloudReached;
     public GameObject? Confirmation;
     public Label? ConfirmationText;
 
@@ -79,6 +83,12 @@ public sealed class OptionsScreen : ServicesScreen
         Refresh();
     }
 
+    public void ToggleAutoCloud()
+    {
+        Engine?.SetAutoCloudSaves(!Settings.AutoCloudSaves);
+        Refresh();
+    }
+
     public void AskNewGame()
     {
         if (Engine is null || Confirmation is null) return;
@@ -113,6 +123,11 @@ public sealed class OptionsScreen : ServicesScreen
         }, new Price(1234567).ShortString);
         TextSizeValue?.SetText(Settings.TextSize.ToString(Extensions.Numbers) + " %");
         MotionValue?.SetLocalizedText(Settings.ReducedMotion ? "%MotionReduced%" : "%MotionFull%");
+        AutoCloudValue?.SetLocalizedText(Settings.AutoCloudSaves ? "%AutoCloudOn%" : "%AutoCloudOff%");
+        var reached = Settings.AutoCloudReached;
+        string Say(string key) => Engine?.Archive(key) ?? key;
+        if (reached > 0) AutoCloudReached?.SetLocalizedText(Say("%AutoCloudReached%"), ProfileTime(reached));
+        else AutoCloudReached?.SetLocalizedText(Say("%AutoCloudNever%"));
     }
 
     private void ShowVolume()

@@ -131,7 +131,10 @@ public sealed class SavedGamesScreen : ServicesScreen
             Rows[i].SetActive(shown);
             if (!shown) continue;
             var game = _games[i];
-            RowTitles[i].Text = Plain(game.Description.Length > 0 ? game.Description : game.Filename);
+            var title = Plain(game.Description.Length > 0 ? game.Description : game.Filename);
+            // A computer's automatic save is shown as that computer's.
+            if (AutoCloud.IsAutomatic(game.Filename)) RowTitles[i].SetLocalizedText("%AutoSaveOf%", title);
+            else RowTitles[i].Text = title;
             var played = game.TotalTimePlayed;
             if (_treasuries.TryGetValue(game.Filename, out var treasury))
                 RowDetails[i].SetLocalizedText("%SavedGameFigures%", (long)played.TotalDays, played.Hours, Extensions.ToPriceLong(treasury),

@@ -24,9 +24,11 @@ public class DamageTrackerTests
         return damage;
     }
 
-    private static void Frame(DamageTracker damage, params Widget[] scene)
+    private static void Frame(DamageTracker damage, params Widget[] scene) => Frame(damage, 1, scene);
+
+    private static void Frame(DamageTracker damage, float textScale, params Widget[] scene)
     {
-        damage.Begin();
+        damage.Begin(textScale);
         foreach (var w in scene) damage.Add(w, w.Look, w.Bounds);
         damage.End(W, H);
     }
@@ -111,6 +113,23 @@ public class DamageTrackerTests
         damage.Drawn();
 
         Frame(damage, a);
+        Assert.True(damage.Clean);
+    }
+
+    [Fact]
+    public void ANewTextSizeRepaintsEverythingOnceThoughNoWidgetsLookChanged()
+    {
+        // The options screen changes the text size while it is open: the labels behind it and beside the
+        // button pressed keep their text and box, yet every one of them is drawn at the new size.
+        var a = new Widget("Treasury", new PixelRect(10, 10, 200, 40));
+        var b = new Widget("Volume", new PixelRect(10, 300, 200, 40));
+        var damage = Drawn(a, b);
+
+        Frame(damage, 1.25f, a, b);
+        Assert.True(damage.Everything);
+        damage.Drawn();
+
+        Frame(damage, 1.25f, a, b);
         Assert.True(damage.Clean);
     }
 }

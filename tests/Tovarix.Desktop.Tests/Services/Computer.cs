@@ -8,13 +8,17 @@ internal sealed class Computer : IDisposable
 {
     private readonly IGameServicesBackend _services;
 
-    public Computer(string dataDir, Uri? server, string language = "English")
+    /// <param name="name">The computer's name; given, its automatic cloud saves are on, else off so other flows see only their own saves.</param>
+    /// <param name="utcNow">Where the wall clock starts; the computers of one play-through are used one after the other.</param>
+    public Computer(string dataDir, Uri? server, string language = "English", string? name = null, DateTime? utcNow = null)
     {
         GameStatics.Reset();
-        Host = new HeadlessHost(dataDir: dataDir);
+        Host = new HeadlessHost(utcNow: utcNow, dataDir: dataDir);
         TimeHelper.Clock = Host.WallClock;
         _services = server is null ? new EmbeddedGameServices(dataDir) : new HttpGameServices(server, dataDir);
-        Engine = MainScene.Build(Host.Runtime, new GameOptions { Language = language, StartPage = 7, Services = _services });
+        Engine = MainScene.Build(Host.Runtime, new GameOptions { Language = language, StartPage = 7, Services = _services, ComputerName = name });
+        // Read at the first frame, when the game starts.
+        Engine.DeviceSettings.AutoCloudSaves = name is not null;
         // The game fades in before its buttons take presses.
         Host.Seconds(2);
     }

@@ -25,4 +25,19 @@ public class StyledTextTests
 
         Assert.Equal(new[] { 'a', ' ', 'b', '\n', 'c' }.Select(c => (int)c).Append(0x1F600), styled.Codepoints);
     }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("fr-FR")]
+    [InlineData("ru-RU")]
+    public void TheCulturesOtherSpacesBecomeTheNoBreakSpaceEveryFontHas(string culture)
+    {
+        var c = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        var text = new DateTime(2026, 12, 25, 15, 45, 0).ToString("g", c) + " " + 1234567.ToString("N0", c) + "\u2009\u2007";
+
+        var styled = StyledText.Parse(text);
+
+        Assert.All(styled.Codepoints, cp => Assert.True(cp < 0x2000 || cp > 0x206F, $"U+{cp:X4} in \"{text}\""));
+        Assert.Equal(text.Count(ch => ch == ' '), styled.Codepoints.Count(cp => cp == ' '));
+    }
 }

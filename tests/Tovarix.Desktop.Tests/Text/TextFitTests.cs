@@ -32,6 +32,7 @@ public sealed class TextFitTests
             .Concat(Enumerable.Range(0, Engine.HintCount).Select(i => "%Hint" + i + "%")).Distinct().ToArray();
 
         var overflows = new List<string>();
+        var fallbacks = new Dictionary<string, (FontFace? Regular, FontFace? Bold)>();
         foreach (var (width, height) in WindowSizes)
         {
             GameStatics.Reset();
@@ -57,10 +58,15 @@ public sealed class TextFitTests
                     shown.Add((messageLine, Format(texts.Get(key), culture), key));
                 foreach (var game in PromotionCatalog.OtherGames)
                     shown.Add((promotionTile, texts.Get(game.TitleKey), game.TitleKey));
+                // Measured as drawn: what the faces lack (Chinese, Japanese) in the fallback faces of the language's forms.
+                var forms = SystemFonts.FallbackForms(language);
+                if (!fallbacks.TryGetValue(forms, out var fallback)) fallbacks[forms] = fallback = SystemFonts.FindFallback(forms, codepoints);
+                IGlyphAdvances regularAdvances = fallback.Regular is { } r ? new FallbackAdvances(regular!, r) : regular!;
+                IGlyphAdvances boldAdvances = fallback.Bold is { } b ? new FallbackAdvances(bold!, b) : bold!;
                 foreach (var percent in DeviceSettings.TextSizes)
                 foreach (var (label, text, what) in shown)
                 {
-                    var advances = label.Bold ? bold! : regular!;
+                    var advances = label.Bold ? boldAdvances : regularAdvances;
                     if (Overflow(label, text, pixelsPerUnit, percent / 100f, advances) is { } how)
                         overflows.Add($"{language} {width}x{height} {percent}%: {what} \"{text.Replace("\n", "\\n")}\" {how}");
                 }

@@ -32,6 +32,21 @@ public class TextLayouterTests
         Assert.All(layout.Lines, l => Assert.Equal(l.Length * 10, l.Width, 3));
     }
 
+    [Theory]
+    [InlineData("日本語の文章です", 50, new[] { "日本語の文", "章です" })]
+    [InlineData("こんにちは。世界", 50, new[] { "こんにち", "は。世界" })]
+    [InlineData("「計画」を達成", 40, new[] { "「計画」", "を達成" })]
+    [InlineData("ちょっと", 30, new[] { "ちょっ", "と" })]
+    [InlineData("Shift+クリック", 60, new[] { "Shift+", "クリック" })]
+    [InlineData("影响力4001", 50, new[] { "影响力", "4001" })]
+    public void ChineseAndJapaneseWrapBetweenCharactersButNotBeforeClosingMarks(string text, float width, string[] expected)
+    {
+        var layout = Fit(text, width, 0, 2);
+
+        Assert.Equal(expected, Lines(text, layout));
+        Assert.Equal(Px, layout.FontPx);
+    }
+
     [Fact]
     public void AWrappedLineDropsTheSpacesItBrokeAt()
     {

@@ -114,6 +114,18 @@ public sealed class LocalizationTests
     }
 
     [Fact]
+    public void NoEnglishTextSpeaksOfTouchingTheScreen()
+    {
+        // A desktop player clicks and drags; the touch words slip back in with every new text.
+        var table = LoadTable();
+        var touch = new Regex(@"\b(tap|taps|tapped|tapping|swipe|swipes|swiping|touch)\b", RegexOptions.IgnoreCase);
+
+        var found = table.Keys.Where(k => table.Get(k, "English") is { } t && touch.IsMatch(t)).Select(k => k + ": " + table.Get(k, "English"));
+
+        Assert.Empty(found);
+    }
+
+    [Fact]
     public void EveryKeyTheGameUsesHasATextInEveryLanguageOffered()
     {
         var table = LoadTable();

@@ -62,6 +62,29 @@ public sealed class AdShareTests : IDisposable
     }
 
     [Fact]
+    public void TheBuiltInGamesChangeLanguageWithTheGameAndADownloadedListKeepsItsOwnWords()
+    {
+        _rig.Start();
+        _rig.Settle();
+        Assert.Equal(PromotionRig.BuiltInTitles.Order(), _rig.Row().Order());
+
+        _rig.Game!.Engine.SelectLanguage(Languages.Russian);
+        _rig.Game.Frame();
+
+        var table = _rig.Game.Runtime.Localization;
+        Assert.Equal(PromotionCatalog.OtherGames.Select(g => table.Get(g.TitleKey)).Order(), _rig.Row().Order());
+        Assert.Contains("Товарищ космонавт", _rig.Row());
+
+        _rig.FiveGames();
+        _rig.Start();
+        _rig.Settle();
+        _rig.Game!.Engine.SelectLanguage(Languages.French);
+        _rig.Game.Frame();
+        Assert.Equal(PromotionRow.Buttons, _rig.Row().Length);
+        Assert.All(_rig.Row(), title => Assert.StartsWith("Game ", title));
+    }
+
+    [Fact]
     public void TwoEntriesWithoutAStorePageLeaveTheButtonsAsTheyWereButTheListIsCached()
     {
         _rig.FiveGames(withoutStore: [2, 4]);

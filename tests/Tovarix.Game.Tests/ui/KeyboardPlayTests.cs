@@ -97,7 +97,7 @@ public sealed class KeyboardPlayTests : IDisposable
     public static TheoryData<string> EscapeCases => new()
     {
         "the link panel closes", "the away report closes", "the options screen closes", "another page goes back to the main page", "the main page asks to leave",
-        "a second Escape leaves", "Enter on the question leaves", "another key on the question stays",
+        "a second Escape leaves", "Enter on the question leaves", "another key on the question stays", "a letter on the question stays",
         "Tab to Stay and Enter stays", "Ctrl+Q leaves at once",
     };
 
@@ -150,8 +150,9 @@ public sealed class KeyboardPlayTests : IDisposable
                 Assert.True(platform.QuitRequested);
                 return;
             case "another key on the question stays":
+            case "a letter on the question stays":
                 Press(Key.Escape);
-                Press(Key.Right);
+                Press(scene.Contains("letter") ? Key.Other : Key.Right);
                 Assert.False(leave.IsOpen);
                 Assert.Equal(0, Engine.PageIndex);
                 break;

@@ -59,6 +59,9 @@ public sealed class TextTests : IDisposable
         { "%Greeting%", ["Ivan"], "Hello Ivan" },
         { "%Rubles% and %Rubles%", [], "rub. and rub." },
         { "a %NoSuchKey% b", [], "a  b" },
+        // A percentage before a key is no key: "% %" must not swallow the key's opening sign.
+        { "+15% %Rubles%", [], "+15% rub." },
+        { "50 % %Rubles% 5%", [], "50 % rub. 5%" },
         { "[grey]%Warning%[-]", [], "[505050][c83232]Careful[-][-]" },
         { "%Guessed%", [1], "1 number guessed" },
         { "%Guessed%", [6], "6 numbers guessed" },

@@ -203,7 +203,8 @@ public sealed class HouseAdScreen : Script
         var banner = Node(holder, "AdBanner");
         Rect(banner, "AdBannerPlate", 0, 0, MainScene.ColumnWidth, BannerHeight, Theme.Black, 0, 3, Theme.Gold);
         screen.BannerPoster = Picture(banner, "AdBannerPoster", HouseInventory.Creatives[0].Poster, -270, 0, 52, 52);
-        screen.BannerText = Text(banner, "AdBannerText", 10, -4, 480, 50, 18, Theme.Cream, bold: true, lines: 2);
+        // Below the tag in the top corner, so two lines of a larger text size shrink rather than run under it.
+        screen.BannerText = Text(banner, "AdBannerText", 10, -8, 480, 44, 18, Theme.Cream, bold: true, lines: 2);
         Caption(banner, "AdBannerTag", 240, 22, 120, 16, 11, Theme.Gold, "%HouseAdTag%", align: TextAlignment.Right);
         screen.Banner = banner;
         banner.SetActive(false);
