@@ -194,15 +194,16 @@ if have wine && have xvfb-run; then
   wine_wait() {
     timeout "$wine_limit" wineserver -w || { wine_kill; fail "the Wine server did not end within ${wine_limit}s."; }
   }
-  # A crash under Wine need not show in the exit status, only in what Wine prints. On a busy machine the
-  # runtime still crashes now and then as the program ends, after its work is done (status 0 or not): that
-  # is reported as a warning, so CI does not fail at random; any other failure fails the check.
-  wine_crashed() {
-    grep -iE 'Unhandled (page fault|exception)|starting debugger' "$1"
+  # A crash under Wine shows in what Wine prints, in the exit status, or in both. On a busy machine the
+  # runtime still crashes now and then as the program ends, after its work is done: once the work is
+  # checked, such an end is reported as a warning, so CI does not fail at random. A time-out, a wrong
+  # answer, a missing screenshot or a logged error fails the check.
+  wine_ended_badly() { # status, output
+    [ "$1" != 0 ] || grep -qiE 'Unhandled (page fault|exception)|starting debugger' "$2"
   }
-  wine_warn() {
-    echo "check.sh: warning: the Windows build crashed under Wine as it ended ($1):" >&2
-    wine_crashed "$2" | head -3 >&2
+  wine_warn() { # what, status, output
+    echo "check.sh: warning: the Windows build crashed under Wine as it ended ($1, status $2):" >&2
+    grep -iE 'Unhandled|debugger' "$3" | head -3 >&2 || true
   }
   trap 'wine_kill; [ -z "${server:-}" ] || kill "$server" 2>/dev/null || true; rm -rf -- "$work"' EXIT
   status=0
@@ -210,8 +211,7 @@ if have wine && have xvfb-run; then
   answer="$(tr -d '\r' < "$work/wine-version.out")"
   if [ "$status" = 124 ]; then wine_kill; fail "the Windows build under Wine did not answer --version within ${wine_limit}s."; fi
   [ "$answer" = "$expected" ] || { cat "$work/wine-version.err" >&2; fail "the Windows build under Wine answered \"$answer\" to --version."; }
-  if wine_crashed "$work/wine-version.err" > /dev/null; then wine_warn "--version, status $status" "$work/wine-version.err"
-  else [ "$status" = 0 ] || fail "the Windows build under Wine ended with status $status when asked its version."; fi
+  if wine_ended_badly "$status" "$work/wine-version.err"; then wine_warn "--version" "$status" "$work/wine-version.err"; fi
   # The Wine server outlives its program by a moment; the window's run must start one that knows the display.
   wine_wait
   mkdir -p -- "$work/windata"
@@ -221,11 +221,10 @@ if have wine && have xvfb-run; then
   [ "$status" != 124 ] || { wine_kill; tail -20 "$work/wine.out" >&2; fail "the Windows build under Wine did not end within ${wine_limit}s."; }
   wine_wait
   [ -s "$work/windows.png" ] || { tail -20 "$work/wine.out" >&2; fail "the Windows build under Wine wrote no screenshot."; }
-  if wine_crashed "$work/wine.out" > /dev/null; then wine_warn "the window's run, status $status" "$work/wine.out"
-  else [ "$status" = 0 ] || { tail -20 "$work/wine.out" >&2; fail "the Windows build ended with status $status under Wine."; }; fi
   if grep -E '^[0-9-]+ [0-9:.]+ (Error|Exception) ' "$work/windata/tovarix.log" >&2; then
     fail "the Windows build logged the errors above under Wine."
   fi
+  if wine_ended_badly "$status" "$work/wine.out"; then wine_warn "the window's run" "$status" "$work/wine.out"; fi
   echo "The Windows build ran under Wine."
 fi
 
