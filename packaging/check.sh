@@ -194,16 +194,13 @@ if have wine && have xvfb-run; then
   wine_wait() {
     timeout "$wine_limit" wineserver -w || { wine_kill; fail "the Wine server did not end within ${wine_limit}s."; }
   }
-  # A crash under Wine shows in what Wine prints, in the exit status, or in both. On a busy machine the
-  # runtime still crashes now and then as the program ends, after its work is done: once the work is
-  # checked, such an end is reported as a warning, so CI does not fail at random. A time-out, a wrong
-  # answer, a missing screenshot or a logged error fails the check.
+  # A crash under Wine shows in what Wine prints, in the exit status, or in both; either fails the check.
   wine_ended_badly() { # status, output
     [ "$1" != 0 ] || grep -qiE 'Unhandled (page fault|exception)|starting debugger' "$2"
   }
-  wine_warn() { # what, status, output
-    echo "check.sh: warning: the Windows build crashed under Wine as it ended ($1, status $2):" >&2
-    grep -iE 'Unhandled|debugger' "$3" | head -3 >&2 || true
+  wine_crash() { # what, status, output
+    tail -20 "$3" >&2
+    fail "the Windows build crashed under Wine ($1, status $2)."
   }
   trap 'wine_kill; [ -z "${server:-}" ] || kill "$server" 2>/dev/null || true; rm -rf -- "$work"' EXIT
   status=0
@@ -211,7 +208,7 @@ if have wine && have xvfb-run; then
   answer="$(tr -d '\r' < "$work/wine-version.out")"
   if [ "$status" = 124 ]; then wine_kill; fail "the Windows build under Wine did not answer --version within ${wine_limit}s."; fi
   [ "$answer" = "$expected" ] || { cat "$work/wine-version.err" >&2; fail "the Windows build under Wine answered \"$answer\" to --version."; }
-  if wine_ended_badly "$status" "$work/wine-version.err"; then wine_warn "--version" "$status" "$work/wine-version.err"; fi
+  if wine_ended_badly "$status" "$work/wine-version.err"; then wine_crash "--version" "$status" "$work/wine-version.err"; fi
   # The Wine server outlives its program by a moment; the window's run must start one that knows the display.
   wine_wait
   mkdir -p -- "$work/windata"
@@ -224,7 +221,7 @@ if have wine && have xvfb-run; then
   if grep -E '^[0-9-]+ [0-9:.]+ (Error|Exception) ' "$work/windata/tovarix.log" >&2; then
     fail "the Windows build logged the errors above under Wine."
   fi
-  if wine_ended_badly "$status" "$work/wine.out"; then wine_warn "the window's run" "$status" "$work/wine.out"; fi
+  if wine_ended_badly "$status" "$work/wine.out"; then wine_crash "the window's run" "$status" "$work/wine.out"; fi
   echo "The Windows build ran under Wine."
 fi
 
