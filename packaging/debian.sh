@@ -122,12 +122,13 @@ Section: games
 Priority: optional
 Depends: $depends, libicu72 | libicu74 | libicu76 | libicu77, libssl3 | libssl3t64, libgl1, libx11-6, libxrandr2, libxi6, libxcursor1, libxinerama1, fonts-dejavu-core
 Recommends: libnotify-bin, fonts-noto-cjk
-Description: satirical Soviet idle tapping game
- Tovarix Simulator: tap the big red button to borrow from the state, buy 59
- state activities that raise your theft per tap, the tax you collect every
+Description: satirical Soviet idle clicking game
+ Tovarix Simulator: click the big red button to borrow from the state, buy 59
+ state activities that raise your theft per click, the tax you collect every
  second and your influence, and mind corruption and inflation. The state keeps
  collecting tax while the game is closed. Texts in English, Russian, French,
- German, Spanish, Brazilian Portuguese and Italian.
+ German, Spanish, Brazilian Portuguese, Polish, Italian, Turkish, Simplified
+ Chinese and Japanese.
 CONTROL
   build_package "$stage" "$dist/tovarix_${version}_amd64.deb"
   rm -rf -- "$stage"
