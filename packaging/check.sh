@@ -183,21 +183,45 @@ grep -q "<key>LSMinimumSystemVersion</key>" "$mac_app/Info.plist" || fail "the m
 # The Windows build under Wine: the version, then five seconds of the window and a screenshot.
 if have wine && have xvfb-run; then
   # A prefix of its own, without the web engine Wine would offer to install (mscoree must stay: Wine loads
-  # .NET assemblies through it).
-  export WINEPREFIX="$work/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mshtml="
-  answer="$(wine "$dist/win-x64/Tovarix.exe" --version 2>/dev/null | tr -d '\r')"
-  [ "$answer" = "$expected" ] || fail "the Windows build under Wine answered \"$answer\" to --version."
+  # .NET assemblies through it), and without Wine's crash debugger: on a crash it waits for a person for
+  # ever, and the prefix's server with it. Every Wine command is bounded; on time-out the prefix's server
+  # and what it runs are killed, so a stuck program fails the check instead of holding CI.
+  export WINEPREFIX="$work/wine" WINEDEBUG=-all WINEDLLOVERRIDES="mshtml=;winedbg.exe=d"
+  wine_limit="${TOVARIX_WINE_TIMEOUT:-180}"
+  wine_kill() {
+    timeout 30 wineserver -k 2>/dev/null || true
+  }
+  wine_wait() {
+    timeout "$wine_limit" wineserver -w || { wine_kill; fail "the Wine server did not end within ${wine_limit}s."; }
+  }
+  # A crash under Wine shows in what Wine prints, in the exit status, or in both; either fails the check.
+  wine_ended_badly() { # status, output
+    [ "$1" != 0 ] || grep -qiE 'Unhandled (page fault|exception)|starting debugger' "$2"
+  }
+  wine_crash() { # what, status, output
+    tail -20 "$3" >&2
+    fail "the Windows build crashed under Wine ($1, status $2)."
+  }
+  trap 'wine_kill; [ -z "${server:-}" ] || kill "$server" 2>/dev/null || true; rm -rf -- "$work"' EXIT
+  status=0
+  timeout "$wine_limit" wine "$dist/win-x64/Tovarix.exe" --version > "$work/wine-version.out" 2> "$work/wine-version.err" || status=$?
+  answer="$(tr -d '\r' < "$work/wine-version.out")"
+  if [ "$status" = 124 ]; then wine_kill; fail "the Windows build under Wine did not answer --version within ${wine_limit}s."; fi
+  [ "$answer" = "$expected" ] || { cat "$work/wine-version.err" >&2; fail "the Windows build under Wine answered \"$answer\" to --version."; }
+  if wine_ended_badly "$status" "$work/wine-version.err"; then wine_crash "--version" "$status" "$work/wine-version.err"; fi
   # The Wine server outlives its program by a moment; the window's run must start one that knows the display.
-  wineserver -w
+  wine_wait
   mkdir -p -- "$work/windata"
-  xvfb-run -a -s "-screen 0 1024x1024x24" wine "$dist/win-x64/Tovarix.exe" --data-dir "Z:$work/windata" \
-    --size 540x960 --seconds 5 --no-ads --screenshot "Z:$work/windows.png" > "$work/wine.out" 2>&1 \
-    || { tail -20 "$work/wine.out" >&2; fail "the Windows build failed under Wine."; }
-  wineserver -w
-  [ -s "$work/windows.png" ] || fail "the Windows build under Wine wrote no screenshot."
+  status=0
+  timeout "$wine_limit" xvfb-run -a -s "-screen 0 1024x1024x24" wine "$dist/win-x64/Tovarix.exe" --data-dir "Z:$work/windata" \
+    --size 540x960 --seconds 5 --no-ads --screenshot "Z:$work/windows.png" > "$work/wine.out" 2>&1 || status=$?
+  [ "$status" != 124 ] || { wine_kill; tail -20 "$work/wine.out" >&2; fail "the Windows build under Wine did not end within ${wine_limit}s."; }
+  wine_wait
+  [ -s "$work/windows.png" ] || { tail -20 "$work/wine.out" >&2; fail "the Windows build under Wine wrote no screenshot."; }
   if grep -E '^[0-9-]+ [0-9:.]+ (Error|Exception) ' "$work/windata/tovarix.log" >&2; then
     fail "the Windows build logged the errors above under Wine."
   fi
+  if wine_ended_badly "$status" "$work/wine.out"; then wine_crash "the window's run" "$status" "$work/wine.out"; fi
   echo "The Windows build ran under Wine."
 fi
 

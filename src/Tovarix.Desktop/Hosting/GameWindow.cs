@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tovarix.Desktop.Hosting;
@@ -18,6 +19,16 @@ internal sealed class GameWindow : IDisposable
     // Room left on a short screen for panels and the title bar.
     private const int ScreenMargin = 48;
 
+    // On Windows the window library loads the gamepad library itself and unloads it when the window closes.
+    // Under Wine that library runs a thread of its own, which can still be inside its code when it is unloaded,
+    // and the game then crashed as it ended. Loaded here once more and never freed, it stays until the process
+    // ends, when its thread is stopped first. The window library tries this name first; without it, it tries
+    // older ones that run no such thread.
+    private static void KeepGamepadLibraryLoaded()
+    {
+        if (OperatingSystem.IsWindows()) NativeLibrary.TryLoad("xinput1_4.dll", out _);
+    }
+
     /// <param name="size">The size asked for on the command line; it wins over the remembered placement.</param>
     /// <param name="remembered">Where the window was when the game last closed.</param>
     public GameWindow(bool fullScreen, (int Width, int Height)? size = null, WindowPlacement? remembered = null)
@@ -26,6 +37,7 @@ internal sealed class GameWindow : IDisposable
         // Always run: minimised, the window library would otherwise wait for events inside its poll, so the loop
         // would neither save nor notice a quit signal until the window came back.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        KeepGamepadLibraryLoaded();
         // A remembered size is fitted to the monitor once the window exists: opened at that size first, one
         // far larger than the screen would be drawn whole before it could be shrunk.
         Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, Title);
