@@ -7,8 +7,6 @@ namespace Tovarix.Promotion;
 /// <summary>Encodes 8-bit RGBA pixels as a PNG file (no filtering, zlib-compressed), with no native library.</summary>
 internal static class PngWriter
 {
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
     /// <param name="rgba">width × height × 4 bytes, rows top to bottom.</param>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -47,26 +45,8 @@ internal static class PngWriter
         var typeBytes = Encoding.ASCII.GetBytes(type);
         png.Write(typeBytes);
         png.Write(data);
-        var crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
+        var crc = PngCrc.Update(PngCrc.Update(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
         BinaryPrimitives.WriteUInt32BigEndian(number, crc);
         png.Write(number);
-    }
-
-    private static uint Crc(uint crc, byte[] data)
-    {
-        foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }

@@ -12,8 +12,6 @@ public static class PngCheck
 {
     private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
     /// <summary>Width and height from the header, or zeros when there is none.</summary>
     public static (uint Width, uint Height) Size(ReadOnlySpan<byte> png) =>
         png.Length >= 24 && png[..8].SequenceEqual(Signature) && png.Slice(12, 4).SequenceEqual("IHDR"u8)
@@ -150,22 +148,5 @@ public static class PngCheck
     }
 
     /// <summary>The CRC-32 PNG chunks carry, over the chunk's type and data.</summary>
-    public static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
+    public static uint Crc(ReadOnlySpan<byte> bytes) => Tovarix.Promotion.PngCrc.Compute(bytes);
 }
