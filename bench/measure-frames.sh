@@ -15,12 +15,9 @@ case "$(uname -m)" in aarch64|arm64) RID=linux-arm64 ;; *) RID=linux-x64 ;; esac
 dotnet publish -c Release -r "$RID" src/Tovarix.Desktop -o "$OUT/bin" >/dev/null
 dotnet build-server shutdown >/dev/null 2>&1 || true
 
-exec 3<> "$OUT/display"
-Xvfb -displayfd 3 -screen 0 1024x1024x24 >/dev/null 2>&1 &
-XVFB=$!
+. bench/private-display.sh
 trap 'kill $XVFB 2>/dev/null || true; rm -rf "$OUT"' EXIT
-for _ in $(seq 50); do [ -s "$OUT/display" ] && break; sleep 0.1; done
-export DISPLAY=":$(head -1 "$OUT/display")"
+private_display "$OUT" 1024x1024x24
 
 # A window that went (the session ended, or a press quit the game) must not end the script.
 click() { xdotool mousemove --window "$WIN" "$1" "$2" mousedown 1 2>/dev/null || true; sleep 0.05; xdotool mouseup 1 2>/dev/null || true; sleep "${3:-0.4}"; }

@@ -31,13 +31,9 @@ dotnet build -c Release "$OUT/floor/Floor.csproj" -o "$OUT/floor/jit" >/dev/null
 # No idle compiler server beside the runs.
 dotnet build-server shutdown >/dev/null 2>&1 || true
 
-# A display number nobody else uses, chosen by the server itself.
-exec 3<> "$OUT/display"
-Xvfb -displayfd 3 -screen 0 1024x1024x24 >/dev/null 2>&1 &
-XVFB=$!
+. bench/private-display.sh
 trap 'kill $XVFB 2>/dev/null || true; rm -rf "$OUT"' EXIT
-for _ in $(seq 50); do [ -s "$OUT/display" ] && break; sleep 0.1; done
-export DISPLAY=":$(head -1 "$OUT/display")"
+private_display "$OUT" 1024x1024x24
 
 field() { # json-ish file, key: the number after "key":
   sed -n "s/.*\"$2\": *\([-0-9.]*\).*/\1/p" "$1" | head -1

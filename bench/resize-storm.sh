@@ -13,13 +13,10 @@ OUT=$(mktemp -d)
 dotnet build -c Release src/Tovarix.Desktop -o "$OUT/bin" >/dev/null
 dotnet build-server shutdown >/dev/null 2>&1 || true
 
-exec 3<> "$OUT/display"
-Xvfb -displayfd 3 -screen 0 2000x1600x24 >/dev/null 2>&1 &
-XVFB=$!
+. bench/private-display.sh
 GAME=""
 trap 'kill $GAME 2>/dev/null || true; kill $XVFB 2>/dev/null || true; rm -rf "$OUT"' EXIT
-for _ in $(seq 50); do [ -s "$OUT/display" ] && break; sleep 0.1; done
-export DISPLAY=":$(head -1 "$OUT/display")"
+private_display "$OUT" 2000x1600x24
 
 rss() { awk '/^VmRSS/ {print int($2 / 1024)}' "/proc/$GAME/status"; }
 
