@@ -18,7 +18,7 @@ public abstract partial class SqlServicesRepository
     }
 
     /// <summary>Opens a connection and runs a trivial statement: true when the database answers.</summary>
-    public async Task PingAsync(CancellationToken cancel)
+    public virtual async Task PingAsync(CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
         await ScalarAsync(connection, null, "SELECT 1", cancel);

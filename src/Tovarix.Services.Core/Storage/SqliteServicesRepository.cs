@@ -7,6 +7,7 @@ namespace Tovarix.Services.Storage;
 public sealed class SqliteServicesRepository : SqlServicesRepository
 {
     private readonly string _connectionString;
+    private readonly string _pingConnectionString;
     private readonly SqliteWriter _writer;
 
     public SqliteServicesRepository(string path)
@@ -20,6 +21,22 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
             // Also how long a writer waits for another to finish.
             DefaultTimeout = 10,
         }.ToString();
+        _pingConnectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWrite,
+            Pooling = false,
+            DefaultTimeout = 2,
+        }.ToString();
+    }
+
+    // A pooled or the writer's connection keeps answering from a file that was deleted or moved away, so the
+    // readiness question opens the file afresh, without creating it, and reads its schema.
+    public override async Task PingAsync(CancellationToken cancel)
+    {
+        await using var connection = new SqliteConnection(_pingConnectionString);
+        await connection.OpenAsync(cancel);
+        await ScalarAsync(connection, null, "SELECT COUNT(*) FROM sqlite_master", cancel);
     }
 
     protected override string BlobType => "BLOB";

@@ -39,9 +39,9 @@ public sealed class OperationsTests
     {
         await using var server = await TestServer.StartAsync();
         using var client = server.Anonymous();
-        // Only the file's folder is taken away: the next connection cannot open it.
+        // The file's folder is taken away while pooled connections still hold the deleted file open.
         var file = server.Options.Database;
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/readyz")).StatusCode);
         Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
 
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await client.GetAsync("/readyz")).StatusCode);
