@@ -16,7 +16,7 @@ public static class PromotionCatalog
     public const int IconSize = 128;
 
     public static readonly PromotedGame Own = new("tovarix", "Tovarix Simulator", "%GameTitle%",
-        "Borrow from the state, one tap at a time.",
+        "Borrow from the state, one click at a time.",
         ["59 state activities, from soda to the world revolution", "The tax office works while you sleep", "A captcha against capitalist auto-clickers"]);
 
     /// <summary>The four other games, in the order of the engine's OpenOtherGame1 to OpenOtherGame4.</summary>

@@ -13,23 +13,44 @@ public static class PromotionPages
     public const string StyleFile = "style.css";
     public const string IconFolder = "icons";
 
+    /// <summary>The English page of a slug: its name has no language suffix, so old links and copies keep working.</summary>
     public static string PageFile(string slug) => slug + ".html";
 
+    /// <summary>
+    /// The page of a slug in a language ("bread-queue.de.html"); the English page for English and for a
+    /// language the pages do not speak.
+    /// </summary>
+    public static string PageFile(string slug, string culture)
+    {
+        var text = PageTexts.For(culture);
+        return text == PageTexts.All[0] ? PageFile(slug) : slug + "." + text.Culture + ".html";
+    }
+
     public static string IconFile(string slug) => IconFolder + "/" + slug + ".png";
+
+    /// <summary>The slugs that have pages: the maker's, then this game and the four others.</summary>
+    public static IEnumerable<string> PageSlugs => [PromotionCatalog.DeveloperSlug, PromotionCatalog.Own.Slug, .. PromotionCatalog.OtherGames.Select(g => g.Slug)];
+
+    /// <summary>The slug of a page file of the site in any of its languages, or null for any other name.</summary>
+    public static string? SlugOfPage(string file) =>
+        PageSlugs.FirstOrDefault(slug => PageTexts.All.Any(t => PageFile(slug, t.Culture) == file));
 
     /// <summary>Every file of the site as (relative path, bytes).</summary>
     public static IEnumerable<(string Path, byte[] Bytes)> Files()
     {
         yield return (StyleFile, Encoding.UTF8.GetBytes(Style));
-        yield return (PageFile(PromotionCatalog.DeveloperSlug), Encoding.UTF8.GetBytes(DeveloperPage()));
-        foreach (var game in PromotionCatalog.OtherGames.Prepend(PromotionCatalog.Own))
-            yield return (PageFile(game.Slug), Encoding.UTF8.GetBytes(GamePage(game)));
+        foreach (var text in PageTexts.All)
+        {
+            yield return (PageFile(PromotionCatalog.DeveloperSlug, text.Culture), Encoding.UTF8.GetBytes(DeveloperPage(text)));
+            foreach (var game in PromotionCatalog.OtherGames.Prepend(PromotionCatalog.Own))
+                yield return (PageFile(game.Slug, text.Culture), Encoding.UTF8.GetBytes(GamePage(game, text)));
+        }
         foreach (var slug in PromotionCatalog.IconSlugs)
             yield return (IconFile(slug), PromotionCatalog.Icon(slug));
     }
 
     /// <summary>Raised whenever a page, the style or an icon changes, so written copies are renewed.</summary>
-    public const int Version = 3;
+    public const int Version = 4;
 
     private const string VersionFile = "version";
 
@@ -75,60 +96,71 @@ public static class PromotionPages
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
-    public static string GamePage(PromotedGame game)
+    public static string GamePage(PromotedGame game, PageText text)
     {
-        var facts = string.Concat(game.Facts.Select(f => $"      <li>{H(f)}</li>\n"));
+        var own = text.For(game);
+        var facts = string.Concat(own.Facts.Select(f => $"      <li>{H(f)}</li>\n"));
         var others = string.Concat(PromotionCatalog.OtherGames.Prepend(PromotionCatalog.Own).Where(g => g != game)
-            .Select(g => $"      <a href=\"{PageFile(g.Slug)}\"><img src=\"{IconFile(g.Slug)}\" alt=\"\">{H(g.Title)}</a>\n"));
-        return Page(game.Title, $"""
-              <p class="presents">{H(PromotionCatalog.DeveloperName)} presents</p>
+            .Select(g => $"      <a href=\"{PageFile(g.Slug, text.Culture)}\"><img src=\"{IconFile(g.Slug)}\" alt=\"\">{H(text.For(g).Title)}</a>\n"));
+        return Page(text, game.Slug, own.Title, $"""
+              <p class="presents">{H(string.Format(System.Globalization.CultureInfo.InvariantCulture, text.Presents, text.Maker))}</p>
               <img class="icon" src="{IconFile(game.Slug)}" alt="" width="128" height="128">
-              <h1>{H(game.Title)}</h1>
-              <p class="tagline">{H(game.Tagline)}</p>
+              <h1>{H(own.Title)}</h1>
+              <p class="tagline">{H(own.Tagline)}</p>
               <ul class="facts">
             {facts}      </ul>
-              <p class="badge">Free for every comrade &middot; no queue for the download</p>
+              <p class="badge">{H(text.Badge)}</p>
               <nav class="others">
             {others}      </nav>
-              <p class="back"><a href="{PageFile(PromotionCatalog.DeveloperSlug)}">All games of the ministry</a></p>
+              <p class="back"><a href="{PageFile(PromotionCatalog.DeveloperSlug, text.Culture)}">{H(text.AllGames)}</a></p>
             """);
     }
 
-    public static string DeveloperPage()
+    public static string DeveloperPage(PageText text)
     {
         var games = string.Concat(PromotionCatalog.OtherGames.Prepend(PromotionCatalog.Own).Select(g =>
-            $"      <a href=\"{PageFile(g.Slug)}\"><img src=\"{IconFile(g.Slug)}\" alt=\"\"><b>{H(g.Title)}</b><span>{H(g.Tagline)}</span></a>\n"));
-        return Page(PromotionCatalog.DeveloperName, $"""
+            $"      <a href=\"{PageFile(g.Slug, text.Culture)}\"><img src=\"{IconFile(g.Slug)}\" alt=\"\"><b>{H(text.For(g).Title)}</b><span>{H(text.For(g).Tagline)}</span></a>\n"));
+        return Page(text, PromotionCatalog.DeveloperSlug, text.Maker, $"""
               <img class="icon" src="{IconFile(PromotionCatalog.DeveloperSlug)}" alt="" width="128" height="128">
-              <h1>{H(PromotionCatalog.DeveloperName)}</h1>
-              <p class="tagline">Games for the working people, made according to plan.</p>
+              <h1>{H(text.Maker)}</h1>
+              <p class="tagline">{H(text.MakerTagline)}</p>
               <nav class="catalogue">
             {games}      </nav>
               <section id="community">
-                <h2>The comrades' club</h2>
-                <p>Report your five-year results to the collective, share your best tax day and denounce
-                the auto-clickers. Meetings every evening, attendance voluntary (mostly).</p>
+                <h2>{H(text.ClubTitle)}</h2>
+                <p>{H(text.ClubText)}</p>
               </section>
             """);
     }
 
-    private static string Page(string title, string body) => $"""
-        <!DOCTYPE html>
-        <html lang="en">
-        <head>
-          <meta charset="utf-8">
-          <meta name="viewport" content="width=device-width, initial-scale=1">
-          <title>{H(title)}</title>
-          <link rel="stylesheet" href="{StyleFile}">
-        </head>
-        <body>
-          <main class="poster">
-        {body}
-          </main>
-        </body>
-        </html>
+    // Each page names its language, so the browser picks fitting fonts (and Turkish capitals), tells search
+    // engines its other languages, and lists them at the top for a reader who landed on the wrong one.
+    private static string Page(PageText text, string slug, string title, string body)
+    {
+        var alternates = string.Concat(PageTexts.All.Select(t =>
+            $"  <link rel=\"alternate\" hreflang=\"{t.Culture}\" href=\"{PageFile(slug, t.Culture)}\">\n"));
+        var languages = string.Join(" ", PageTexts.All.Select(t => t == text
+            ? $"<b lang=\"{t.Culture}\" aria-current=\"page\">{H(t.Name)}</b>"
+            : $"<a href=\"{PageFile(slug, t.Culture)}\" hreflang=\"{t.Culture}\" lang=\"{t.Culture}\">{H(t.Name)}</a>"));
+        return $"""
+            <!DOCTYPE html>
+            <html lang="{text.Culture}">
+            <head>
+              <meta charset="utf-8">
+              <meta name="viewport" content="width=device-width, initial-scale=1">
+              <title>{H(title)}</title>
+              <link rel="stylesheet" href="{StyleFile}">
+            {alternates}</head>
+            <body>
+              <nav class="languages" aria-label="{H(text.LanguagesLabel)}">{languages}</nav>
+              <main class="poster">
+            {body}
+              </main>
+            </body>
+            </html>
 
-        """;
+            """;
+    }
 
     private static string H(string text) => WebUtility.HtmlEncode(text);
 
@@ -165,5 +197,23 @@ public static class PromotionPages
         .catalogue span { font-weight: normal; font-size: 12px; margin-top: 4px; }
         .others img, .catalogue img { width: 64px; height: 64px; border-radius: 14px; margin-bottom: 6px; }
         .back a { color: #7a0a1c; font-weight: bold; }
+        .languages {
+          max-width: 620px; margin: 0 auto 14px; display: flex; flex-wrap: wrap; justify-content: center; gap: 4px 12px;
+          font-size: 13px; color: #fbf4e2;
+        }
+        .languages a { color: #fbf4e2; }
+        .languages b { color: #f2c230; }
+        /* The Latin faces above have no Chinese or Japanese characters: the pages in those languages name faces
+           that do, each in its own forms, and keep upright text (no italic, no letter spacing meant for capitals). */
+        :lang(zh) body {
+          font-family: "Noto Sans CJK SC", "Source Han Sans SC", "PingFang SC", "Microsoft YaHei", "WenQuanYi Micro Hei", "DejaVu Sans", sans-serif;
+        }
+        :lang(ja) body {
+          font-family: "Noto Sans CJK JP", "Source Han Sans", "Hiragino Sans", "Hiragino Kaku Gothic ProN", "Yu Gothic", "Meiryo", "DejaVu Sans", sans-serif;
+        }
+        .languages [lang^="zh"] { font-family: "Noto Sans CJK SC", "Source Han Sans SC", "PingFang SC", "Microsoft YaHei", sans-serif; }
+        .languages [lang="ja"] { font-family: "Noto Sans CJK JP", "Source Han Sans", "Hiragino Sans", "Yu Gothic", "Meiryo", sans-serif; }
+        :lang(zh) .tagline, :lang(ja) .tagline { font-style: normal; }
+        :lang(zh) .presents, :lang(ja) .presents, :lang(zh) h1, :lang(ja) h1 { letter-spacing: 0.05em; }
         """;
 }

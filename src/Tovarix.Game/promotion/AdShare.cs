@@ -60,6 +60,9 @@ public sealed class AdShare : Script
     /// <summary>The folder of the local pages, whose file addresses may be opened.</summary>
     public string? PagesFolder;
 
+    /// <summary>Where the maker's pages are, so a link to one opens it in the language shown; none leaves links as listed.</summary>
+    public PromotionLinks? Links;
+
     /// <summary>When the last complete update happened; the earliest time when never.</summary>
     public static DateTime UpdateTime
     {
@@ -105,6 +108,7 @@ public sealed class AdShare : Script
     /// <summary>Reports the link, then opens it; the promotion buttons call it when released.</summary>
     public void OpenLink(string link)
     {
+        if (Links is not null) link = Links.InLanguage(link, Runtime.Localization);
         AnalyticsManager.Event("OpenURL", "URL", LinkSafety.ForReport(link, Runtime.Platform.PersistentDataPath));
         Engine.OpenSafely(Runtime, link, PagesFolder);
     }
@@ -262,9 +266,12 @@ public sealed class AdShare : Script
         foreach (var item in doc.RootElement.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Object) throw new JsonException("an element is not an object");
+            var title = Member(item, "Text");
             entries.Add(new AdParams
             {
-                Text = Member(item, "Text"),
+                Text = title,
+                // A listed game of the maker's, under its English title, is labelled in the language shown, as the built-in row is.
+                TextKey = PromotionCatalog.OtherGames.FirstOrDefault(g => g.Title == title)?.TitleKey,
                 GooglePlay = Resolve(Member(item, "GooglePlay")),
                 AppStore = Resolve(Member(item, "AppStore")),
                 Icon = Resolve(Member(item, "Icon")),

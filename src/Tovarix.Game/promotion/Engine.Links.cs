@@ -11,11 +11,12 @@ public sealed partial class Engine
 
     public void OpenMoreGames() => OpenLink(Links.DeveloperPage);
 
-    /// <summary>Reports the opened address, then opens it.</summary>
+    /// <summary>Reports the opened address (a maker's page in the language shown), then opens it.</summary>
     public void OpenLink(string url)
     {
+        url = Links.InLanguage(url, Runtime.Localization);
         AnalyticsManager.OpenURL(LinkSafety.ForReport(url, Runtime.Platform.PersistentDataPath));
-        Open(url);
+        OpenSafely(Runtime, url, Links.PagesFolder);
     }
 
     public void OpenOtherGame1() => OpenOtherGame(0);
@@ -28,7 +29,7 @@ public sealed partial class Engine
 
     private void OpenOtherGame(int index) => OpenLink(index < Links.OtherGames.Count ? Links.OtherGames[index] : "");
 
-    private void Open(string url) => OpenSafely(Runtime, url, Links.PagesFolder);
+    private void Open(string url) => OpenSafely(Runtime, Links.InLanguage(url, Runtime.Localization), Links.PagesFolder);
 
     /// <summary>Asks the platform to open a web address or one of the local pages; anything else is refused with a warning.</summary>
     internal static void OpenSafely(Runtime runtime, string url, string? pagesFolder)

@@ -27,6 +27,33 @@ public sealed class PromotionLinks
     /// <summary>The folder holding the local pages, whose file addresses may be opened; null when there are none.</summary>
     public string? PagesFolder { get; init; }
 
+    /// <summary>
+    /// The address the maker's pages live under, ending in a slash (the local folder's or the server's
+    /// /promotion/); empty when unknown. A link to one of them is opened in the language shown.
+    /// </summary>
+    public string SiteRoot { get; init; } = "";
+
+    /// <summary>
+    /// The address of the same page in the language the table shows (its culture, "de"), fragment kept; the
+    /// English page when the pages do not speak it. Anything outside the maker's site is left as it is, and
+    /// so is a local page whose translation is not on disk (written by an older game, or not at all).
+    /// </summary>
+    public string InLanguage(string address, Localization table) =>
+        InLanguage(address, table.TryGet(Languages.CultureKey, out var culture) ? culture : "");
+
+    public string InLanguage(string address, string culture)
+    {
+        if (SiteRoot.Length == 0 || !address.StartsWith(SiteRoot, StringComparison.Ordinal)) return address;
+        var rest = address[SiteRoot.Length..];
+        var hash = rest.IndexOf('#');
+        var (file, fragment) = hash < 0 ? (rest, "") : (rest[..hash], rest[hash..]);
+        if (PromotionPages.SlugOfPage(file) is not { } slug) return address;
+        var translated = SiteRoot + PromotionPages.PageFile(slug, culture);
+        var uri = new Uri(translated);
+        if (uri.IsFile && !File.Exists(uri.LocalPath)) return address;
+        return translated + fragment;
+    }
+
     /// <summary>The local pages under <paramref name="dataDir"/>, as file addresses.</summary>
     public static PromotionLinks Local(string dataDir)
     {
@@ -39,6 +66,7 @@ public sealed class PromotionLinks
             Community = Page(PromotionCatalog.DeveloperSlug) + "#community",
             OtherGames = PromotionCatalog.OtherGames.Select(g => Page(g.Slug)).ToArray(),
             PagesFolder = folder,
+            SiteRoot = new Uri(folder + Path.DirectorySeparatorChar).AbsoluteUri,
         };
     }
 
@@ -55,6 +83,7 @@ public sealed class PromotionLinks
             Community = Page(PromotionCatalog.DeveloperSlug) + "#community",
             OtherGames = PromotionCatalog.OtherGames.Select(g => Page(g.Slug)).ToArray(),
             PagesFolder = Path.Combine(Path.GetFullPath(dataDir), LocalPagesFolder),
+            SiteRoot = new Uri(root, "promotion/").AbsoluteUri,
         };
     }
 }

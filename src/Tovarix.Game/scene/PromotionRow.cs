@@ -36,6 +36,7 @@ internal static class PromotionRow
         share.DataLink = links.DataLink;
         share.Codec = options.ImageCodec;
         share.PagesFolder = links.PagesFolder;
+        share.Links = links;
         share.BuiltIn = BuiltInList(engine.Runtime.Localization, links);
         for (var i = 0; i < Buttons; i++)
         {

@@ -52,7 +52,7 @@ public sealed class LinkTests : IDisposable
     {
         var folder = Path.Combine(_dir.Path, "pages");
         var pages = Directory.GetFiles(folder, "*.html");
-        Assert.Equal(6, pages.Length);
+        Assert.Equal(6 * PageTexts.All.Count, pages.Length);
         foreach (var page in pages)
         {
             var html = File.ReadAllText(page);
@@ -61,6 +61,55 @@ public sealed class LinkTests : IDisposable
         }
         foreach (var icon in Directory.GetFiles(Path.Combine(folder, "icons")))
             Assert.NotNull(new PngProbeCodec().Decode(File.ReadAllBytes(icon), PromotionCatalog.IconSize));
+    }
+
+    [Theory]
+    [InlineData(Languages.English, "bread-queue.html", "ministry.html#community")]
+    [InlineData(Languages.German, "bread-queue.de.html", "ministry.de.html#community")]
+    [InlineData(Languages.PortugueseBR, "bread-queue.pt-BR.html", "ministry.pt-BR.html#community")]
+    [InlineData(Languages.ChineseSimplified, "bread-queue.zh-CN.html", "ministry.zh-CN.html#community")]
+    public void TheMakerSPagesOpenInTheLanguageShownAndFollowAChangeOfIt(string language, string page, string community)
+    {
+        using var game = new GameHost(dataDir: _dir.Path, language: Languages.Japanese, system: SystemLanguage.Russian, startPage: 7);
+        game.Seconds(1);
+        game.Click("CommunityButton");
+        game.Frame(2);
+        game.Engine.SelectLanguage(language);
+        game.Frame(2);
+        game.Click("CommunityButton");
+        ActionDispatcher.Send(game.Engine, nameof(Engine.OpenOtherGame1), null);
+
+        Assert.Equal(["ministry.ja.html#community", community, page],
+            game.Host.Platform.OpenedUrls.Select(u => u[(u.LastIndexOf('/') + 1)..]));
+    }
+
+    [Theory]
+    [InlineData("SITE/bread-queue.html", "tr", "SITE/bread-queue.tr.html")]
+    [InlineData("SITE/ministry.fr.html#community", "pl", "SITE/ministry.pl.html#community")]
+    [InlineData("SITE/ministry.fr.html", "en", "SITE/ministry.html")]
+    // A language the pages do not speak gets the English page.
+    [InlineData("SITE/tovarix.ru.html", "tlh", "SITE/tovarix.html")]
+    // Addresses outside the maker's pages are opened as listed.
+    [InlineData("SITE/style.css", "de", "SITE/style.css")]
+    [InlineData("SITE/icons/tovarix.png", "de", "SITE/icons/tovarix.png")]
+    [InlineData("https://example.org/bread-queue.html", "de", "https://example.org/bread-queue.html")]
+    [InlineData("SITE/../bread-queue.html", "de", "SITE/../bread-queue.html")]
+    public void APageOfTheMakerSSiteIsSwappedForItsTranslationAndNothingElse(string address, string culture, string expected)
+    {
+        var server = PromotionLinks.Server(new Uri("http://127.0.0.1:5080"), _dir.Path);
+        var local = PromotionLinks.Local(_dir.Path);
+        foreach (var links in new[] { server, local })
+            Assert.Equal(expected.Replace("SITE/", links.SiteRoot), links.InLanguage(address.Replace("SITE/", links.SiteRoot), culture));
+    }
+
+    [Fact]
+    public void ALocalPageWhoseTranslationIsNotOnDiskOpensInEnglish()
+    {
+        var links = PromotionLinks.Local(_dir.Path);
+        File.Delete(Path.Combine(_dir.Path, "pages", "bread-queue.it.html"));
+
+        Assert.Equal(links.OtherGames[0], links.InLanguage(links.OtherGames[0], "it"));
+        Assert.EndsWith("/pages/bread-queue.es.html", links.InLanguage(links.OtherGames[0], "es"));
     }
 
     [Theory]

@@ -48,5 +48,19 @@ public sealed class PromotionServerTests : IDisposable
         Assert.Equal(2, game.Host.Platform.OpenedUrls.Count);
         Assert.EndsWith("/promotion/tovarix.html", game.Host.Platform.OpenedUrls[1]);
         Assert.Equal([$"OpenURL(URL={game.Host.Platform.OpenedUrls[0]})"], sink.Events.Select(RecordingSink.Shape));
+
+        // In another language the listed games of the maker's are named as the built-in row names them (the
+        // operator's own name stays), and their links open the server's page in that language.
+        game.Engine.SelectLanguage(Languages.German);
+        game.Frame(2);
+        var labels = row.Select(b => b.GetComponentInChildren<Label>()!.PlainText).ToList();
+        Assert.Contains("Bread Queue II", labels);
+        Assert.Contains("VEB Kartoffel", labels);
+        game.Click(row[labels.IndexOf("VEB Kartoffel")].GetComponentInChildren<GameButton>()!.GameObject);
+        game.Engine.Like();
+        Assert.EndsWith("/promotion/potato-collective.de.html", game.Host.Platform.OpenedUrls[2]);
+        Assert.EndsWith("/promotion/tovarix.de.html", game.Host.Platform.OpenedUrls[3]);
+        using var http = new HttpClient();
+        Assert.Contains("<html lang=\"de\">", await http.GetStringAsync(game.Host.Platform.OpenedUrls[2]));
     }
 }
