@@ -111,7 +111,7 @@ public static class PageTexts
                     ["59 atividades estatais, da água com gás à revolução mundial", "A Receita trabalha enquanto você dorme", "Um captcha contra os autoclickers capitalistas"]),
                 ("Simulador de Fila do Pão", "Entre na fila. Depois entre na fila de novo.",
                     ["Quarenta filas, um pão", "Espera realista em tempo real", "Desbloqueie o lendário segundo pão"]),
-                ("Coletivo da Batata", "Cave pelo plano. Informe trezentos por cento.",
+                ("Coletivo da Batata", "Cave pelo plano. Declare trezentos por cento.",
                     ["Plante, cave e preste contas", "As batatas são imaginárias, as medalhas são de verdade", "Dispute com a fazenda coletiva vizinha"]),
                 ("Camarada Cosmonauta", "Um foguete de lata, uma cadela corajosa e nenhuma passagem de volta.",
                     ["Solde seu foguete com chaleiras", "Chegue à Lua antes que os rivais percebam", "Cintos de segurança não inclusos"]),
@@ -135,7 +135,7 @@ public static class PageTexts
                     ["Sadź, kop i melduj", "Ziemniaki są zmyślone, medale prawdziwe", "Współzawodnictwo z sąsiednim PGR-em"]),
                 ("Towarzysz Kosmonauta", "Blaszana rakieta, dzielny pies i bilet w jedną stronę.",
                     ["Zespawaj rakietę z czajników", "Doleć na Księżyc, zanim rywale się zorientują", "Pasów bezpieczeństwa brak w zestawie"]),
-                ("Ministerstwo Formularzy", "Wypełnij formularz 27-B, aby wnioskować o formularz 27-C.",
+                ("Ministerstwo Formularzy", "Wypełnij formularz 27-B, aby złożyć wniosek o formularz 27-C.",
                     ["W trzech egzemplarzach albo wcale", "Pieczątki, pieczęcie i podpisy", "Najbardziej emocjonująca biurokracja stulecia"]))),
 
         new("it", "Italiano", "Ministero Popolare dei Giochi", "Il {0} presenta",
@@ -176,7 +176,7 @@ public static class PageTexts
                 ("Kozmonot Yoldaş", "Teneke bir roket, cesur bir köpek ve dönüş bileti yok.",
                     ["Roketini çaydanlıklardan kaynakla", "Rakipler fark etmeden Ay'a ulaş", "Emniyet kemeri dahil değildir"]),
                 ("Formlar Bakanlığı", "27-C formunu istemek için 27-B formunu doldur.",
-                    ["Üç nüsha, yoksa hiç", "Damgalar, mühürler ve imzalar", "Yüzyılın en heyecanlı kırtasiye işleri"]))),
+                    ["Üç nüsha, yoksa hiç", "Damgalar, mühürler ve imzalar", "Yüzyılın en heyecanlı kırtasiyeciliği"]))),
 
         new("zh-CN", "简体中文", "人民游戏部", "{0}荣誉出品",
             "为劳动人民制作的游戏，严格按计划生产。",

@@ -101,11 +101,11 @@ public static class PromotionPages
         var own = text.For(game);
         var facts = string.Concat(own.Facts.Select(f => $"      <li>{H(f)}</li>\n"));
         var others = string.Concat(PromotionCatalog.OtherGames.Prepend(PromotionCatalog.Own).Where(g => g != game)
-            .Select(g => $"      <a href=\"{PageFile(g.Slug, text.Culture)}\"><img src=\"{IconFile(g.Slug)}\" alt=\"\">{H(text.For(g).Title)}</a>\n"));
+            .Select(g => $"      <a href=\"{PageFile(g.Slug, text.Culture)}\"><img src=\"{IconFile(g.Slug)}\" alt=\"\">{Title(text.For(g).Title, text)}</a>\n"));
         return Page(text, game.Slug, own.Title, $"""
               <p class="presents">{H(string.Format(System.Globalization.CultureInfo.InvariantCulture, text.Presents, text.Maker))}</p>
               <img class="icon" src="{IconFile(game.Slug)}" alt="" width="128" height="128">
-              <h1>{H(own.Title)}</h1>
+              <h1>{Title(own.Title, text)}</h1>
               <p class="tagline">{H(own.Tagline)}</p>
               <ul class="facts">
             {facts}      </ul>
@@ -119,7 +119,7 @@ public static class PromotionPages
     public static string DeveloperPage(PageText text)
     {
         var games = string.Concat(PromotionCatalog.OtherGames.Prepend(PromotionCatalog.Own).Select(g =>
-            $"      <a href=\"{PageFile(g.Slug, text.Culture)}\"><img src=\"{IconFile(g.Slug)}\" alt=\"\"><b>{H(text.For(g).Title)}</b><span>{H(text.For(g).Tagline)}</span></a>\n"));
+            $"      <a href=\"{PageFile(g.Slug, text.Culture)}\"><img src=\"{IconFile(g.Slug)}\" alt=\"\"><b>{Title(text.For(g).Title, text)}</b><span>{H(text.For(g).Tagline)}</span></a>\n"));
         return Page(text, PromotionCatalog.DeveloperSlug, text.Maker, $"""
               <img class="icon" src="{IconFile(PromotionCatalog.DeveloperSlug)}" alt="" width="128" height="128">
               <h1>{H(text.Maker)}</h1>
@@ -162,6 +162,11 @@ public static class PromotionPages
             """;
     }
 
+    // This game keeps its English name in every language: marked so, it is not capitalised by another
+    // language's rules (a Turkish page would write a dotted capital I in it).
+    private static string Title(string title, PageText text) =>
+        title == PromotionCatalog.Own.Title && text != PageTexts.All[0] ? $"<span lang=\"en\">{H(title)}</span>" : H(title);
+
     private static string H(string text) => WebUtility.HtmlEncode(text);
 
     private const string Style = """
@@ -178,7 +183,7 @@ public static class PromotionPages
         }
         .presents { margin: 0 0 12px; font-weight: bold; letter-spacing: 0.2em; text-transform: uppercase; font-size: 13px; color: #7a0a1c; }
         .icon { display: block; margin: 8px auto 16px; border-radius: 32px; box-shadow: 0 6px 0 #2a1f1a; }
-        h1 { margin: 0; font-size: 40px; line-height: 1.05; text-transform: uppercase; color: #c8102e; letter-spacing: 0.03em; }
+        h1 { margin: 0; font-size: 40px; line-height: 1.05; text-transform: uppercase; color: #c8102e; letter-spacing: 0.03em; hyphens: auto; overflow-wrap: break-word; }
         h2 { color: #c8102e; text-transform: uppercase; font-size: 20px; margin: 28px 0 6px; }
         .tagline { font-size: 19px; font-style: italic; margin: 12px 0 18px; }
         .facts { list-style: none; padding: 0; margin: 0 auto 20px; max-width: 420px; text-align: left; }

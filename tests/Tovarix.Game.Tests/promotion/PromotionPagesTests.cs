@@ -50,7 +50,7 @@ public sealed class PromotionPagesTests
         foreach (var game in PromotionCatalog.OtherGames.Prepend(PromotionCatalog.Own))
         {
             Assert.Equal(table.Get(game.TitleKey, language), text.For(game).Title);
-            Assert.Contains($"<h1>{WebUtility.HtmlEncode(text.For(game).Title)}</h1>", Site[PromotionPages.PageFile(game.Slug, culture)]);
+            Assert.Matches($"<h1>(<span lang=\"en\">)?{Regex.Escape(WebUtility.HtmlEncode(text.For(game).Title))}(</span>)?</h1>", Site[PromotionPages.PageFile(game.Slug, culture)]);
             Assert.Equal(3, text.For(game).Facts.Count);
         }
     }
