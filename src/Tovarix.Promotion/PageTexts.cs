@@ -221,6 +221,24 @@ public static class PageTexts
     public static PageText For(string culture) =>
         All.FirstOrDefault(t => string.Equals(t.Culture, culture, StringComparison.OrdinalIgnoreCase)) ?? All[0];
 
+    /// <summary>
+    /// The culture of the pages for a language a browser asks for ("de-AT" gives "de", "pt" "pt-BR"), by its
+    /// exact tag first, then by its language alone; null when the pages do not speak it.
+    /// </summary>
+    public static string? Match(string tag)
+    {
+        if (All.FirstOrDefault(t => string.Equals(t.Culture, tag, StringComparison.OrdinalIgnoreCase)) is { } exact) return exact.Culture;
+        var language = Primary(tag);
+        return language.Length == 0 ? null : All.FirstOrDefault(t => Primary(t.Culture) == language)?.Culture;
+    }
+
+    private static string Primary(string tag)
+    {
+        var dash = tag.IndexOfAny(['-', '_']);
+        var language = (dash < 0 ? tag : tag[..dash]).Trim().ToLowerInvariant();
+        return language.All(char.IsAsciiLetterLower) ? language : "";
+    }
+
     /// <summary>This game (whose title is its name in every language) and the four others in the catalogue's order.</summary>
     private static Dictionary<string, GameText> Games(
         (string Tagline, string[] Facts) own, params (string Title, string Tagline, string[] Facts)[] others)

@@ -44,8 +44,17 @@ internal static class PromotionEndpoints
         app.MapGet("/promotion/{**file}", (string file) =>
             Site.Value.TryGetValue(file, out var bytes) ? Results.File(bytes, ContentType(file)) : Results.NotFound())
             .AllowAnonymous();
-        app.MapGet("/", () => Results.Redirect("/promotion/" + PromotionPages.PageFile(PromotionCatalog.Own.Slug))).AllowAnonymous();
+        app.MapGet("/", (HttpRequest request) =>
+            Results.Redirect("/promotion/" + PromotionPages.PageFile(PromotionCatalog.Own.Slug, PreferredCulture(request)))).AllowAnonymous();
     }
+
+    /// <summary>The first language the browser asks for (by weight, then order) that the pages speak; English otherwise.</summary>
+    private static string PreferredCulture(HttpRequest request) =>
+        request.GetTypedHeaders().AcceptLanguage
+            .Where(l => l.Quality is not <= 0)
+            .OrderByDescending(l => l.Quality ?? 1)
+            .Select(l => PageTexts.Match(l.Value.Value ?? ""))
+            .FirstOrDefault(culture => culture is not null) ?? "en";
 
     private static string ContentType(string file) => Path.GetExtension(file) switch
     {

@@ -105,4 +105,26 @@ public sealed class AnalyticsAndPromotionTests
         foreach (var path in new[] { "/promotion/../services.db", "/promotion/%2E%2E%2Fservices.db", "/promotion/missing.html" })
             Assert.Equal(HttpStatusCode.NotFound, (await client.GetAsync(path)).StatusCode);
     }
+
+    [Theory]
+    [InlineData(null, "tovarix.html")]
+    [InlineData("de-AT,de;q=0.9,en;q=0.8", "tovarix.de.html")]
+    [InlineData("pt", "tovarix.pt-BR.html")]
+    [InlineData("zh-CN", "tovarix.zh-CN.html")]
+    // Weights count before order; a language the pages do not speak is passed over, one refused is never taken.
+    [InlineData("nl, ja;q=0.5, fr;q=0.7", "tovarix.fr.html")]
+    [InlineData("ru;q=0, tr;q=0.1", "tovarix.tr.html")]
+    [InlineData("nl, *", "tovarix.html")]
+    public async Task TheRootLeadsToTheGameSPageInTheBrowserSLanguage(string? accepted, string page)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = server.Anonymous();
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/");
+        if (accepted is not null) request.Headers.TryAddWithoutValidation("Accept-Language", accepted);
+
+        using var response = await client.SendAsync(request);
+
+        var landed = response.Headers.Location ?? response.RequestMessage!.RequestUri!;
+        Assert.EndsWith("/promotion/" + page, landed.OriginalString);
+    }
 }
