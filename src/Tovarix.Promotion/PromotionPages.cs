@@ -199,7 +199,7 @@ public static class PromotionPages
           color: #2a1f1a; text-decoration: none; font-size: 13px; font-weight: bold; border: 2px solid #d4a017; background: #fff9ea;
         }
         .catalogue a { width: 170px; }
-        .catalogue span { font-weight: normal; font-size: 12px; margin-top: 4px; }
+        .catalogue a > span { font-weight: normal; font-size: 12px; margin-top: 4px; }
         .others img, .catalogue img { width: 64px; height: 64px; border-radius: 14px; margin-bottom: 6px; }
         .back a { color: #7a0a1c; font-weight: bold; }
         .languages {
