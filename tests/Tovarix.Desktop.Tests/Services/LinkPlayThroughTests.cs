@@ -89,7 +89,8 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
             Assert.Equal(computer.Says("%LinkCodeExpired%"), Text(computer, "ComputersScreen/Status"));
         }
 
-        using (var computer = new Computer(b, ByName))
+        // B speaks German: the name the server gave the player reads as the language writes it.
+        using (var computer = new Computer(b, ByName, "German"))
         {
             computer.Press("ComputersButton");
             computer.Settle();
@@ -101,6 +102,9 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
 
             var screen = computer.Engine.ComputersScreen!;
             Assert.Equal(playerA, computer.Platform.Player!.Id);
+            var number = computer.Platform.Player.Name["Comrade ".Length..];
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, computer.Says("%LinkedHere%"), "Genosse " + number),
+                Text(computer, "ComputersScreen/Status"));
             Assert.Equal([false, true], screen.Computers.Select(c => c.Current));
             Assert.Equal(HttpGameServices.ComputerName, screen.Computers[1].Name);
             Assert.NotEqual(123456, Profile.Get(Data.Balance));
