@@ -114,6 +114,8 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
             computer.Settle();
             var games = computer.Platform.SavedGamesScreen!;
             Assert.Contains(Extensions.ToPriceLong(123456), computer.Host.Label("Detail").PlainText);
+            // A game of less than a day in hours and minutes, not as "0 T 0 Std".
+            Assert.StartsWith("Gespielt 0 Std ", computer.Host.Label("Detail").PlainText);
             computer.Host.Click(computer.Host.Object("SavedGamesScreen").FindChild("Rows")!.FindChild("Row0")!.FindChild("Choose")!);
             computer.Settle();
             Assert.False(games.IsOpen);
