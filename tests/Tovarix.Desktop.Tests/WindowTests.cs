@@ -166,6 +166,50 @@ public sealed class WindowTests : IDisposable, IClassFixture<TestDisplay>
         Assert.Equal(30, StoredValue(Path.Combine(dataDir, "preferences.json"), "Clicked"));
     }
 
+    [SkippableFact]
+    public void TextsWhoseCharactersAreBakedWhileTheScreenIsDrawnComeOutAsOnAScreenDrawnAgain()
+    {
+        Skip.If(_display.Name is null, TestDisplay.Missing);
+        Skip.If(FindOnPath("xdotool") is null, "xdotool is not on the PATH.");
+        var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
+        // The options screen in Japanese grows into place: at each size its labels bring the fallback font
+        // ideographs it has not baked yet, one label after another within one drawing, and what stays on
+        // screen is the drawing at the last size. Opened a second time every size has them all already, so the
+        // screen is the same picture drawn without a bake in between: the rows must match it pixel for pixel.
+        var script = $$"""
+            "$0" "$1" --seconds 600 --data-dir "$2" --lang Japanese --no-ads --page 7 --screenshot "$2/shot.png" >/dev/null 2>&1 &
+            game=$!
+            log="$2/{{LogFile.FileName}}" line="$3"
+            ready() { grep -qsF "$line" "$log"; }
+            for _ in $(seq 1200); do ready && break; sleep 0.05; done
+            ready || { echo "the game did not fade in"; kill -TERM $game; exit 1; }
+            win=$(xdotool search --name "Tovarix Simulator" 2>/dev/null | head -1)
+            [ -n "$win" ] || { echo "no game window"; kill -TERM $game; exit 1; }
+            open() { xdotool mousemove --window "$win" 140 332 click 1; sleep 3; }
+            open
+            if [ "$4" = again ]; then xdotool mousemove --window "$win" 270 885 click 1; sleep 3; open; fi
+            kill -TERM $game; wait $game
+            """;
+        var shots = new List<SKBitmap>();
+        try
+        {
+            foreach (var run in new[] { "once", "again" })
+            {
+                var dir = Path.Combine(_dir.Path, run);
+                var (exitCode, output) = Run(["bash", "-c", script, Dotnet(), game, dir, FrameLoop.FadedInMessage, run]);
+                Assert.True(exitCode == 0 && File.Exists(Path.Combine(dir, "shot.png")), $"The {run} run ended with {exitCode}:\n{output}");
+                shots.Add(SKBitmap.Decode(Path.Combine(dir, "shot.png")));
+            }
+            // The six rows of settings in the 540 × 960 default window, above the note on the cloud saves. A
+            // corner drawn over a part of the window differs by a shade of rounding from one drawn whole.
+            Assert.False(Differs(shots[0], shots[1], 40, 150, 460, 540, tolerance: 8), "The options screen opened once differs from the same screen opened again.");
+        }
+        finally
+        {
+            foreach (var shot in shots) shot.Dispose();
+        }
+    }
+
     /// <summary>One value of a save, read the way the game reads its keyed entries.</summary>
     private static long StoredValue(string file, string key)
     {
@@ -174,11 +218,14 @@ public sealed class WindowTests : IDisposable, IClassFixture<TestDisplay>
         return long.Parse(Tovarix.Game.B64X.Decrypt(store.GetString(name), Tovarix.Game.Md5.Encode(name)), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static bool Differs(SKBitmap a, SKBitmap b, int x0, int y0, int width, int height)
+    private static bool Differs(SKBitmap a, SKBitmap b, int x0, int y0, int width, int height, int tolerance = 0)
     {
         for (var y = y0; y < y0 + height; y++)
             for (var x = x0; x < x0 + width; x++)
-                if (a.GetPixel(x, y) != b.GetPixel(x, y)) return true;
+            {
+                var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
+                if (Math.Abs(p.Red - q.Red) > tolerance || Math.Abs(p.Green - q.Green) > tolerance || Math.Abs(p.Blue - q.Blue) > tolerance) return true;
+            }
         return false;
     }
 

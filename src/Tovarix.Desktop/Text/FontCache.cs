@@ -301,7 +301,12 @@ internal sealed unsafe class FontCache : IDisposable
     private static void Unload(Font font)
     {
         // A failed bake stands in with the built-in font, which Raylib owns.
-        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+        if (font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return;
+        // A font is baked again in the middle of a drawing, when a label brings a character it lacks: the
+        // glyphs already drawn with it wait in Raylib's batch for its atlas. Deleted before they are sent, the
+        // atlas's number goes to the next one made, and they come out as pieces of that one.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadFont(font);
     }
 
     public void Dispose()

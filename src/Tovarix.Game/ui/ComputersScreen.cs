@@ -91,7 +91,7 @@ public sealed class ComputersScreen : ServicesScreen
         {
             platform.Renamed(player);
             if (!IsOpen) return;
-            ShowStatus("%LinkedHere%", Plain(player.Name));
+            ShowStatus("%LinkedHere%", DisplayName(player.Name));
             Reload(keepStatus: true);
         }, status =>
         {

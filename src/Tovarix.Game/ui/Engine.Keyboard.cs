@@ -112,8 +112,9 @@ public sealed partial class Engine
             if (ad.Close is { Enabled: true }) ad.CloseAd();
         }
         else if (HouseAdScreen is { IsAskingConsent: true }) { }
-        else if (screen is not null) screen.Close();
+        // The report of an absence lies over every screen (the offer of a further game opens under it at start).
         else if (AwayPanel is { IsOpen: true }) AwayPanel.Close();
+        else if (screen is not null) screen.Close();
         else if (PageIndex != 0) ShowPage(0);
         else if (LeavePanel is not null) LeavePanel.Ask();
         else Runtime.Platform.Quit();

@@ -79,7 +79,8 @@ public sealed class ImportScreen : ServicesScreen
     private void Fill(int column, SaveSummary game)
     {
         if (Values.GetLength(0) < 5) return;
-        Values[0, column].SetLocalizedText("%PlayedDaysHours%", game.PlayedSeconds / 86400, game.PlayedSeconds % 86400 / 3600);
+        // The offer of a further game needs only a minute more: "0 d 0 h" on both sides would not show why it is made.
+        Values[0, column].Text = PlayedText(game.PlayedSeconds);
         Values[1, column].SetLocalizedText("{0} %Rubles%", Extensions.ToPriceLong(game.Treasury));
         Values[2, column].Text = Extensions.ToPriceLong(game.Influence);
         Values[3, column].Text = game.ActivitiesOwned.ToString(Extensions.Numbers);

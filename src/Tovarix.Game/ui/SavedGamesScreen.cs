@@ -137,9 +137,9 @@ public sealed class SavedGamesScreen : ServicesScreen
             else RowTitles[i].Text = title;
             var played = game.TotalTimePlayed;
             if (_treasuries.TryGetValue(game.Filename, out var treasury))
-                RowDetails[i].SetLocalizedText("%SavedGameFigures%", (long)played.TotalDays, played.Hours, Extensions.ToPriceLong(treasury),
+                RowDetails[i].SetLocalizedText("%SavedGameFigures%", PlayedText((long)played.TotalSeconds), Extensions.ToPriceLong(treasury),
                     LocalTime(game.LastModified));
-            else RowDetails[i].SetLocalizedText("%SavedGameDetail%", (long)played.TotalDays, played.Hours, LocalTime(game.LastModified));
+            else RowDetails[i].SetLocalizedText("%SavedGameDetail%", PlayedText((long)played.TotalSeconds), LocalTime(game.LastModified));
             DeleteButtons[i].SetActive(_allowDelete);
         }
         ShowDone(_platform, _games.Count == 0 ? EmptyKey : "");
@@ -174,7 +174,7 @@ public sealed class SavedGamesScreen : ServicesScreen
         if (LocalGame is null) return;
         var now = TimeHelper.TimeSecondsUtc;
         var mine = SaveSummary.Of(Profile.Get, now);
-        LocalGame.SetLocalizedText("%ThisComputerGame%", mine.PlayedSeconds / 86400, mine.PlayedSeconds % 86400 / 3600,
+        LocalGame.SetLocalizedText("%ThisComputerGame%", PlayedText(mine.PlayedSeconds),
             Extensions.ToPriceLong(mine.Treasury), ProfileTime(mine.SavedAt));
     }
 

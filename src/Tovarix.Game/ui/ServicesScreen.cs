@@ -65,6 +65,14 @@ public abstract class ServicesScreen : Script
         return LocalTime(new DateTimeOffset(utcSeconds * TimeSpan.TicksPerSecond, TimeSpan.Zero));
     }
 
+    /// <summary>
+    /// A played time as the player reads it: days and hours, or under a day hours and minutes, so a game of
+    /// an afternoon does not read as "0 d 0 h" beside one of a minute.
+    /// </summary>
+    protected string PlayedText(long seconds) => seconds < 86400
+        ? string.Format(Extensions.Numbers, Runtime.Localization.Get("%PlayedHoursMinutes%"), seconds / 3600, seconds % 3600 / 60)
+        : string.Format(Extensions.Numbers, Runtime.Localization.Get("%PlayedDaysHours%"), seconds / 86400, seconds % 86400 / 3600);
+
     protected string LocalDate(DateTimeOffset time) =>
         TimeZoneInfo.ConvertTime(time, TimeHelper.Clock.LocalZone).ToString("d", Languages.Culture(Runtime.Localization));
 

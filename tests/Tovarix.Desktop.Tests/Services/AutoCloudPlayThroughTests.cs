@@ -88,6 +88,8 @@ public sealed class AutoCloudPlayThroughTests : IAsyncLifetime
             Assert.Equal("%FurtherGameTitle%", offer.Texts.Title);
             Assert.Contains("Kitchen", Theirs(study));
             Assert.Contains(Extensions.ToPriceLong(balanceA), offer.Values[1, 1].PlainText);
+            // A game of days in days and hours, one just begun in hours and minutes.
+            Assert.Equal(("0 h 0 min", "3 d 0 h"), (offer.Values[0, 0].PlainText, offer.Values[0, 1].PlainText));
             Assert.Equal("", Status(study));
 
             study.Press("ConfirmImport");

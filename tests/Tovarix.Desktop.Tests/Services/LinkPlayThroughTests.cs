@@ -89,7 +89,8 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
             Assert.Equal(computer.Says("%LinkCodeExpired%"), Text(computer, "ComputersScreen/Status"));
         }
 
-        using (var computer = new Computer(b, ByName))
+        // B speaks German: the name the server gave the player reads as the language writes it.
+        using (var computer = new Computer(b, ByName, "German"))
         {
             computer.Press("ComputersButton");
             computer.Settle();
@@ -101,6 +102,9 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
 
             var screen = computer.Engine.ComputersScreen!;
             Assert.Equal(playerA, computer.Platform.Player!.Id);
+            var number = computer.Platform.Player.Name["Comrade ".Length..];
+            Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, computer.Says("%LinkedHere%"), "Genosse " + number),
+                Text(computer, "ComputersScreen/Status"));
             Assert.Equal([false, true], screen.Computers.Select(c => c.Current));
             Assert.Equal(HttpGameServices.ComputerName, screen.Computers[1].Name);
             Assert.NotEqual(123456, Profile.Get(Data.Balance));
@@ -110,6 +114,8 @@ public sealed class LinkPlayThroughTests : IAsyncLifetime
             computer.Settle();
             var games = computer.Platform.SavedGamesScreen!;
             Assert.Contains(Extensions.ToPriceLong(123456), computer.Host.Label("Detail").PlainText);
+            // A game of less than a day in hours and minutes, not as "0 T 0 Std".
+            Assert.StartsWith("Gespielt 0 Std ", computer.Host.Label("Detail").PlainText);
             computer.Host.Click(computer.Host.Object("SavedGamesScreen").FindChild("Rows")!.FindChild("Row0")!.FindChild("Choose")!);
             computer.Settle();
             Assert.False(games.IsOpen);

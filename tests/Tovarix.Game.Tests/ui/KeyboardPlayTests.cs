@@ -96,7 +96,7 @@ public sealed class KeyboardPlayTests : IDisposable
     /// <summary>Where the player is when Escape (or another key) comes, and what must follow.</summary>
     public static TheoryData<string> EscapeCases => new()
     {
-        "the link panel closes", "the away report closes", "the options screen closes", "another page goes back to the main page", "the main page asks to leave",
+        "the link panel closes", "the away report closes", "the away report over a screen closes first", "the options screen closes", "another page goes back to the main page", "the main page asks to leave",
         "a second Escape leaves", "Enter on the question leaves", "another key on the question stays", "a letter on the question stays",
         "Tab to Stay and Enter stays", "Ctrl+Q leaves at once",
     };
@@ -125,6 +125,14 @@ public sealed class KeyboardPlayTests : IDisposable
                 Press(Key.Escape);
                 Assert.False(Engine.Overlays!.AwayPanel.IsOpen);
                 Assert.False(leave.IsOpen);
+                break;
+            case "the away report over a screen closes first":
+                // At start the offer of a further game can open under the report of the absence.
+                Engine.OptionsScreen!.Open();
+                Engine.Overlays!.AwayPanel.Show(new AwayReport(3600, 10, 0, 0, 0, 0, false, false, false));
+                Press(Key.Escape);
+                Assert.False(Engine.Overlays!.AwayPanel.IsOpen);
+                Assert.True(Engine.OptionsScreen.IsOpen);
                 break;
             case "the options screen closes":
                 Engine.OptionsScreen!.Open();

@@ -65,7 +65,7 @@ public sealed class ServicesScreenTests : IDisposable
         Assert.Equal("game12", SavedGames.Games[0].Filename);
         Assert.Equal("Saved game game12", SavedGames.RowTitles[0].PlainText);
         // Each row shows the treasury its game holds, read from the game itself.
-        Assert.Equal("Played 0 d 12 h · 12 rub. · written " + TimeZoneInfo.ConvertTime(_services.Saves["game12"].Metadata.LastModified, TimeHelper.Clock.LocalZone)
+        Assert.Equal("Played 12 h 0 min · 12 rub. · written " + TimeZoneInfo.ConvertTime(_services.Saves["game12"].Metadata.LastModified, TimeHelper.Clock.LocalZone)
             .ToString("g", Languages.Culture(_game.Runtime.Localization)), SavedGames.RowDetails[0].PlainText);
         Press("SavedGamesScreen/Rows/Row1/Choose");
 
