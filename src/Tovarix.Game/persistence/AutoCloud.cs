@@ -36,6 +36,23 @@ public static class AutoCloud
 
     public static string SaveName(string computerName) => Prefix + CleanName(computerName);
 
+    private const string TagLetters = "23456789ABCDEFGHJKLMNPQRSTUVWXYZ";
+
+    /// <summary>
+    /// The name this computer's automatic saves go under. Host names repeat (every copy of one virtual machine,
+    /// a family's identical laptops), and two computers under one name would overwrite each other's game, so a
+    /// tag of this data folder's own follows the name. A computer that already saved under the bare name keeps
+    /// it, so its game on the services is not left behind as a stranger's.
+    /// </summary>
+    public static string ChooseSaveName(string kept, bool savedBefore, string computerName, Random random)
+    {
+        if (kept.StartsWith(Prefix, StringComparison.Ordinal)) return kept;
+        if (savedBefore) return SaveName(computerName);
+        var tag = new char[4];
+        for (var i = 0; i < tag.Length; i++) tag[i] = TagLetters[random.Next(TagLetters.Length)];
+        return SaveName(computerName) + "#" + new string(tag);
+    }
+
     public static bool IsAutomatic(string filename) => filename.StartsWith(Prefix, StringComparison.Ordinal);
 
     /// <summary>

@@ -35,6 +35,7 @@ public sealed class DeviceSettings
     private const string AutoCloudReachedKey = "AutoCloudReached";
     private const string AutoCloudSavedKey = "AutoCloudSaved";
     private const string AutoCloudDeclinedKey = "AutoCloudDeclined";
+    private const string AutoCloudNameKey = "AutoCloudName";
 
     private readonly PreferenceStore _store;
     private readonly DebugLog? _log;
@@ -123,6 +124,13 @@ public sealed class DeviceSettings
     {
         get => _store.HasKey(AutoCloudSavedKey) ? _store.GetString(AutoCloudSavedKey) : "";
         set => _store.SetString(AutoCloudSavedKey, value);
+    }
+
+    /// <summary>The name this computer's automatic saved game goes under, chosen once; empty until then.</summary>
+    public string AutoCloudName
+    {
+        get => _store.HasKey(AutoCloudNameKey) ? _store.GetString(AutoCloudNameKey) : "";
+        set => _store.SetString(AutoCloudNameKey, value);
     }
 
     /// <summary>The version of the services' game the player chose not to continue, so it is not offered again.</summary>

@@ -17,7 +17,18 @@ public sealed partial class Engine
     private GameServicesPlatform? AutoCloudPlatform =>
         DeviceSettings.AutoCloudSaves && GamesServicesClient.Platform is GameServicesPlatform platform ? platform : null;
 
-    private string AutoSaveName => AutoCloud.SaveName(ComputerName);
+    private string AutoSaveName
+    {
+        get
+        {
+            var kept = DeviceSettings.AutoCloudName;
+            var name = AutoCloud.ChooseSaveName(kept, DeviceSettings.AutoCloudSaved.Length > 0, ComputerName, Random.Shared);
+            if (name == kept) return name;
+            DeviceSettings.AutoCloudName = name;
+            DeviceSettings.Save();
+            return name;
+        }
+    }
 
     private void AutoCloudStart()
     {

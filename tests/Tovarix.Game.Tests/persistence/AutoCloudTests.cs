@@ -95,4 +95,26 @@ public sealed class AutoCloudTests
         Assert.Equal(sent, services.Saves[sent.Filename].Metadata);
         first.Dispose();
     }
+
+    [Fact]
+    public void TwoComputersOfOneNameKeepAGameEachAndAComputerThatSavedBeforeKeepsItsName()
+    {
+        var services = new MemoryServices();
+        foreach (var soda in new[] { 2, 5 })
+        {
+            // Same machine name, different data folders: two copies of one virtual machine.
+            using var computer = new GameHost(services: services);
+            computer.Seconds(3);
+            Profile.Set(Data.Soda, soda);
+            computer.Runtime.Quit();
+        }
+        Assert.Equal(2, services.Saves.Count);
+        Assert.All(services.Saves.Keys, name => Assert.Matches(@"^Tovarix@.+#[2-9A-Z]{4}$", name));
+
+        var random = new Random(1);
+        Assert.Equal("Tovarix@vm#ABCD", AutoCloud.ChooseSaveName("Tovarix@vm#ABCD", savedBefore: true, "other", random));
+        Assert.Equal("Tovarix@vm", AutoCloud.ChooseSaveName("", savedBefore: true, "vm", random));
+        Assert.NotEqual(AutoCloud.ChooseSaveName("", false, "vm", random), AutoCloud.ChooseSaveName("", false, "vm", random));
+        Assert.InRange(AutoCloud.ChooseSaveName("", false, new string('x', 500), random).Length, 1, 64);
+    }
 }
