@@ -65,6 +65,7 @@ internal sealed class FrameLoop
         _renderer = renderer;
         _canvas = canvas;
         _canvas.CapturePresented = options.ScreenshotPath is not null;
+        _canvas.UsePartialPresents();
         _stats = stats;
         _signals = signals;
         _pacer = new FramePacer { AlwaysActive = options.AlwaysRedraw };
@@ -102,10 +103,15 @@ internal sealed class FrameLoop
 
             var wait = Math.Min(next, _clock.Elapsed.TotalSeconds + PollInterval) - _clock.Elapsed.TotalSeconds;
             Sleep(wait);
+            _stats.WakeUps++;
             Raylib.PollInputEvents();
             // Something to do: run the next frame now rather than at the idle rate.
             if (Sample()) next = Math.Min(next, _clock.Elapsed.TotalSeconds);
         }
+        _stats.RepaintedPixels = _canvas.RepaintedPixels;
+        _stats.LayerRenders = _renderer.LayerRenders;
+        _stats.ShownPixels = _canvas.ShownPixels;
+        _stats.PartialPresents = _canvas.PresentsParts;
         _sampler.Dispose();
         if (_options.ScreenshotPath is { } path) SaveScreenshot(path);
     }
@@ -121,6 +127,7 @@ internal sealed class FrameLoop
         TrimAfterResizing(width, height);
         // Files dropped onto the window: the game offers a dropped save for import.
         if (Raylib.IsFileDropped()) TakeDroppedFiles(input);
+        if (_stats.FadedIn && input.PointerWentDown) _stats.PressesAfterFadeIn++;
         _runtime.Frame(dt);
         _stats.FramesRun++;
         CollectGarbage();
@@ -144,7 +151,7 @@ internal sealed class FrameLoop
                 return Idle();
             // Only what changed is repainted, into the kept picture, which is then presented whole; a version
             // that moved without changing a pixel presents nothing.
-            var mustPresent = _redraw.MustPresent(width, height, _now);
+            var mustPresent = _redraw.MustPresent(width, height);
             _renderer.Collect(_now, _damage);
             _renderer.RenderLayer();
             var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent);
@@ -160,7 +167,11 @@ internal sealed class FrameLoop
             var (opaque, fading) = Panels();
             _stats.Presented(opaque, fading);
             // Said once in the log: from here the buttons take presses, which a driving script can wait for.
-            if (_stats.FadedIn) _runtime.Log.Info(FadedInMessage);
+            if (_stats.FadedIn)
+            {
+                _runtime.Log.Info(FadedInMessage);
+                _stats.RepaintedPixelsAtFadeIn = _canvas.RepaintedPixels;
+            }
         }
         // Presenting polled the window: take what it brought before the next poll forgets the keys.
         Sample();

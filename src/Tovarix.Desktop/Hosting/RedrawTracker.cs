@@ -22,11 +22,11 @@ internal sealed class RedrawTracker
         _requested || version != _version || width != _width || height != _height || now - _drawnAt >= SafetyInterval;
 
     /// <summary>
-    /// The window must be shown again even if the picture is unchanged: it was asked for, the size moved, or
-    /// the safety interval passed. A version change alone need not be, when it changed nothing visible.
+    /// The whole window must be shown again even if the picture is unchanged: it was asked for (its pixels may
+    /// be gone) or the size moved. The safety interval's drawing shows only what it finds changed: presenting
+    /// an unchanged picture once a second cost an idle game a whole-window copy every second.
     /// </summary>
-    public bool MustPresent(int width, int height, double now) =>
-        _requested || width != _width || height != _height || now - _drawnAt >= SafetyInterval;
+    public bool MustPresent(int width, int height) => _requested || width != _width || height != _height;
 
     public void Drawn(long version, int width, int height, double now)
     {
