@@ -154,7 +154,7 @@ internal sealed class FrameLoop
             var mustPresent = _redraw.MustPresent(width, height);
             _renderer.Collect(_now, _damage);
             _renderer.RenderLayer();
-            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent);
+            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent, passing: _renderer.FadeUnderWay);
             _redraw.Drawn(version, width, height, _now);
             if (!presented) return Idle();
             _stats.FramesRendered++;

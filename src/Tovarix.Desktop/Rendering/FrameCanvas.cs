@@ -36,12 +36,24 @@ internal sealed class FrameCanvas : IDisposable
     /// <paramref name="repaint"/> drawing the scene clipped to each area (null: everything), then shows it.
     /// </summary>
     /// <param name="mustPresent">Present even when nothing is damaged (the window's pixels may be gone).</param>
+    /// <param name="passing">The picture is changing all over for a short while (a fade): a repaint of
+    /// everything is drawn straight into the window, not kept, and the kept picture is repainted whole once
+    /// it ends. Keeping each frame of a fade cost a whole-window copy more per frame.</param>
     /// <returns>False when nothing was damaged or had to be presented, so nothing was.</returns>
-    public bool PresentDamaged(int width, int height, DamageTracker damage, Action<PixelRect?> repaint, bool mustPresent)
+    public bool PresentDamaged(int width, int height, DamageTracker damage, Action<PixelRect?> repaint, bool mustPresent, bool passing = false)
     {
         if (EnsureSize(width, height)) damage.Invalidate();
         LastRepaint = damage.Everything ? Repaint.Whole : damage.Clean ? Repaint.None : Repaint.Parts;
         if (damage.Clean && !mustPresent) return false;
+        if (damage.Everything && passing)
+        {
+            RepaintedPixels += (long)width * height;
+            ShownPixels += (long)width * height;
+            DrawToWindow(() => repaint(null));
+            // The kept picture missed this frame: the next one repaints it whole.
+            damage.Invalidate();
+            return true;
+        }
         // Only parts changed and the window keeps the rest: show those parts alone, not the whole window.
         var parts = !damage.Clean && !damage.Everything && !mustPresent && !CapturePresented && _presenter is not null;
         if (parts)

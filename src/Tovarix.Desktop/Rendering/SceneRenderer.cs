@@ -323,6 +323,9 @@ internal sealed class SceneRenderer : IDisposable
         _layerStale = !same || n != _layerLooks.Count;
     }
 
+    /// <summary>A panel is fading: the last <see cref="Collect"/> found widgets for the layer.</summary>
+    public bool FadeUnderWay => _firstLayerItem >= 0;
+
     /// <summary>How many times the fade's layer was drawn, for the run's statistics.</summary>
     public long LayerRenders { get; private set; }
 
