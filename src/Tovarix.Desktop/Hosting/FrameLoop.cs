@@ -8,12 +8,12 @@ using Tovarix.Desktop.Rendering;
 namespace Tovarix.Desktop.Hosting;
 
 /// <summary>
-/// Runs the game's frames, built to cost almost nothing while the game idles. The window is polled about
-/// sixty times a second whatever happens, so no press waits for a slow frame; the game itself runs at the
-/// full rate only while something moves or the player acts, at a slow rate otherwise. The scene is drawn
-/// (whole, into the window) and presented only when its version, the window size or a pending request says
-/// the picture changed, and once a second regardless; otherwise nothing is presented and the window keeps
-/// its last frame. On a machine without a GPU each draw and present is the largest cost of a frame. With
+/// Runs the game's frames, built to cost almost nothing while the game idles. Between frames the loop waits
+/// for the window's next event (or, where it cannot, polls about sixty times a second), so no press waits
+/// for a slow frame; the game itself runs at the full rate only while something moves or the player acts,
+/// at a slow rate otherwise. The scene is looked at when its version, the window size or a pending request
+/// says the picture changed, and once a second regardless; only what changed is repainted and shown (see
+/// <see cref="FrameCanvas"/>), otherwise nothing is presented and the window keeps its last frame. On a machine without a GPU each draw and present is the largest cost of a frame. With
 /// --always-redraw it is the plain loop instead: every frame draws everything, at the full rate.
 /// </summary>
 internal sealed class FrameLoop
@@ -42,6 +42,7 @@ internal sealed class FrameLoop
     private readonly Action _draw;
     private readonly Action<PixelRect?> _repaint;
     private readonly DamageTracker _damage = new();
+    private readonly WindowEvents? _events;
     private double _now;
     private bool _prepared;
 
@@ -66,6 +67,7 @@ internal sealed class FrameLoop
         _canvas = canvas;
         _canvas.CapturePresented = options.ScreenshotPath is not null;
         _canvas.UsePartialPresents();
+        _events = WindowEvents.Open();
         _stats = stats;
         _signals = signals;
         _pacer = new FramePacer { AlwaysActive = options.AlwaysRedraw };
@@ -101,8 +103,8 @@ internal sealed class FrameLoop
                 next = start + _pacer.NextInterval(start, sceneChanged, pointerHeld, localChange);
             }
 
-            var wait = Math.Min(next, _clock.Elapsed.TotalSeconds + PollInterval) - _clock.Elapsed.TotalSeconds;
-            Sleep(wait);
+            if (_events is not null) _events.Wait(next - _clock.Elapsed.TotalSeconds);
+            else Sleep(Math.Min(next, _clock.Elapsed.TotalSeconds + PollInterval) - _clock.Elapsed.TotalSeconds);
             _stats.WakeUps++;
             Raylib.PollInputEvents();
             // Something to do: run the next frame now rather than at the idle rate.
