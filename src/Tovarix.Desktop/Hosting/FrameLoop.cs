@@ -153,11 +153,12 @@ internal sealed class FrameLoop
                 return Idle();
             // Only what changed is repainted, into the kept picture, which is then presented whole; a version
             // that moved without changing a pixel presents nothing.
-            var mustPresent = _redraw.MustPresent(width, height);
+            var mustPresent = _redraw.MustPresent(width, height, _now);
             _renderer.Collect(_now, _damage);
             _renderer.RenderLayer();
             var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent, passing: _renderer.FadeUnderWay);
             _redraw.Drawn(version, width, height, _now);
+            if (mustPresent) _redraw.ShownWhole(_now);
             if (!presented) return Idle();
             _stats.FramesRendered++;
         }
