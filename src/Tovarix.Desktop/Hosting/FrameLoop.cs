@@ -8,12 +8,12 @@ using Tovarix.Desktop.Rendering;
 namespace Tovarix.Desktop.Hosting;
 
 /// <summary>
-/// Runs the game's frames, built to cost almost nothing while the game idles. The window is polled about
-/// sixty times a second whatever happens, so no press waits for a slow frame; the game itself runs at the
-/// full rate only while something moves or the player acts, at a slow rate otherwise. The scene is drawn
-/// (whole, into the window) and presented only when its version, the window size or a pending request says
-/// the picture changed, and once a second regardless; otherwise nothing is presented and the window keeps
-/// its last frame. On a machine without a GPU each draw and present is the largest cost of a frame. With
+/// Runs the game's frames, built to cost almost nothing while the game idles. Between frames the loop waits
+/// for the window's next event (or, where it cannot, polls about sixty times a second), so no press waits
+/// for a slow frame; the game itself runs at the full rate only while something moves or the player acts,
+/// at a slow rate otherwise. The scene is looked at when its version, the window size or a pending request
+/// says the picture changed, and once a second regardless; only what changed is repainted and shown (see
+/// <see cref="FrameCanvas"/>), otherwise nothing is presented and the window keeps its last frame. On a machine without a GPU each draw and present is the largest cost of a frame. With
 /// --always-redraw it is the plain loop instead: every frame draws everything, at the full rate.
 /// </summary>
 internal sealed class FrameLoop
@@ -42,6 +42,7 @@ internal sealed class FrameLoop
     private readonly Action _draw;
     private readonly Action<PixelRect?> _repaint;
     private readonly DamageTracker _damage = new();
+    private readonly WindowEvents? _events;
     private double _now;
     private bool _prepared;
 
@@ -65,6 +66,8 @@ internal sealed class FrameLoop
         _renderer = renderer;
         _canvas = canvas;
         _canvas.CapturePresented = options.ScreenshotPath is not null;
+        _canvas.UsePartialPresents();
+        _events = WindowEvents.Open();
         _stats = stats;
         _signals = signals;
         _pacer = new FramePacer { AlwaysActive = options.AlwaysRedraw };
@@ -100,12 +103,17 @@ internal sealed class FrameLoop
                 next = start + _pacer.NextInterval(start, sceneChanged, pointerHeld, localChange);
             }
 
-            var wait = Math.Min(next, _clock.Elapsed.TotalSeconds + PollInterval) - _clock.Elapsed.TotalSeconds;
-            Sleep(wait);
+            if (_events is not null) _events.Wait(next - _clock.Elapsed.TotalSeconds);
+            else Sleep(Math.Min(next, _clock.Elapsed.TotalSeconds + PollInterval) - _clock.Elapsed.TotalSeconds);
+            _stats.WakeUps++;
             Raylib.PollInputEvents();
             // Something to do: run the next frame now rather than at the idle rate.
             if (Sample()) next = Math.Min(next, _clock.Elapsed.TotalSeconds);
         }
+        _stats.RepaintedPixels = _canvas.RepaintedPixels;
+        _stats.LayerRenders = _renderer.LayerRenders;
+        _stats.ShownPixels = _canvas.ShownPixels;
+        _stats.PartialPresents = _canvas.PresentsParts;
         _sampler.Dispose();
         if (_options.ScreenshotPath is { } path) SaveScreenshot(path);
     }
@@ -121,6 +129,7 @@ internal sealed class FrameLoop
         TrimAfterResizing(width, height);
         // Files dropped onto the window: the game offers a dropped save for import.
         if (Raylib.IsFileDropped()) TakeDroppedFiles(input);
+        if (_stats.FadedIn && input.PointerWentDown) _stats.PressesAfterFadeIn++;
         _runtime.Frame(dt);
         _stats.FramesRun++;
         CollectGarbage();
@@ -147,8 +156,9 @@ internal sealed class FrameLoop
             var mustPresent = _redraw.MustPresent(width, height, _now);
             _renderer.Collect(_now, _damage);
             _renderer.RenderLayer();
-            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent);
+            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent, passing: _renderer.FadeUnderWay);
             _redraw.Drawn(version, width, height, _now);
+            if (mustPresent) _redraw.ShownWhole(_now);
             if (!presented) return Idle();
             _stats.FramesRendered++;
         }
@@ -160,7 +170,11 @@ internal sealed class FrameLoop
             var (opaque, fading) = Panels();
             _stats.Presented(opaque, fading);
             // Said once in the log: from here the buttons take presses, which a driving script can wait for.
-            if (_stats.FadedIn) _runtime.Log.Info(FadedInMessage);
+            if (_stats.FadedIn)
+            {
+                _runtime.Log.Info(FadedInMessage);
+                _stats.RepaintedPixelsAtFadeIn = _canvas.RepaintedPixels;
+            }
         }
         // Presenting polled the window: take what it brought before the next poll forgets the keys.
         Sample();

@@ -22,11 +22,21 @@ internal sealed class RedrawTracker
         _requested || version != _version || width != _width || height != _height || now - _drawnAt >= SafetyInterval;
 
     /// <summary>
-    /// The window must be shown again even if the picture is unchanged: it was asked for, the size moved, or
-    /// the safety interval passed. A version change alone need not be, when it changed nothing visible.
+    /// The whole window must be shown again even if the picture is unchanged: it was asked for (its pixels may
+    /// be gone), the size moved, or it was last shown whole <see cref="WholeInterval"/> ago, which repairs
+    /// what another window's passing may have left on a screen that keeps no copy of covered windows. The
+    /// drawings in between show only what they find changed: presenting the unchanged picture whole every
+    /// second cost an idle game a whole-window copy every second.
     /// </summary>
     public bool MustPresent(int width, int height, double now) =>
-        _requested || width != _width || height != _height || now - _drawnAt >= SafetyInterval;
+        _requested || width != _width || height != _height || now - _shownWholeAt >= WholeInterval;
+
+    public const double WholeInterval = 5.0;
+
+    private double _shownWholeAt = double.NegativeInfinity;
+
+    /// <summary>The whole window was shown (a <see cref="MustPresent"/> drawing).</summary>
+    public void ShownWhole(double now) => _shownWholeAt = now;
 
     public void Drawn(long version, int width, int height, double now)
     {

@@ -23,6 +23,17 @@ internal sealed class RunStats
     private long _firstPresentAt;
     private bool _fading;
 
+    // What the frames cost the rasteriser and the loop: every pixel of the kept picture repainted, the part of
+    // it after the interface had faded in (what taps and timers damage), the presses that caused it, the
+    // layer drawings of the fade and the loop's wake-ups (frames run or not).
+    public long RepaintedPixels { get; set; }
+    public long RepaintedPixelsAtFadeIn { get; set; }
+    public long PressesAfterFadeIn { get; set; }
+    public long LayerRenders { get; set; }
+    public long WakeUps { get; set; }
+    public long ShownPixels { get; set; }
+    public bool PartialPresents { get; set; }
+
     public int WindowWidth { get; set; }
     public int WindowHeight { get; set; }
 
@@ -116,6 +127,16 @@ internal sealed class RunStats
         w.WriteStartArray("longFrames");
         foreach (var (at, took) in _longFrames) w.WriteStringValue(FormattableString.Invariant($"{at:F1} s: {took:F0} ms"));
         w.WriteEndArray();
+        w.WriteNumber("repaintedPixels", RepaintedPixels);
+        w.WriteNumber("repaintedPixelsAfterFadeIn", RepaintedPixels - RepaintedPixelsAtFadeIn);
+        w.WriteNumber("pressesAfterFadeIn", PressesAfterFadeIn);
+        // Everything repainted once faded in, shared among the presses: the timers' small share included.
+        if (PressesAfterFadeIn > 0) w.WriteNumber("repaintedPixelsPerPress", (RepaintedPixels - RepaintedPixelsAtFadeIn) / PressesAfterFadeIn);
+        w.WriteNumber("layerRenders", LayerRenders);
+        w.WriteNumber("wakeUps", WakeUps);
+        // Pixels handed to the window, and whether changed parts were shown alone instead of whole frames.
+        w.WriteNumber("shownPixels", ShownPixels);
+        w.WriteBoolean("partialPresents", PartialPresents);
         w.WriteNumber("windowWidth", WindowWidth);
         w.WriteNumber("windowHeight", WindowHeight);
         w.WriteEndObject();

@@ -12,8 +12,10 @@ internal sealed class DamageTracker
     // More rectangles than this are merged into their bounds: each one is a pass over the scene.
     public const int MostRectangles = 12;
 
-    // Rectangles closer than this are merged: two passes would cost more than the pixels between them.
-    public const int MergeGap = 24;
+    // Two rectangles are merged when their union repaints at most this many pixels that neither covers: a
+    // pass of its own costs about as much as that. Merging by distance alone joined a burst of coins, each
+    // near the next, into one box many times their own size.
+    public const long MergeWaste = 2048;
 
     // Damage over this share of the window repaints everything in one pass.
     public const double WholeShare = 0.6;
@@ -123,13 +125,16 @@ internal sealed class DamageTracker
         _dirty.Clear();
     }
 
+    /// <summary>The pixels the union of two rectangles covers that neither of them does.</summary>
+    internal static long Waste(PixelRect a, PixelRect b) => a.Union(b).Area - a.Area - b.Area + a.Intersect(b).Area;
+
     private void Damage(PixelRect r)
     {
         if (_everything || r.IsEmpty) return;
-        // Swallow every rectangle this one touches, until none is left to swallow.
+        // Swallow every rectangle that is cheaper joined than apart, until none is left to swallow.
         for (var i = _dirty.Count - 1; i >= 0; i--)
         {
-            if (!_dirty[i].Near(r, MergeGap)) continue;
+            if (Waste(_dirty[i], r) > MergeWaste) continue;
             r = r.Union(_dirty[i]);
             _dirty.RemoveAt(i);
             i = _dirty.Count;
@@ -142,7 +147,7 @@ internal sealed class DamageTracker
         for (var i = 0; i < _dirty.Count; i++)
             for (var j = i + 1; j < _dirty.Count; j++)
             {
-                var cost = _dirty[i].Union(_dirty[j]).Area - _dirty[i].Area - _dirty[j].Area;
+                var cost = Waste(_dirty[i], _dirty[j]);
                 if (cost >= bestCost) continue;
                 (bestA, bestB, bestCost) = (i, j, cost);
             }

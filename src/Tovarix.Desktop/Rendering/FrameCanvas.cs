@@ -36,12 +36,31 @@ internal sealed class FrameCanvas : IDisposable
     /// <paramref name="repaint"/> drawing the scene clipped to each area (null: everything), then shows it.
     /// </summary>
     /// <param name="mustPresent">Present even when nothing is damaged (the window's pixels may be gone).</param>
+    /// <param name="passing">The picture is changing all over for a short while (a fade): a repaint of
+    /// everything is drawn straight into the window, not kept, and the kept picture is repainted whole once
+    /// it ends. Keeping each frame of a fade cost a whole-window copy more per frame.</param>
     /// <returns>False when nothing was damaged or had to be presented, so nothing was.</returns>
-    public bool PresentDamaged(int width, int height, DamageTracker damage, Action<PixelRect?> repaint, bool mustPresent)
+    public bool PresentDamaged(int width, int height, DamageTracker damage, Action<PixelRect?> repaint, bool mustPresent, bool passing = false)
     {
         if (EnsureSize(width, height)) damage.Invalidate();
         LastRepaint = damage.Everything ? Repaint.Whole : damage.Clean ? Repaint.None : Repaint.Parts;
         if (damage.Clean && !mustPresent) return false;
+        if (damage.Everything && passing)
+        {
+            RepaintedPixels += (long)width * height;
+            ShownPixels += (long)width * height;
+            DrawToWindow(() => repaint(null));
+            // The kept picture missed this frame: the next one repaints it whole.
+            damage.Invalidate();
+            return true;
+        }
+        // Only parts changed and the window keeps the rest: show those parts alone, not the whole window.
+        var parts = !damage.Clean && !damage.Everything && !mustPresent && !CapturePresented && _presenter is not null;
+        if (parts)
+        {
+            _shown.Clear();
+            _shown.AddRange(damage.Dirty);
+        }
         if (!damage.Clean)
         {
             BeginTexture();
@@ -49,11 +68,13 @@ internal sealed class FrameCanvas : IDisposable
             {
                 Raylib.ClearBackground(Backdrop);
                 repaint(null);
+                RepaintedPixels += (long)width * height;
             }
             else
             {
                 foreach (var area in damage.Dirty)
                 {
+                    RepaintedPixels += area.Area;
                     Scissor.SetArea(area);
                     // Clearing keeps to the scissor: only the damaged area starts again from the backdrop.
                     Raylib.ClearBackground(Backdrop);
@@ -65,15 +86,54 @@ internal sealed class FrameCanvas : IDisposable
             damage.Drawn();
         }
         Raylib.BeginDrawing();
-        // The copy covers the window, opaque: no blending, no filtering, one quad.
+        // The copy is opaque: no blending, no filtering, one quad (cut to each part shown).
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (parts)
+        {
+            foreach (var area in _shown)
+            {
+                Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+                Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+            }
+            Raylib.EndScissorMode();
+            Rlgl.EnableColorBlend();
+            foreach (var area in _shown)
+            {
+                _presenter!.Show(area, height);
+                ShownPixels += area.Area;
+            }
+            // No swap: the window keeps what it showed beyond these parts.
+            return true;
+        }
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        ShownPixels += (long)width * height;
         FinishWindowFrame();
         return true;
     }
+
+    /// <summary>Pixels of the kept picture repainted so far, for the run's statistics.</summary>
+    public long RepaintedPixels { get; private set; }
+
+    /// <summary>Pixels handed to the window so far: whole frames swapped, or the parts shown alone.</summary>
+    public long ShownPixels { get; private set; }
+
+    private SubBufferPresenter? _presenter;
+    private bool _presenterOpened;
+    private readonly List<PixelRect> _shown = new();
+
+    /// <summary>Shows changed parts of the window alone where the driver can (see <see cref="SubBufferPresenter"/>).</summary>
+    public void UsePartialPresents()
+    {
+        if (_presenterOpened) return;
+        _presenterOpened = true;
+        _presenter = SubBufferPresenter.Open();
+    }
+
+    /// <summary>True when changed parts are shown alone.</summary>
+    public bool PresentsParts => _presenter is not null;
 
     /// <summary>How much of the kept picture the last <see cref="PresentDamaged"/> repainted.</summary>
     public Repaint LastRepaint { get; private set; } = Repaint.Whole;

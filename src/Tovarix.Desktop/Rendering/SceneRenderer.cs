@@ -323,6 +323,12 @@ internal sealed class SceneRenderer : IDisposable
         _layerStale = !same || n != _layerLooks.Count;
     }
 
+    /// <summary>A panel is fading: the last <see cref="Collect"/> found widgets for the layer.</summary>
+    public bool FadeUnderWay => _firstLayerItem >= 0;
+
+    /// <summary>How many times the fade's layer was drawn, for the run's statistics.</summary>
+    public long LayerRenders { get; private set; }
+
     /// <summary>Draws the fading panel's widgets into the layer when they changed; lets the layer go when nothing fades.</summary>
     public void RenderLayer()
     {
@@ -346,6 +352,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Point);
             _hasLayer = true;
         }
+        LayerRenders++;
         Raylib.BeginTextureMode(_layer);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Blending.BeginTextureBlend();

@@ -9,12 +9,14 @@ public class FramePacerTests
     [InlineData(true, false, false, null, FramePacer.ActiveInterval)]
     [InlineData(true, false, true, null, FramePacer.LocalInterval)]
     [InlineData(false, true, false, null, FramePacer.ActiveInterval)]
-    [InlineData(true, true, true, null, FramePacer.ActiveInterval)]
+    // Holding a button while only it and its coins move: half rate, each move of the pointer runs a frame anyway.
+    [InlineData(true, true, true, null, FramePacer.LocalInterval)]
+    [InlineData(true, true, false, null, FramePacer.ActiveInterval)]
     [InlineData(false, false, false, 0.0, FramePacer.LocalInterval)]
     [InlineData(false, false, false, 0.49, FramePacer.LocalInterval)]
     [InlineData(false, false, false, 0.5, FramePacer.IdleInterval)]
     [InlineData(false, false, false, 3.0, FramePacer.IdleInterval)]
-    public void RunsFastWhileThePictureMovesOrThePointerIsHeldAndAtHalfRateForLocalMotionOrRecentInput(
+    public void RunsFastWhileThePictureMovesOrThePointerIsHeldOverAStillOneAndAtHalfRateForLocalMotionOrRecentInput(
         bool sceneChanged, bool pointerHeld, bool localChange, double? secondsSinceInput, double expected)
     {
         var pacer = new FramePacer();

@@ -31,4 +31,23 @@ public class RedrawTrackerTests
         tracker.Drawn(7, 540, 960, 10.1);
         Assert.False(tracker.NeedsDraw(7, 540, 960, 10.2));
     }
+
+    // Between whole presents a drawing shows only what changed; the whole window again when its pixels may be
+    // gone (asked for, a new size) or every few seconds, for what a passing window may have left.
+    [Theory]
+    [InlineData(540, 960, 11.0, false, false)]
+    [InlineData(540, 960, 14.999, false, false)]
+    [InlineData(540, 960, 15.0, false, true)]
+    [InlineData(541, 960, 11.0, false, true)]
+    [InlineData(540, 961, 11.0, false, true)]
+    [InlineData(540, 960, 11.0, true, true)]
+    public void ShowsTheWholeWindowOnlyWhenItsPixelsMayBeGoneOrEveryFewSeconds(int width, int height, double now, bool requested, bool expected)
+    {
+        var tracker = new RedrawTracker();
+        tracker.Drawn(7, 540, 960, 10);
+        tracker.ShownWhole(10);
+        if (requested) tracker.Request();
+
+        Assert.Equal(expected, tracker.MustPresent(width, height, now));
+    }
 }

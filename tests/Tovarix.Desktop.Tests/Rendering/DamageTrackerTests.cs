@@ -102,6 +102,28 @@ public class DamageTrackerTests
     }
 
     [Fact]
+    public void ABurstOfCoinsIsRepaintedAroundTheCoinsNotOverTheBoxAroundThem()
+    {
+        // Sixteen coins on a ring round the button, each a few pixels from the next, flying outwards.
+        var coins = Enumerable.Range(0, 16).Select(i =>
+        {
+            var angle = i * MathF.Tau / 16;
+            return new Widget("Coin" + i, new PixelRect(270 + (int)(100 * MathF.Cos(angle)) - 15, 430 + (int)(100 * MathF.Sin(angle)) - 20, 30, 40));
+        }).ToArray();
+        var damage = Drawn(coins);
+        var before = coins.Select(c => c.Bounds).ToArray();
+        foreach (var c in coins) c.Bounds = c.Bounds with { X = c.Bounds.X + Math.Sign(c.Bounds.X + 15 - 270) * 4, Y = c.Bounds.Y + Math.Sign(c.Bounds.Y + 20 - 430) * 4 };
+        Frame(damage, coins);
+
+        Assert.False(damage.Everything);
+        Assert.All(coins.Select(c => c.Bounds).Concat(before), r => Assert.True(Covers(damage, r)));
+        var coinPixels = coins.Zip(before, (c, b) => c.Bounds.Union(b).Area).Sum();
+        var repainted = damage.Dirty.Sum(d => d.Area);
+        Assert.True(repainted <= 2 * coinPixels, $"{repainted} pixels repainted for coins covering {coinPixels}.");
+        Assert.InRange(damage.Dirty.Count, 2, DamageTracker.MostRectangles);
+    }
+
+    [Fact]
     public void AfterAnInvalidationEverythingIsRepaintedOnce()
     {
         var a = new Widget("Treasury", new PixelRect(10, 10, 200, 40));
