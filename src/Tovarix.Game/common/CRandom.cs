@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Tovarix.Hashing;
 
 namespace Tovarix.Game;
 
@@ -13,20 +13,7 @@ public static class CRandom
     private static int _offset = BufferSize;
     private static Action<byte[]> _source = FillSecure;
 
-    private static FileStream? _kernelRandom;
-
-    // On Linux the system's generator is OpenSSL's, which the process would load and initialise for this
-    // alone (about 4 MB kept for the whole session): the kernel's own generator is read instead.
-    private static void FillSecure(byte[] buffer)
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            RandomNumberGenerator.Fill(buffer);
-            return;
-        }
-        _kernelRandom ??= new FileStream("/dev/urandom", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
-        _kernelRandom.ReadExactly(buffer);
-    }
+    private static void FillSecure(byte[] buffer) => KernelRandom.Fill(buffer);
 
     /// <summary>Fills the buffer; the cryptographic generator unless a test replaced it.</summary>
     public static Action<byte[]> Source

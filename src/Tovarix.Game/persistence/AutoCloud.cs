@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Tovarix.Hashing;
 using System.Text;
 
 namespace Tovarix.Game;
@@ -47,7 +47,7 @@ public static class AutoCloud
         var kept = serialized.Split('&').Where(entry =>
             !entry.StartsWith(nameof(Data.TimeSave) + "=", StringComparison.Ordinal)
             && !entry.StartsWith(nameof(Data.LocalTimestamp) + "=", StringComparison.Ordinal));
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join('&', kept))));
+        return Convert.ToHexString(Sha256.Hash(Encoding.UTF8.GetBytes(string.Join('&', kept))));
     }
 
     /// <summary>
