@@ -1,5 +1,5 @@
-using Tovarix.Hashing;
 using System.Text;
+using Tovarix.Hashing;
 
 namespace Tovarix.Services.Players;
 
