@@ -47,7 +47,7 @@ public static class IconRenderer
 
     internal static void DrawIcon(SKCanvas canvas, MaterialIconKind kind, SKRect box, SKColor color)
     {
-        using var path = SKPath.ParseSvgPathData(MaterialIconDataProvider.GetData(kind))
+        using var path = SKPath.ParseSvgPathData(IconPaths.Of(kind))
             ?? throw new InvalidOperationException($"Icon data for {kind} did not parse.");
         using var paint = new SKPaint { Color = color, IsAntialias = true, Style = SKPaintStyle.Fill };
         canvas.Save();

@@ -204,8 +204,9 @@ internal sealed class FrameLoop
         return _sampler.Held || _runtime.Input.PointerHeld;
     }
 
-    // Managed bytes a session may allocate between two collections of its short-lived garbage.
-    private const long GarbageAllowance = 4 << 20;
+    // Managed bytes a session may allocate between two collections of its short-lived garbage. Each collection
+    // of so small a heap takes well under a millisecond; at 4 MB the heap kept about 3 MB more while playing.
+    private const long GarbageAllowance = 1 << 20;
     private long _allocatedAtCollection;
 
     /// <summary>

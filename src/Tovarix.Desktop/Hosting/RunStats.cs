@@ -119,6 +119,13 @@ internal sealed class RunStats
         w.WriteNumber("longestFadeFrameMs", Math.Round(LongestFadeFrameMs, 1));
         // Garbage made by the main thread once running: shows whether frames allocate.
         w.WriteNumber("allocatedAfterFirstPresentBytes", FirstPresentMs is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - _allocatedAtFirstPresent);
+        // The managed heap at exit and what was allocated before the first frame, for the memory breakdown.
+        var heap = GC.GetGCMemoryInfo();
+        w.WriteNumber("allocatedBeforeFirstPresentBytes", _allocatedAtFirstPresent);
+        w.WriteNumber("managedHeapBytes", heap.HeapSizeBytes);
+        w.WriteNumber("managedCommittedBytes", heap.TotalCommittedBytes);
+        w.WriteNumber("collections", GC.CollectionCount(0));
+        w.WriteNumber("fullCollections", GC.CollectionCount(2));
         w.WriteNumber("framesTimed", _frameMs.Sum());
         w.WriteNumber("longestFrameMs", Math.Round(LongestFrameMs, 1));
         w.WriteNumber("framesWithin17MsShare", Math.Round(ShareOfFramesWithin(17), 5));

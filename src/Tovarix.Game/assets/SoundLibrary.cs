@@ -96,7 +96,14 @@ public static class SoundLibrary
     }
 
     /// <summary>The anthem, about a minute long.</summary>
-    public static AudioClip CreateHymn() => new("Hymn", HymnBand.Render(SampleRate), SampleRate);
+    public static AudioClip CreateHymn() => new("Hymn", HymnBand.Render(HymnSampleRate), HymnSampleRate);
+
+    /// <summary>
+    /// The anthem's rate: half the effects'. Its minute of samples stays in memory for the whole session
+    /// (10.6 MB at the effects' rate, 5.3 MB at this one); the band's harmonics are cut below the lower limit
+    /// anyway, so nothing of it is lost but the cymbals' top octave.
+    /// </summary>
+    public const int HymnSampleRate = 22050;
 
     public static void Register(ResourceRegistry resources)
     {

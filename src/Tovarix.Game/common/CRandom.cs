@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Tovarix.Hashing;
 
 namespace Tovarix.Game;
 
@@ -13,7 +13,7 @@ public static class CRandom
     private static int _offset = BufferSize;
     private static Action<byte[]> _source = FillSecure;
 
-    private static void FillSecure(byte[] buffer) => RandomNumberGenerator.Fill(buffer);
+    private static void FillSecure(byte[] buffer) => KernelRandom.Fill(buffer);
 
     /// <summary>Fills the buffer; the cryptographic generator unless a test replaced it.</summary>
     public static Action<byte[]> Source

@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
+using Tovarix.Hashing;
 
 namespace Tovarix.Game;
 
@@ -64,7 +64,7 @@ public static class AutoCloud
         var kept = serialized.Split('&').Where(entry =>
             !entry.StartsWith(nameof(Data.TimeSave) + "=", StringComparison.Ordinal)
             && !entry.StartsWith(nameof(Data.LocalTimestamp) + "=", StringComparison.Ordinal));
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join('&', kept))));
+        return Convert.ToHexString(Sha256.Hash(Encoding.UTF8.GetBytes(string.Join('&', kept))));
     }
 
     /// <summary>

@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
+using Tovarix.Hashing;
 
 namespace Tovarix.Game;
 
@@ -90,5 +90,5 @@ public static class SaveTransfer
         _ => "%ImportDamaged%",
     };
 
-    private static string Checksum(byte[] bytes) => Convert.ToHexString(SHA256.HashData(bytes), 0, 8);
+    private static string Checksum(byte[] bytes) => Convert.ToHexString(Sha256.Hash(bytes), 0, 8);
 }

@@ -45,6 +45,10 @@ public sealed class AudioPlayer : Script
     private IEnumerator PrepareHymnSoon()
     {
         yield return new WaitForSeconds(HymnPreparedAfter);
+        // The start painted its pictures through large buffers that are garbage by now but still held, as only
+        // the young objects are collected during play. Collected and handed back first, they make room for the
+        // anthem's minute of samples instead of it adding to the process's peak.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Runtime.Resources.PrepareAudio(SoundLibrary.Hymn);
     }
 

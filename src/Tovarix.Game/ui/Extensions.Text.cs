@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Text.RegularExpressions;
 
 namespace Tovarix.Game;
 
@@ -17,8 +16,32 @@ public static partial class Extensions
         ("[orange]", "[ff5000]"),
     };
 
-    // A key is a name between percent signs; a percentage next to a key ("+15% %TheftTitle%") is none.
-    private static readonly Regex KeyPattern = new("%[A-Za-z][A-Za-z0-9_]*%", RegexOptions.Compiled);
+    /// <summary>
+    /// The keys in <paramref name="text"/> from left to right: a key is a name between percent signs (a letter,
+    /// then letters, digits and underscores); a percentage next to a key ("+15% %TheftTitle%") is none. Read by
+    /// hand, not by a regular expression: the expression engine was the only one in the game and brought
+    /// about a megabyte of code and tables into the native program.
+    /// </summary>
+    internal static IEnumerable<string> Keys(string text)
+    {
+        var i = 0;
+        while (i < text.Length - 2)
+        {
+            if (text[i] != '%' || !char.IsAsciiLetter(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            var end = i + 2;
+            while (end < text.Length && (char.IsAsciiLetterOrDigit(text[end]) || text[end] == '_')) end++;
+            if (end < text.Length && text[end] == '%')
+            {
+                yield return text.Substring(i, end - i + 1);
+                i = end + 1;
+            }
+            else i++;
+        }
+    }
 
     // The same few format strings are localised on every tick; remember them per table state.
     private static readonly Dictionary<string, string> LocalizedCache = new(StringComparer.Ordinal);
@@ -94,9 +117,8 @@ public static partial class Extensions
         }
         if (LocalizedCache.TryGetValue(text, out var cached)) return cached;
         var result = text;
-        foreach (Match run in KeyPattern.Matches(text))
+        foreach (var key in Keys(text))
         {
-            var key = run.Value;
             result = result.Replace(key, table.TryGet(key, out var translated) ? translated : "", StringComparison.Ordinal);
         }
         LocalizedCache[text] = result;

@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Tovarix.Hashing;
 using Tovarix.Services.Storage;
 
 namespace Tovarix.Services.Players;
@@ -34,7 +34,7 @@ public sealed class LinkServices
     {
         for (var attempt = 0; ; attempt++)
         {
-            var code = new string(Enumerable.Range(0, CodeLength).Select(_ => Alphabet[RandomNumberGenerator.GetInt32(Alphabet.Length)]).ToArray());
+            var code = new string(Enumerable.Range(0, CodeLength).Select(_ => Alphabet[KernelRandom.GetInt32(Alphabet.Length)]).ToArray());
             var now = _time.GetUtcNow();
             var expires = now + CodeLifetime;
             if (await _repository.AddLinkCodeAsync(player.Id, SelectorHash(code), CodeHash(code), now, expires, cancel))

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Security.Cryptography;
+using Tovarix.Hashing;
 using Tovarix.Services.Storage;
 
 namespace Tovarix.Services.Players;
@@ -40,7 +40,7 @@ public sealed class PlayerServices
     public async Task<(PlayerRecord Player, string Token)> SignInAsync(CancellationToken cancel = default)
     {
         var token = PlayerTokens.NewToken();
-        var number = RandomNumberGenerator.GetInt32(1000, 10000).ToString(CultureInfo.InvariantCulture);
+        var number = KernelRandom.GetInt32(1000, 10000).ToString(CultureInfo.InvariantCulture);
         var player = new PlayerRecord(PlayerTokens.NewPlayerId(), "Comrade " + number, _time.GetUtcNow());
         await _repository.CreatePlayerAsync(player, PlayerTokens.Hash(token), cancel);
         return (player, token);

@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
+using Tovarix.Hashing;
 
 namespace Tovarix.Services.Players;
 
@@ -9,15 +9,15 @@ namespace Tovarix.Services.Players;
 /// </summary>
 public static class PlayerTokens
 {
-    public static string NewToken() => Base64Url(RandomNumberGenerator.GetBytes(32));
+    public static string NewToken() => Base64Url(KernelRandom.GetBytes(32));
 
     /// <summary>A short random player id; it is public (leaderboards may show it), unlike the token.</summary>
-    public static string NewPlayerId() => Base64Url(RandomNumberGenerator.GetBytes(12));
+    public static string NewPlayerId() => Base64Url(KernelRandom.GetBytes(12));
 
     /// <summary>A computer's id: public to its player (the list of computers names it), unlike its token.</summary>
-    public static string NewComputerId() => Base64Url(RandomNumberGenerator.GetBytes(9));
+    public static string NewComputerId() => Base64Url(KernelRandom.GetBytes(9));
 
-    public static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+    public static string Hash(string token) => Convert.ToHexString(Sha256.Hash(Encoding.UTF8.GetBytes(token)));
 
     private static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');

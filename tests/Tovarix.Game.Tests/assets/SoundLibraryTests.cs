@@ -25,13 +25,13 @@ public class SoundLibraryTests
         var clip = Clips[path].Value;
 
         Assert.Equal(1, clip.Channels);
-        Assert.Equal(SoundLibrary.SampleRate, clip.SampleRate);
+        Assert.Equal(path == SoundLibrary.Hymn ? SoundLibrary.HymnSampleRate : SoundLibrary.SampleRate, clip.SampleRate);
         Assert.InRange(clip.Length, minSeconds, maxSeconds);
         Assert.DoesNotContain(clip.Samples, s => !float.IsFinite(s));
         Assert.InRange(MaxAbs(clip.Samples), 0.3f, 0.95f);
 
         // Faded at both ends: a clip that starts or stops mid-wave clicks.
-        var edge = SoundLibrary.SampleRate / 1000;
+        var edge = clip.SampleRate / 1000;
         Assert.InRange(MaxAbs(clip.Samples.AsSpan(0, edge)), 0f, 0.1f);
         Assert.InRange(MaxAbs(clip.Samples.AsSpan(clip.Samples.Length - edge)), 0f, 0.1f);
         Assert.InRange(Math.Abs(clip.Samples[0]), 0f, 0.001f);
@@ -54,7 +54,7 @@ public class SoundLibraryTests
     public void HymnPlaysWithoutGapsAndFadesOutAtTheEnd()
     {
         var samples = Clips[SoundLibrary.Hymn].Value.Samples;
-        var second = SoundLibrary.SampleRate;
+        var second = SoundLibrary.HymnSampleRate;
         var windows = samples.Length / second;
         var rms = new double[windows];
         for (var w = 0; w < windows; w++) rms[w] = Rms(samples.AsSpan(w * second, second));

@@ -53,6 +53,26 @@ public class HelperTests : IDisposable
         Assert.Equal(Md5.Encode("Caf?"), Md5.Encode("Café"));
 
     [Fact]
+    public void Md5AgreesWithTheSystemsDigestAcrossBlockBoundaries()
+    {
+        // Lengths around the padding's edges (55, 56, 64) and over several blocks.
+        var bytes = new byte[200];
+        for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)(i * 31 + 7);
+        foreach (var length in new[] { 1, 54, 55, 56, 57, 63, 64, 65, 119, 120, 128, 200 })
+            Assert.Equal(System.Security.Cryptography.MD5.HashData(bytes.AsSpan(0, length)), Md5.Hash(bytes.AsSpan(0, length)));
+    }
+
+    [Fact]
+    public void RandomFromTheSystemIsNotOneRepeatedValue()
+    {
+        CRandom.Reset();
+        // Past one buffer of 256 draws, so the refill is read too.
+        var draws = Enumerable.Range(0, 600).Select(_ => CRandom.GetRandom()).ToArray();
+        Assert.True(draws.Distinct().Count() > 590, "the system's generator gave repeated values");
+        Assert.NotEqual(draws.Take(256), draws.Skip(256).Take(256));
+    }
+
+    [Fact]
     public void RandomReadsLittleEndianWordsAndClearsTheSignBit()
     {
         CRandom.Source = buffer =>
