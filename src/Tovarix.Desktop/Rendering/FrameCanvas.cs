@@ -36,8 +36,10 @@ internal sealed class FrameCanvas : IDisposable
     /// <paramref name="repaint"/> drawing the scene clipped to each area (null: everything), then shows it.
     /// </summary>
     /// <param name="mustPresent">Present even when nothing is damaged (the window's pixels may be gone).</param>
+    /// <param name="painted">Told when the painting is done and the presenting begins, for the frame's timings.</param>
     /// <returns>False when nothing was damaged or had to be presented, so nothing was.</returns>
-    public bool PresentDamaged(int width, int height, DamageTracker damage, Action<PixelRect?> repaint, bool mustPresent)
+    public bool PresentDamaged(int width, int height, DamageTracker damage, Action<PixelRect?> repaint, bool mustPresent,
+        Action<Repaint>? painted = null)
     {
         if (EnsureSize(width, height)) damage.Invalidate();
         LastRepaint = damage.Everything ? Repaint.Whole : damage.Clean ? Repaint.None : Repaint.Parts;
@@ -64,6 +66,7 @@ internal sealed class FrameCanvas : IDisposable
             EndTexture();
             damage.Drawn();
         }
+        painted?.Invoke(LastRepaint);
         Raylib.BeginDrawing();
         // The copy covers the window, opaque: no blending, no filtering, one quad.
         Rlgl.DrawRenderBatchActive();
