@@ -47,6 +47,8 @@ internal sealed class FrameLoop
 
     // Seconds of an idle frame spent getting hidden widgets ready: short enough not to delay the next frame.
     private const double PrepareBudget = 0.008;
+    private const double PrepareAgainSeconds = 5;
+    private double _prepareAgainAt;
     private long _lastVersion = -1;
     private bool _paused;
     private bool _focused = true;
@@ -126,6 +128,7 @@ internal sealed class FrameLoop
         CollectGarbage();
         ApplyScreenModeRequest();
         UpdateCursor();
+        _stats.GameUpdated();
 
         var version = _runtime.Scene.Version;
         sceneChanged = version != _lastVersion;
@@ -147,7 +150,7 @@ internal sealed class FrameLoop
             var mustPresent = _redraw.MustPresent(width, height, _now);
             _renderer.Collect(_now, _damage);
             _renderer.RenderLayer();
-            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent);
+            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent, _stats.Painted);
             _redraw.Drawn(version, width, height, _now);
             if (!presented) return Idle();
             _stats.FramesRendered++;
@@ -186,7 +189,12 @@ internal sealed class FrameLoop
     /// <returns>True while a button or finger is held.</returns>
     private bool Idle()
     {
-        if (!_prepared) _prepared = _renderer.Prepare(_now, PrepareBudget);
+        if (!_prepared || _now >= _prepareAgainAt)
+        {
+            _prepared = _renderer.Prepare(_now, PrepareBudget);
+            // Again now and then: what a hidden widget was given since, and what was made stays in use.
+            if (_prepared) _prepareAgainAt = _now + PrepareAgainSeconds;
+        }
         return _sampler.Held || _runtime.Input.PointerHeld;
     }
 
