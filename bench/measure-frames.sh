@@ -3,11 +3,13 @@
 # code), and prints the longest frame, the share of frames within 17 ms and within 33 ms, and each frame
 # over 33 ms with when it ran. The run is two sessions of half the time each on one data folder, so the
 # second loads what the first saved. The first plays with the house ads: the consent, the start-up
-# interstitial, a rewarded video; the second starts 12 s later, so the away report opens. Then each goes
+# interstitial, a rewarded video; the second starts 65 s later, so the away report opens. Then each goes
 # round every page (keys 1 to 8), taps the steal button, presses the lottery, the anthem, the advice, the
 # television and the achievements, the chart's series and ranges, and opens every screen of the settings
 # page (options, cloud save and load, leaderboards, achievements, other computers, licences) with the
-# promotion row under them. Each long frame is printed beside the last thing the script did before it.
+# promotion row under them. Each long frame is printed with how its time went (the game's update, the
+# painting, the presenting) beside the last thing the script did before it, and the frames over 17 ms are
+# counted by the part that took longest.
 # Needs: Xvfb, xdotool. Usage: bench/measure-frames.sh [SECONDS=300]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -42,6 +44,9 @@ press() {
 }
 # What the script did when: each long frame is put beside the last action before it.
 act() { echo "$(echo "$EPOCHREALTIME - $T0" | bc -l) $*" >> "$ACTIONS"; }
+# TOVARIX_FRAMES_SHOTS=DIR saves what the window shows after each screen opened in the first round (needs
+# ImageMagick's import), to see that the presses opened what they name.
+shot() { if [ -n "${TOVARIX_FRAMES_SHOTS:-}" ] && [ ! -e "$TOVARIX_FRAMES_SHOTS/$SHOT_PREFIX$1.png" ]; then import -window root "$TOVARIX_FRAMES_SHOTS/$SHOT_PREFIX$1.png" 2>/dev/null || true; fi; }
 session_time() { echo "$EPOCHREALTIME - $T0" | bc -l | cut -d. -f1; }
 
 # One round of everything: every page, the main page's cards, the chart's series and ranges, and every
@@ -54,20 +59,21 @@ round() {
   act "anthem"; press HymnButton 0 1.5
   act "advice"; press AdviceButton 0 1
   [ "$ADS" = 0 ] && { act "television (no ads: a message)"; press ZombieTVButton 0 1; }
-  act "achievements open"; press AchievementsButton 0 1.5
+  act "achievements open"; press AchievementsButton 0 1.5; shot achievements
   act "achievements close"; press CloseBottomButton achievements 1
   for page in 2 3 4 5 6; do
     act "page $page"; key "$page" 1
     act "page $page first card"; click 270 260 0.6
   done
   act "page 7"; key 7 1
+  shot chart
   for i in 0 1 2 3 4; do act "chart series $i"; press "Series$i" 6 0.6; done
   for i in 0 1 2; do act "chart range $i"; press "Range$i" 6 0.6; done
-  act "page 8 (the promotion row)"; key 8 1.2
+  act "page 8 (the promotion row)"; key 8 1.2; shot settings
   act "cloud save"; press CloudSaveButton 7 2
   for screen in OptionsButton CloudLoadButton LeaderboardButton AchievementsButton ComputersButton LicencesButton; do
-    act "open $screen"; press "$screen" 7 2.5
-    if [ "$screen" = CloudLoadButton ]; then act "load the first saved game"; press Choose saved 2; fi
+    act "open $screen"; press "$screen" 7 2.5; shot "$screen"
+    if [ "$screen" = CloudLoadButton ]; then act "load the first saved game"; press Choose saved 2; shot loaded; fi
     act "close $screen"; key Escape 0.8
     act "page 8"; key 8 0.8
   done
@@ -77,19 +83,20 @@ drive() { # pid: until the game quits
   if [ "$ADS" = 1 ]; then
     # The ads consent is asked at the first start; the start-up interstitial comes after 55 s of a quiet
     # player; the television then plays a rewarded video of 15 s.
-    sleep 1; act "consent yes"; press AdConsentYes consent 1
+    sleep 1; shot consent; act "consent yes"; press AdConsentYes consent 1
     act "page 1"; key 1 0.5
     for page in 2 3 4 5 6 7 8 1; do act "page $page"; key "$page" 1.2; done
     act "anthem"; press HymnButton 0 1.5
     act "lottery"; press LottoButton 0 1
     act "quiet, for the interstitial"; while [ "$(session_time)" -lt 70 ]; do sleep 0.5; done
+    shot interstitial
     act "interstitial close"; key Escape 1
     # Had there been no ad, Escape asked to leave the game: any key stays.
     act "page 1 (or stay)"; key 1 1
-    act "television (rewarded video)"; press ZombieTVButton 0 18
+    act "television (rewarded video)"; press ZombieTVButton 0 3; shot rewarded; sleep 15
   else
-    # A save older than 10 s is reported at the start; a click anywhere closes the report.
-    act "away report close"; click 270 480 1
+    # A save a minute old or more is reported at the start; a click anywhere closes the report.
+    shot away; act "away report close"; click 270 480 1
   fi
   while kill -0 "$1" 2>/dev/null; do round; done
 }
@@ -99,9 +106,10 @@ echo "$(date -u +%FT%TZ)  $(nproc) cores  load average $(cut -d' ' -f1-3 /proc/l
 for session in 1 2; do
   stats="$OUT/session-$session.stats"
   ACTIONS="$OUT/session-$session.actions"
+  SHOT_PREFIX="$session-"
   # The first session plays with the house ads (consent, interstitial, rewarded video); the second, after
-  # 12 s away, loads the first's save and shows the away report.
-  if [ "$session" = 1 ]; then ADS=1; ads=(); else ADS=0; ads=(--no-ads); sleep 12; fi
+  # 65 s away (the report tells of a minute or more), loads the first's save and shows the away report.
+  if [ "$session" = 1 ]; then ADS=1; ads=(); else ADS=0; ads=(--no-ads); sleep 65; fi
   "$OUT/bin/Tovarix" --data-dir "$OUT/data" --size 540x960 --seconds "$HALF" --stats "$stats" "${ads[@]}" >/dev/null 2>&1 &
   pid=$!
   WIN=""
@@ -120,6 +128,7 @@ for session in 1 2; do
   printf 'session %d  frames %6d  longest %6.1f ms  within 17 ms %6.2f %%  within 33 ms %6.2f %%\n' "$session" \
     "$(field "$stats" framesTimed)" "$(field "$stats" longestFrameMs)" \
     "$(echo "$(field "$stats" framesWithin17MsShare) * 100" | bc -l)" "$(echo "$(field "$stats" framesWithin33MsShare) * 100" | bc -l)"
+  echo "    frames over 17 ms by their longest part: $(sed -n '/"framesOver17MsBy"/,/}/p' "$stats" | grep -o '"[a-z]*": [0-9]*' | tr -d '"' | paste -sd, - | sed 's/,/, /g')"
   sed -n '/"longFrames"/,/]/p' "$stats" | grep -o '"[0-9.]* s: [0-9]* ms[^"]*"' | tr -d '"' | while read -r at _ ms _ parts; do
     printf '    over 33 ms at %6.1f s: %4d ms %s  after: %s\n' "$at" "$ms" "$parts" \
       "$(awk -v t="$at" '$1 <= t { last = $0 } END { sub(/^[^ ]* /, "", last); print last }' "$ACTIONS")"
