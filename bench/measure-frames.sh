@@ -28,8 +28,35 @@ fi
 
 . bench/private-display.sh
 # TOVARIX_FRAMES_KEEP=1 keeps the data folder (the game's log, the save) and says where.
-trap 'kill $XVFB 2>/dev/null || true; if [ -n "${TOVARIX_FRAMES_KEEP:-}" ]; then echo "kept $OUT"; else rm -rf "$OUT"; fi' EXIT
+TIME_SERVER=""
+trap 'kill $XVFB 2>/dev/null || true; [ -n "$TIME_SERVER" ] && kill "$TIME_SERVER" 2>/dev/null; if [ -n "${TOVARIX_FRAMES_KEEP:-}" ]; then echo "kept $OUT"; else rm -rf "$OUT"; fi' EXIT
 private_display "$OUT" 1024x1024x24
+
+# The leaderboards open only once a network time server has answered: a private one answers with this
+# machine's clock, on a loopback address of its own (port 123 is the protocol's), which it writes down.
+python3 - "$OUT/time-server" <<'PY' &
+import random, socket, struct, sys, time
+for _ in range(50):
+    host = "127.%d.%d.%d" % (random.randint(1, 254), random.randint(1, 254), random.randint(1, 254))
+    s = socket.socket(socket.AF_INET, socket.SOCK_DGRAM)
+    try:
+        s.bind((host, 123))
+        break
+    except OSError:
+        s.close()
+else:
+    sys.exit("no free loopback address for the time server")
+open(sys.argv[1], "w").write(host)
+while True:
+    _, peer = s.recvfrom(512)
+    now = time.time() + 2208988800
+    reply = bytearray(48)
+    reply[0], reply[1] = 0x1C, 1  # no warning, version 3, server; stratum 1
+    struct.pack_into("!II", reply, 40, int(now), int((now % 1) * 2**32))
+    s.sendto(reply, peer)
+PY
+TIME_SERVER=$!
+for _ in $(seq 50); do [ -s "$OUT/time-server" ] && break; sleep 0.1; done
 
 # A window that went (the session ended, or a press quit the game) must not end the script.
 click() { xdotool mousemove --window "$WIN" "$1" "$2" mousedown 1 2>/dev/null || true; sleep 0.05; xdotool mouseup 1 2>/dev/null || true; sleep "${3:-0.4}"; }
@@ -110,7 +137,8 @@ for session in 1 2; do
   # The first session plays with the house ads (consent, interstitial, rewarded video); the second, after
   # 65 s away (the report tells of a minute or more), loads the first's save and shows the away report.
   if [ "$session" = 1 ]; then ADS=1; ads=(); else ADS=0; ads=(--no-ads); sleep 65; fi
-  "$OUT/bin/Tovarix" --data-dir "$OUT/data" --size 540x960 --seconds "$HALF" --stats "$stats" "${ads[@]}" >/dev/null 2>&1 &
+  "$OUT/bin/Tovarix" --data-dir "$OUT/data" --size 540x960 --seconds "$HALF" --stats "$stats" "${ads[@]}" \
+    --time-servers "$(cat "$OUT/time-server")" >/dev/null 2>&1 &
   pid=$!
   WIN=""
   for _ in $(seq 100); do WIN=$(xdotool search --name "Tovarix Simulator" 2>/dev/null | head -1 || true); [ -n "$WIN" ] && break; sleep 0.1; done
