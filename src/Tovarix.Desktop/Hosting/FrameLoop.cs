@@ -41,6 +41,7 @@ internal sealed class FrameLoop
     private readonly Stopwatch _clock = new();
     private readonly Action _draw;
     private readonly Action<PixelRect?> _repaint;
+    private readonly Action<Repaint> _painted;
     private readonly DamageTracker _damage = new();
     private double _now;
     private bool _prepared;
@@ -72,6 +73,7 @@ internal sealed class FrameLoop
         _pacer = new FramePacer { AlwaysActive = options.AlwaysRedraw };
         _draw = () => _renderer.Draw(_now);
         _repaint = area => _renderer.DrawArea(area);
+        _painted = _stats.Painted;
     }
 
     /// <summary>Runs until the player, the game, a signal or a frame or time limit ends it.</summary>
@@ -150,7 +152,7 @@ internal sealed class FrameLoop
             var mustPresent = _redraw.MustPresent(width, height, _now);
             _renderer.Collect(_now, _damage);
             _renderer.RenderLayer();
-            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent, _stats.Painted);
+            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent, _painted);
             _redraw.Drawn(version, width, height, _now);
             if (!presented) return Idle();
             _stats.FramesRendered++;

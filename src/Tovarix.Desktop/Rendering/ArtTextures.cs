@@ -122,13 +122,17 @@ internal sealed class ArtTextures : IDisposable
         _painting[key] = Task.Run(() => Picture(name, kind, size, log));
     }
 
-    /// <summary>Makes textures of the pictures painted ahead that are finished; true when none is still being painted.</summary>
-    public bool TakePainted()
+    /// <summary>
+    /// Makes textures of the pictures painted ahead that are finished, until the clock passes
+    /// <paramref name="until"/> (a <see cref="System.Diagnostics.Stopwatch"/> timestamp); true when none is left.
+    /// </summary>
+    public bool TakePainted(long until = long.MaxValue)
     {
         foreach (var (key, task) in _painting)
             if (task.IsCompleted) _painted.Add(key);
         foreach (var key in _painted)
         {
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > until) break;
             _painting.Remove(key, out var task);
             var picture = task!.GetAwaiter().GetResult();
             _textures[key] = new Entry { Texture = picture is null ? null : PictureTextures.Load(picture), LastUsed = _drawing };

@@ -160,7 +160,7 @@ internal sealed class SceneRenderer : IDisposable
         _prepareDone = true;
         try { _runtime.Scene.Walk(_visit, includeInactive: true); }
         finally { _preparing = false; }
-        return _art.TakePainted() && _prepareDone;
+        return _art.TakePainted(_prepareUntil) && _prepareDone;
     }
 
     /// <summary>Draws the collected widgets that reach into <paramref name="area"/> (all of them for null), clipped to it.</summary>
