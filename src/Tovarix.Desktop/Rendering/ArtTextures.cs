@@ -102,24 +102,31 @@ internal sealed class ArtTextures : IDisposable
         return entry.Texture;
     }
 
+    // Pictures painted ahead at once. A few: a burst of them on every core would slow the frames they are
+    // meant to spare, and a picture wanted now would wait behind the whole queue.
+    private const int MostPaintingAhead = 2;
+
     /// <summary>
     /// Starts painting, on the thread pool, the picture <see cref="Get"/> would want for a sprite of this size
     /// that is hidden now; a picture already made counts as used, so it stays while its widget may show.
     /// </summary>
-    public void PaintAhead(string name, float widthPx, float heightPx)
+    /// <returns>False when it could not start yet, as enough are being painted: ask again later.</returns>
+    public bool PaintAhead(string name, float widthPx, float heightPx)
     {
         var kind = ArtCatalog.Classify(name);
-        if (kind is ArtKind.Background or ArtKind.Unknown) return;
+        if (kind is ArtKind.Background or ArtKind.Unknown) return true;
         var size = SizeBuckets.RoundUp(Math.Max(widthPx, heightPx));
         var key = (name, size);
         if (_textures.TryGetValue(key, out var entry))
         {
             entry.LastUsed = _drawing;
-            return;
+            return true;
         }
-        if (_painting.ContainsKey(key)) return;
+        if (_painting.ContainsKey(key)) return true;
+        if (_painting.Count >= MostPaintingAhead) return false;
         var log = _log;
         _painting[key] = Task.Run(() => Picture(name, kind, size, log));
+        return true;
     }
 
     /// <summary>

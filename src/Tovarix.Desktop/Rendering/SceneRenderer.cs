@@ -393,10 +393,11 @@ internal sealed class SceneRenderer : IDisposable
                 _labels.Extent(label, center, _pixelsPerUnit, new Vector2(scale.X, scale.Y));
                 break;
             case Sprite { SpriteName: { Length: > 0 } name }:
-                _art.PaintAhead(name, width, height);
+                var started = _art.PaintAhead(name, width, height);
                 // The ad's poster frame shows whichever poster the ad is given when it opens.
                 if (ArtCatalog.Classify(name) == ArtKind.AdPoster)
-                    foreach (var poster in AdPosterArt.Names) _art.PaintAhead(poster, width, height);
+                    foreach (var poster in AdPosterArt.Names) started &= _art.PaintAhead(poster, width, height);
+                if (!started) _prepareDone = false;
                 break;
         }
     }
