@@ -10,7 +10,7 @@
 # promotion row under them. Each long frame is printed with how its time went (the game's update, the
 # painting, the presenting) beside the last thing the script did before it, and the frames over 17 ms are
 # counted by the part that took longest.
-# Needs: Xvfb, xdotool. Usage: bench/measure-frames.sh [SECONDS=300]
+# Needs: Xvfb, xdotool, python3 (the time server). Usage: bench/measure-frames.sh [SECONDS=300]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 TOTAL=${1:-300}
