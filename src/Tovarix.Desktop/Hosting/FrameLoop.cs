@@ -41,6 +41,7 @@ internal sealed class FrameLoop
     private readonly Stopwatch _clock = new();
     private readonly Action _draw;
     private readonly Action<PixelRect?> _repaint;
+    private readonly Action<Repaint> _painted;
     private readonly DamageTracker _damage = new();
     private readonly WindowEvents? _events;
     private double _now;
@@ -48,6 +49,8 @@ internal sealed class FrameLoop
 
     // Seconds of an idle frame spent getting hidden widgets ready: short enough not to delay the next frame.
     private const double PrepareBudget = 0.008;
+    private const double PrepareAgainSeconds = 5;
+    private double _prepareAgainAt;
     private long _lastVersion = -1;
     private bool _paused;
     private bool _focused = true;
@@ -73,6 +76,7 @@ internal sealed class FrameLoop
         _pacer = new FramePacer { AlwaysActive = options.AlwaysRedraw };
         _draw = () => _renderer.Draw(_now);
         _repaint = area => _renderer.DrawArea(area);
+        _painted = _stats.Painted;
     }
 
     /// <summary>Runs until the player, the game, a signal or a frame or time limit ends it.</summary>
@@ -135,6 +139,7 @@ internal sealed class FrameLoop
         CollectGarbage();
         ApplyScreenModeRequest();
         UpdateCursor();
+        _stats.GameUpdated();
 
         var version = _runtime.Scene.Version;
         sceneChanged = version != _lastVersion;
@@ -156,7 +161,7 @@ internal sealed class FrameLoop
             var mustPresent = _redraw.MustPresent(width, height, _now);
             _renderer.Collect(_now, _damage);
             _renderer.RenderLayer();
-            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent, passing: _renderer.FadeUnderWay);
+            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent, passing: _renderer.FadeUnderWay, painted: _painted);
             _redraw.Drawn(version, width, height, _now);
             if (mustPresent) _redraw.ShownWhole(_now);
             if (!presented) return Idle();
@@ -200,7 +205,12 @@ internal sealed class FrameLoop
     /// <returns>True while a button or finger is held.</returns>
     private bool Idle()
     {
-        if (!_prepared) _prepared = _renderer.Prepare(_now, PrepareBudget);
+        if (!_prepared || _now >= _prepareAgainAt)
+        {
+            _prepared = _renderer.Prepare(_now, PrepareBudget);
+            // Again now and then: what a hidden widget was given since, and what was made stays in use.
+            if (_prepared) _prepareAgainAt = _now + PrepareAgainSeconds;
+        }
         return _sampler.Held || _runtime.Input.PointerHeld;
     }
 

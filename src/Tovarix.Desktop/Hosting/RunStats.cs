@@ -44,7 +44,11 @@ internal sealed class RunStats
     // How long each frame's work took (from its start to its end, waits between frames left out), in whole
     // milliseconds; the last bucket holds every frame of a second or more. A freeze shows at the top.
     private readonly long[] _frameMs = new long[1001];
-    private readonly List<(double AtSeconds, double Ms)> _longFrames = [];
+    private readonly List<(double AtSeconds, double Ms, string Parts)> _longFrames = [];
+
+    // Where the frame begun last went: the game's update ended here, and the picture was painted by here.
+    private long _gameEndedAt, _paintedAt;
+    private Rendering.Repaint _repaint;
 
     /// <summary>Frames whose work took longer than this are listed with when they ran.</summary>
     public const double LongFrameMs = 33;
@@ -57,7 +61,51 @@ internal sealed class RunStats
         _frameMs[Math.Min((int)ms, _frameMs.Length - 1)]++;
         LongestFrameMs = Math.Max(LongestFrameMs, ms);
         if (ms > LongFrameMs && _longFrames.Count < 100)
-            _longFrames.Add((Stopwatch.GetElapsedTime(_firstPresentAt == 0 ? now : _firstPresentAt, now).TotalSeconds, ms));
+            _longFrames.Add((Stopwatch.GetElapsedTime(_firstPresentAt == 0 ? now : _firstPresentAt, now).TotalSeconds, ms, Parts(now)));
+        if (ms > SlowFrameMs && _gameEndedAt >= _frameStartedAt) CountSlow(now);
+    }
+
+    /// <summary>Frames over this miss the 60-a-second budget; they are counted by the part that took longest.</summary>
+    public const double SlowFrameMs = 17;
+
+    // Frames over SlowFrameMs by their longest part: the game's update, the painting, the presenting, or the
+    // idle frame's work after the update (getting hidden widgets ready).
+    private readonly long[] _slowBy = new long[4];
+    private static readonly string[] SlowParts = ["game", "paint", "present", "ready"];
+
+    private void CountSlow(long now)
+    {
+        var game = _gameEndedAt - _frameStartedAt;
+        if (_paintedAt < _gameEndedAt)
+        {
+            _slowBy[now - _gameEndedAt > game ? 3 : 0]++;
+            return;
+        }
+        long paint = _paintedAt - _gameEndedAt, present = now - _paintedAt;
+        _slowBy[present >= paint && present >= game ? 2 : paint >= game ? 1 : 0]++;
+    }
+
+    /// <summary>The frame's game update (input, scene, routines) is done; drawing comes next.</summary>
+    public void GameUpdated() => _gameEndedAt = Stopwatch.GetTimestamp();
+
+    /// <summary>The picture is painted (<paramref name="repaint"/> says how much of it); presenting comes next.</summary>
+    public void Painted(Rendering.Repaint repaint)
+    {
+        _paintedAt = Stopwatch.GetTimestamp();
+        _repaint = repaint;
+    }
+
+    // A long frame's milliseconds in the game, the painting and the presenting, so a run says where they went.
+    private string Parts(long now)
+    {
+        if (_gameEndedAt < _frameStartedAt) return "";
+        var game = Stopwatch.GetElapsedTime(_frameStartedAt, _gameEndedAt).TotalMilliseconds;
+        if (_paintedAt < _gameEndedAt)
+            return FormattableString.Invariant($" (game {game:F0}, ready {Stopwatch.GetElapsedTime(_gameEndedAt, now).TotalMilliseconds:F0})");
+        var paint = Stopwatch.GetElapsedTime(_gameEndedAt, _paintedAt).TotalMilliseconds;
+        var present = Stopwatch.GetElapsedTime(_paintedAt, now).TotalMilliseconds;
+        var repaint = _repaint.ToString().ToLowerInvariant();
+        return FormattableString.Invariant($" (game {game:F0}, paint {paint:F0} {repaint}, present {present:F0})");
     }
 
     public double LongestFrameMs { get; private set; }
@@ -131,8 +179,11 @@ internal sealed class RunStats
         w.WriteNumber("framesWithin17MsShare", Math.Round(ShareOfFramesWithin(17), 5));
         w.WriteNumber("framesWithin33MsShare", Math.Round(ShareOfFramesWithin(33), 5));
         // Each frame over 33 ms: seconds after the first frame, and how long it took.
+        w.WriteStartObject("framesOver17MsBy");
+        for (var i = 0; i < SlowParts.Length; i++) w.WriteNumber(SlowParts[i], _slowBy[i]);
+        w.WriteEndObject();
         w.WriteStartArray("longFrames");
-        foreach (var (at, took) in _longFrames) w.WriteStringValue(FormattableString.Invariant($"{at:F1} s: {took:F0} ms"));
+        foreach (var (at, took, parts) in _longFrames) w.WriteStringValue(FormattableString.Invariant($"{at:F1} s: {took:F0} ms{parts}"));
         w.WriteEndArray();
         w.WriteNumber("repaintedPixels", RepaintedPixels);
         w.WriteNumber("repaintedPixelsAfterFadeIn", RepaintedPixels - RepaintedPixelsAtFadeIn);

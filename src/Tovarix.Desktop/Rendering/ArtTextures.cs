@@ -9,7 +9,9 @@ namespace Tovarix.Desktop.Rendering;
 /// a size bucket) and kept for later drawings. The background is painted at the window's size (at most 8K's
 /// pixels, stretched beyond); while the window is being resized it is stretched and painted again at most a
 /// few times a second.
-/// Textures not drawn for a while are unloaded.
+/// Textures not drawn for a while are unloaded. Pictures a hidden widget will need are painted ahead on
+/// the thread pool (<see cref="PaintAhead"/>) and made textures between frames (<see cref="TakePainted"/>),
+/// so a screen, a poster or a page shown the first time does not stall its frame on painting.
 /// </summary>
 internal sealed class ArtTextures : IDisposable
 {
@@ -21,6 +23,8 @@ internal sealed class ArtTextures : IDisposable
     private readonly Dictionary<(string Name, int Size), Entry> _textures = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly List<(string, int)> _stale = new();
+    private readonly Dictionary<(string Name, int Size), Task<ArtPicture?>> _painting = new();
+    private readonly List<(string, int)> _painted = new();
     private Texture2D? _background;
     private int _backgroundWidth, _backgroundHeight;
     private double _backgroundAt = double.NegativeInfinity;
@@ -89,18 +93,67 @@ internal sealed class ArtTextures : IDisposable
         var key = (name, size);
         if (!_textures.TryGetValue(key, out var entry))
         {
-            entry = new Entry { Texture = Paint(name, kind, size) };
+            // Painted ahead: waiting for the rest of it costs no more than painting it here would.
+            var picture = _painting.Remove(key, out var ahead) ? ahead.GetAwaiter().GetResult() : Picture(name, kind, size, _log);
+            entry = new Entry { Texture = picture is null ? null : PictureTextures.Load(picture) };
             _textures[key] = entry;
         }
         entry.LastUsed = _drawing;
         return entry.Texture;
     }
 
-    private Texture2D? Paint(string name, ArtKind kind, int size)
+    // Pictures painted ahead at once. A few: a burst of them on every core would slow the frames they are
+    // meant to spare, and a picture wanted now would wait behind the whole queue.
+    private const int MostPaintingAhead = 2;
+
+    /// <summary>
+    /// Starts painting, on the thread pool, the picture <see cref="Get"/> would want for a sprite of this size
+    /// that is hidden now; a picture already made counts as used, so it stays while its widget may show.
+    /// </summary>
+    /// <returns>False when it could not start yet, as enough are being painted: ask again later.</returns>
+    public bool PaintAhead(string name, float widthPx, float heightPx)
+    {
+        var kind = ArtCatalog.Classify(name);
+        if (kind is ArtKind.Background or ArtKind.Unknown) return true;
+        var size = SizeBuckets.RoundUp(Math.Max(widthPx, heightPx));
+        var key = (name, size);
+        if (_textures.TryGetValue(key, out var entry))
+        {
+            entry.LastUsed = _drawing;
+            return true;
+        }
+        if (_painting.ContainsKey(key)) return true;
+        if (_painting.Count >= MostPaintingAhead) return false;
+        var log = _log;
+        _painting[key] = Task.Run(() => Picture(name, kind, size, log));
+        return true;
+    }
+
+    /// <summary>
+    /// Makes textures of the pictures painted ahead that are finished, until the clock passes
+    /// <paramref name="until"/> (a <see cref="System.Diagnostics.Stopwatch"/> timestamp); true when none is left.
+    /// </summary>
+    public bool TakePainted(long until = long.MaxValue)
+    {
+        foreach (var (key, task) in _painting)
+            if (task.IsCompleted) _painted.Add(key);
+        foreach (var key in _painted)
+        {
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > until) break;
+            _painting.Remove(key, out var task);
+            var picture = task!.GetAwaiter().GetResult();
+            _textures[key] = new Entry { Texture = picture is null ? null : PictureTextures.Load(picture), LastUsed = _drawing };
+        }
+        _painted.Clear();
+        return _painting.Count == 0;
+    }
+
+    // Any thread: the art code paints into pictures of its own and reads only fixed tables.
+    private static ArtPicture? Picture(string name, ArtKind kind, int size, DebugLog log)
     {
         try
         {
-            var picture = kind switch
+            return kind switch
             {
                 ArtKind.Badge => IconRenderer.RenderBadge(name, size),
                 ArtKind.Icon => IconRenderer.RenderIcon(name, size, SKColors.White),
@@ -108,12 +161,11 @@ internal sealed class ArtTextures : IDisposable
                 ArtKind.AdPoster => AdPosterArt.Render(name, size),
                 _ => PosterArt.RenderRays(size),
             };
-            return PictureTextures.Load(picture);
         }
         catch (Exception e)
         {
             // One broken picture must not stop the frame; it is not asked for again at this size.
-            _log.Warning($"ArtTextures: painting \"{name}\" at {size} px failed: {e.Message}");
+            log.Warning($"ArtTextures: painting \"{name}\" at {size} px failed: {e.Message}");
             return null;
         }
     }
@@ -169,6 +221,9 @@ internal sealed class ArtTextures : IDisposable
 
     public void Dispose()
     {
+        // A picture still being painted is waited for, so no worker outlives the art it paints with.
+        foreach (var task in _painting.Values) task.Wait();
+        _painting.Clear();
         foreach (var entry in _textures.Values)
             if (entry.Texture is { } t) Raylib.UnloadTexture(t);
         _textures.Clear();

@@ -39,8 +39,10 @@ internal sealed class FrameCanvas : IDisposable
     /// <param name="passing">The picture is changing all over for a short while (a fade): a repaint of
     /// everything is drawn straight into the window, not kept, and the kept picture is repainted whole once
     /// it ends. Keeping each frame of a fade cost a whole-window copy more per frame.</param>
+    /// <param name="painted">Told when the painting is done and the presenting begins, for the frame's timings.</param>
     /// <returns>False when nothing was damaged or had to be presented, so nothing was.</returns>
-    public bool PresentDamaged(int width, int height, DamageTracker damage, Action<PixelRect?> repaint, bool mustPresent, bool passing = false)
+    public bool PresentDamaged(int width, int height, DamageTracker damage, Action<PixelRect?> repaint, bool mustPresent,
+        bool passing = false, Action<Repaint>? painted = null)
     {
         if (EnsureSize(width, height)) damage.Invalidate();
         LastRepaint = damage.Everything ? Repaint.Whole : damage.Clean ? Repaint.None : Repaint.Parts;
@@ -85,6 +87,7 @@ internal sealed class FrameCanvas : IDisposable
             EndTexture();
             damage.Drawn();
         }
+        painted?.Invoke(LastRepaint);
         Raylib.BeginDrawing();
         // The copy is opaque: no blending, no filtering, one quad (cut to each part shown).
         Rlgl.DrawRenderBatchActive();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tovarix.Desktop.Art;
 using Tovarix.Desktop.Text;
 
 namespace Tovarix.Desktop.Rendering;
@@ -138,9 +139,12 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Gets ready, within about <paramref name="budgetSeconds"/>, what the widgets hidden by a transparent panel
-    /// will need when the panel fades in: their pictures painted and their text laid out and baked, so the first
-    /// frames of the fade do not stall on it. Called in idle moments; each call goes on where the last stopped.
+    /// Gets ready, within about <paramref name="budgetSeconds"/>, what the widgets not shown now will need when
+    /// they show: those under a transparent panel (the start's fade-in), on the pages beside the one shown, and
+    /// on the screens, panels and ads not open yet. Their text is laid out and its size baked here; their
+    /// pictures are painted on the thread pool and made textures by later calls. So the first frame of a fade,
+    /// a slide or a screen does not stall on them. Called in idle moments; each call goes on where the last
+    /// stopped, and a call once all is ready keeps what was made from being unloaded as unused.
     /// </summary>
     /// <returns>True when everything is ready.</returns>
     public bool Prepare(double now, double budgetSeconds)
@@ -154,9 +158,9 @@ internal sealed class SceneRenderer : IDisposable
         _fadingObject = null;
         _prepareUntil = Stopwatch.GetTimestamp() + (long)(budgetSeconds * Stopwatch.Frequency);
         _prepareDone = true;
-        try { _runtime.Scene.Walk(_visit); }
+        try { _runtime.Scene.Walk(_visit, includeInactive: true); }
         finally { _preparing = false; }
-        return _prepareDone;
+        return _art.TakePainted(_prepareUntil) && _prepareDone;
     }
 
     /// <summary>Draws the collected widgets that reach into <paramref name="area"/> (all of them for null), clipped to it.</summary>
@@ -208,14 +212,15 @@ internal sealed class SceneRenderer : IDisposable
         var width = Math.Abs(widget.Width * scale.X) * k;
         var height = Math.Abs(widget.Height * scale.Y) * k;
         var rect = new Rectangle(center.X - width / 2, center.Y - height / 2, width, height);
-        // The pages beside the one shown sit off screen; drawing them would cost most of a frame.
-        if (rect.X > _runtime.ScreenWidth + CullMargin || rect.X + rect.Width < -CullMargin ||
+        // The pages beside the one shown sit off screen; drawing them would cost most of a frame. Getting
+        // them ready does not: a page slides in with its pictures and text already made.
+        if (!_preparing && rect.X > _runtime.ScreenWidth + CullMargin || rect.X + rect.Width < -CullMargin ||
             rect.Y > _runtime.ScreenHeight + CullMargin || rect.Y + rect.Height < -CullMargin)
             return;
         var clip = ClipArea.BoundsFor(go) is { } b
             ? new Rectangle(_origin.X + b.MinX * k, _origin.Y - b.MaxY * k, (b.MaxX - b.MinX) * k, (b.MaxY - b.MinY) * k)
             : (Rectangle?)null;
-        if (clip is { } c && (rect.X > c.X + c.Width + CullMargin || rect.X + rect.Width < c.X - CullMargin ||
+        if (!_preparing && clip is { } c && (rect.X > c.X + c.Width + CullMargin || rect.X + rect.Width < c.X - CullMargin ||
                               rect.Y > c.Y + c.Height + CullMargin || rect.Y + rect.Height < c.Y - CullMargin))
             return;
         var inLayer = _fadingObject is not null && IsUnder(go, _fadingObject);
@@ -224,7 +229,7 @@ internal sealed class SceneRenderer : IDisposable
         var alpha = widget.Color.A * panelAlpha;
         if (_preparing)
         {
-            if (panelAlpha <= Invisible && widget.Color.A > Invisible) PrepareWidget(widget, center, width, height, scale);
+            if (widget.Color.A > Invisible) PrepareWidget(widget, center, width, height, scale);
             return;
         }
         if (!(alpha > Invisible)) return;
@@ -395,7 +400,11 @@ internal sealed class SceneRenderer : IDisposable
                 _labels.Extent(label, center, _pixelsPerUnit, new Vector2(scale.X, scale.Y));
                 break;
             case Sprite { SpriteName: { Length: > 0 } name }:
-                _art.Get(name, width, height, _runtime.ScreenWidth, _runtime.ScreenHeight, _now);
+                var started = _art.PaintAhead(name, width, height);
+                // The ad's poster frame shows whichever poster the ad is given when it opens.
+                if (ArtCatalog.Classify(name) == ArtKind.AdPoster)
+                    foreach (var poster in AdPosterArt.Names) started &= _art.PaintAhead(poster, width, height);
+                if (!started) _prepareDone = false;
                 break;
         }
     }
