@@ -9,7 +9,11 @@ public sealed class AudioPlayer : Script
     /// <summary>Make the anthem on a worker thread once the game has started, not when first pressed.</summary>
     public bool PrepareHymn;
 
-    /// <summary>Seconds of play before the anthem is made: after the start's own work and the interface's fade.</summary>
+    /// <summary>
+    /// Seconds of play before the anthem may be made: after the start's own work and the interface's fade. It is
+    /// made at the player's first press or key after that, so a window left alone never spends its CPU or holds
+    /// its minute of samples.
+    /// </summary>
     public const float HymnPreparedAfter = 3;
 
     public Sprite? MuteButton;
@@ -45,6 +49,7 @@ public sealed class AudioPlayer : Script
     private IEnumerator PrepareHymnSoon()
     {
         yield return new WaitForSeconds(HymnPreparedAfter);
+        while (!Runtime.Input.PointerWentDown && !Runtime.Input.AnyKeyDown) yield return null;
         // The start painted its pictures through large buffers that are garbage by now but still held, as only
         // the young objects are collected during play. Collected and handed back first, they make room for the
         // anthem's minute of samples instead of it adding to the process's peak.

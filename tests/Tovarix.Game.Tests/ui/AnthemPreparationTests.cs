@@ -1,6 +1,6 @@
 namespace Tovarix.Game.Tests.UI;
 
-/// <summary>The anthem, a minute of synthesised music, made on a worker soon after start instead of on the frame's thread at its first press.</summary>
+/// <summary>The anthem, a minute of synthesised music, made on a worker once the player plays instead of on the frame's thread at its first press.</summary>
 public sealed class AnthemPreparationTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
@@ -20,10 +20,16 @@ public sealed class AnthemPreparationTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void TheAnthemIsMadeOffTheFramesThreadAfterStartAndItsFirstPressMakesNothing()
+    public void TheAnthemIsMadeOffTheFramesThreadOnceThePlayerPlaysAndItsFirstPressMakesNothing()
     {
         _game.Seconds(AudioPlayer.HymnPreparedAfter - 0.5);
+        _game.Click("TheftButton");
+        // Too early, then a window left alone: nothing is made.
+        _game.Seconds(30);
         Assert.False(_game.Runtime.Resources.IsAudioReady(SoundLibrary.Hymn));
+        Assert.Empty(_madeOn);
+
+        _game.Click("TheftButton");
         _game.Seconds(1);
         Assert.True(SpinWait.SpinUntil(() => _game.Runtime.Resources.IsAudioReady(SoundLibrary.Hymn), Limit));
 
