@@ -27,7 +27,7 @@ internal static class CommandLine
             (o, v) => o with { Size = WindowSize("--size", v) }),
         new("--data-dir", "DIR", "keep preferences and the log in DIR",
             (o, v) => o with { DataDir = v }),
-        new("--lang", "LANGUAGE", Languages.Listed + " (default: the system's)",
+        new("--lang", "LANGUAGE", Languages.Listed + ", or its code such as de or pt-BR (default: the system's)",
             (o, v) => o with { Language = LanguageName("--lang", v) }),
         new("--page", "N", "start on page N (0 to 7)",
             (o, v) => o with { StartPage = Page("--page", v) }),

@@ -19,7 +19,9 @@ public static class Languages
     public const string Japanese = "Japanese";
 
     /// <summary>The table's languages, in the order of its columns: a column added to the table is a language.</summary>
-    public static IReadOnlyList<string> All { get; } = ReadColumns();
+    public static IReadOnlyList<string> All => Table.Columns;
+
+    private static readonly (string[] Columns, Dictionary<string, string> Codes) Table = ReadColumns();
 
     /// <summary>The key whose text in each column names the culture whose dates that language writes ("ru").</summary>
     public const string CultureKey = "%CultureName%";
@@ -48,13 +50,21 @@ public static class Languages
 
     // A column is offered once it names its language: a column whose translation has not begun stays out of
     // the Options' cycle and of --lang, and a begun one shows English wherever it has no text yet.
-    private static string[] ReadColumns()
+    // Each language is also found by its culture's code ("de", "pt-BR") and that code's language alone ("pt").
+    private static (string[] Columns, Dictionary<string, string> Codes) ReadColumns()
     {
-        if (MainScene.ReadEmbedded("Localization.csv") is not { } csv) return [English, Russian, French];
+        var codes = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        if (MainScene.ReadEmbedded("Localization.csv") is not { } csv) return ([English, Russian, French], codes);
         var table = new Localization();
         table.Load(csv);
         var named = table.Languages.Where(language => table.Get(NameKey, language) is not null).ToArray();
-        return named.Length > 0 ? named : [English, Russian, French];
+        foreach (var language in named)
+        {
+            if (table.Get(CultureKey, language) is not { Length: > 0 } code) continue;
+            codes.TryAdd(code, language);
+            codes.TryAdd(code.Split('-')[0], language);
+        }
+        return (named.Length > 0 ? named : [English, Russian, French], codes);
     }
 
     /// <summary>The language after <paramref name="current"/> in the table's order, the first after the last.</summary>
@@ -77,9 +87,10 @@ public static class Languages
         _ => English,
     };
 
-    /// <summary>The language of that name in any letter case, or null when the table has none.</summary>
+    /// <summary>The language of that name or culture code ("ja", "pt-BR") in any letter case, or null when the table has none.</summary>
     public static string? Find(string name) =>
-        All.FirstOrDefault(language => string.Equals(language, name, StringComparison.OrdinalIgnoreCase));
+        All.FirstOrDefault(language => string.Equals(language, name, StringComparison.OrdinalIgnoreCase))
+        ?? Table.Codes.GetValueOrDefault(name);
 
     /// <summary>Loads the table from the resources (parsed once) and selects the language to show.</summary>
     public static void Apply(Runtime runtime, string? requested)
