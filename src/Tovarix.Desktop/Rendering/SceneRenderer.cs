@@ -214,8 +214,8 @@ internal sealed class SceneRenderer : IDisposable
         var rect = new Rectangle(center.X - width / 2, center.Y - height / 2, width, height);
         // The pages beside the one shown sit off screen; drawing them would cost most of a frame. Getting
         // them ready does not: a page slides in with its pictures and text already made.
-        if (!_preparing && rect.X > _runtime.ScreenWidth + CullMargin || rect.X + rect.Width < -CullMargin ||
-            rect.Y > _runtime.ScreenHeight + CullMargin || rect.Y + rect.Height < -CullMargin)
+        if (!_preparing && (rect.X > _runtime.ScreenWidth + CullMargin || rect.X + rect.Width < -CullMargin ||
+            rect.Y > _runtime.ScreenHeight + CullMargin || rect.Y + rect.Height < -CullMargin))
             return;
         var clip = ClipArea.BoundsFor(go) is { } b
             ? new Rectangle(_origin.X + b.MinX * k, _origin.Y - b.MaxY * k, (b.MaxX - b.MinX) * k, (b.MaxY - b.MinY) * k)
