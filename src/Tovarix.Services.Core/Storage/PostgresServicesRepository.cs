@@ -30,6 +30,42 @@ public sealed class PostgresServicesRepository : SqlServicesRepository
 
     protected override DbConnection CreateConnection() => _dataSource.CreateConnection();
 
+    // Statement triggers over the rows each statement changed (a million seeded in one statement make one
+    // change per band, not a million). The net change per band is applied in the order of the bands, so two
+    // statements moving the same bands lock their rows in the same order and cannot deadlock; a band whose
+    // count does not change (a score raised within its band) is not touched, so is not locked either. An
+    // upsert fires the insert trigger for the rows it inserted and the update trigger for those it updated.
+    protected override IReadOnlyList<string> ScoreBandTriggers { get; } =
+    [
+        $"""
+        CREATE FUNCTION scores_follow_bands() RETURNS trigger LANGUAGE plpgsql AS $body$
+        BEGIN
+            IF TG_OP = 'INSERT' THEN
+                {ApplyToBands("SELECT leaderboard_id, score, 1 AS change FROM new_rows")}
+            ELSIF TG_OP = 'DELETE' THEN
+                {ApplyToBands("SELECT leaderboard_id, score, -1 AS change FROM old_rows")}
+            ELSE
+                {ApplyToBands("SELECT leaderboard_id, score, 1 AS change FROM new_rows UNION ALL SELECT leaderboard_id, score, -1 FROM old_rows")}
+            END IF;
+            RETURN NULL;
+        END
+        $body$
+        """,
+        "CREATE TRIGGER scores_band_added AFTER INSERT ON scores REFERENCING NEW TABLE AS new_rows FOR EACH STATEMENT EXECUTE FUNCTION scores_follow_bands()",
+        "CREATE TRIGGER scores_band_removed AFTER DELETE ON scores REFERENCING OLD TABLE AS old_rows FOR EACH STATEMENT EXECUTE FUNCTION scores_follow_bands()",
+        """
+        CREATE TRIGGER scores_band_moved AFTER UPDATE ON scores REFERENCING OLD TABLE AS old_rows NEW TABLE AS new_rows
+            FOR EACH STATEMENT EXECUTE FUNCTION scores_follow_bands()
+        """,
+    ];
+
+    private static string ApplyToBands(string changes) => $"""
+        INSERT INTO score_bands (leaderboard_id, band, entries)
+                SELECT leaderboard_id, band, SUM(change) FROM (SELECT leaderboard_id, {ScoreBands.Sql("score")} AS band, change FROM ({changes}) c) b
+                GROUP BY leaderboard_id, band HAVING SUM(change) <> 0 ORDER BY leaderboard_id, band
+                ON CONFLICT (leaderboard_id, band) DO UPDATE SET entries = score_bands.entries + excluded.entries;
+        """;
+
     protected override async Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken cancel)
     {
         var transaction = await connection.BeginTransactionAsync(cancel);

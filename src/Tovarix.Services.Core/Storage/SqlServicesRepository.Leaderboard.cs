@@ -2,7 +2,8 @@ using System.Data.Common;
 
 namespace Tovarix.Services.Storage;
 
-// The leaderboard read through the score index alone: a board of a million scores is never ranked whole.
+// The leaderboard read through the score index and the counts per score band: a board of a million scores is
+// never ranked whole, nor walked to rank one player.
 public abstract partial class SqlServicesRepository
 {
     // Each query below is one range of the index scores_by_rank (leaderboard_id, score DESC, written_ms, player_id),
@@ -32,10 +33,14 @@ public abstract partial class SqlServicesRepository
         // Ahead of the player: a higher score, or the same score reached earlier (or at once by a lower id).
         const string sameAhead = "s.score = @score AND (s.written_ms < @written OR (s.written_ms = @written AND s.player_id < @player))";
         const string sameBehind = "s.score = @score AND (s.written_ms > @written OR (s.written_ms = @written AND s.player_id > @player))";
-        var ahead = Convert.ToInt64(await ScalarAsync(connection, null,
-                        "SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND s.score > @score", cancel, me))
-                    + Convert.ToInt64(await ScalarAsync(connection, null,
-                        "SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND " + sameAhead, cancel, me));
+        // The bands above the player's are counted by their rows in score_bands; inside the player's band the
+        // scores ahead are counted in the index, a range no wider than the band.
+        var band = ScoreBands.Of(mine.Score);
+        var ahead = Convert.ToInt64(await ScalarAsync(connection, null, $"""
+            SELECT (SELECT COALESCE(SUM(b.entries), 0) FROM score_bands b WHERE b.leaderboard_id = @board AND b.band > @band)
+                 + (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND s.score > @score AND s.score <= @top)
+                 + (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND {sameAhead})
+            """, cancel, [.. me, ("band", band), ("top", ScoreBands.Range(band).High)]));
         var rank = ahead + 1;
 
         // The nearest rows on each side, nearest first: the player's tie group, then the scores past it.

@@ -46,21 +46,33 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     /// <see cref="BeginSchemaTransactionAsync"/>), reading the version inside it: instances started together
     /// wait for each other, and the later ones find the work done. A schema newer than this binary is refused.
     /// </summary>
-    public async Task InitialiseAsync(CancellationToken cancel = default)
+    public Task InitialiseAsync(CancellationToken cancel = default) => InitialiseAsync(SchemaMigrations.Steps.Count, cancel);
+
+    /// <summary>The schema as it stood after the first <paramref name="steps"/> steps: an older server's database, for the tests of upgrades.</summary>
+    internal Task InitialiseForTestsAsync(int steps) => InitialiseAsync(steps, CancellationToken.None);
+
+    private async Task InitialiseAsync(int steps, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await BeginSchemaTransactionAsync(connection, cancel);
         await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
         var taken = Convert.ToInt32(await ScalarAsync(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version", cancel));
         if (taken > SchemaMigrations.Steps.Count) throw new SchemaTooNewException(taken, SchemaMigrations.Steps.Count);
-        if (taken == SchemaMigrations.Steps.Count) return;
-        for (var step = taken; step < SchemaMigrations.Steps.Count; step++)
+        if (taken >= steps) return;
+        for (var step = taken; step < steps; step++)
             foreach (var statement in SchemaMigrations.Steps[step])
-                await ExecuteAsync(connection, transaction, statement.Replace("{blob}", BlobType, StringComparison.Ordinal), cancel);
+                foreach (var own in statement == SchemaMigrations.ScoreBandTriggersStatement ? ScoreBandTriggers : [statement])
+                    await ExecuteAsync(connection, transaction, own.Replace("{blob}", BlobType, StringComparison.Ordinal), cancel);
         await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
-        await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", SchemaMigrations.Steps.Count));
+        await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", steps));
         await transaction.CommitAsync(cancel);
     }
+
+    /// <summary>
+    /// The triggers on scores that add each score to its band's count in score_bands and take it off again,
+    /// in this database's words; part of a shipped schema step, so never changed, only replaced by a later step.
+    /// </summary>
+    protected abstract IReadOnlyList<string> ScoreBandTriggers { get; }
 
     /// <summary>A transaction that holds the schema against every other instance until it ends.</summary>
     protected abstract Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken cancel);

@@ -47,6 +47,37 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
 
     protected override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
 
+    // Row triggers (SQLite has no others); the one writer runs them, so the band rows are never contended.
+    // A score moved within its band takes one off its row and puts it back.
+    protected override IReadOnlyList<string> ScoreBandTriggers { get; } =
+    [
+        $"""
+        CREATE TRIGGER scores_band_added AFTER INSERT ON scores BEGIN
+            {AddToBand("NEW")}
+        END
+        """,
+        $"""
+        CREATE TRIGGER scores_band_removed AFTER DELETE ON scores BEGIN
+            {TakeFromBand("OLD")}
+        END
+        """,
+        $"""
+        CREATE TRIGGER scores_band_moved AFTER UPDATE OF leaderboard_id, score ON scores BEGIN
+            {TakeFromBand("OLD")}
+            {AddToBand("NEW")}
+        END
+        """,
+    ];
+
+    private static string AddToBand(string row) => $"""
+        INSERT INTO score_bands (leaderboard_id, band, entries) VALUES ({row}.leaderboard_id, {ScoreBands.Sql(row + ".score")}, 1)
+            ON CONFLICT (leaderboard_id, band) DO UPDATE SET entries = entries + 1;
+        """;
+
+    private static string TakeFromBand(string row) => $"""
+        UPDATE score_bands SET entries = entries - 1 WHERE leaderboard_id = {row}.leaderboard_id AND band = {ScoreBands.Sql(row + ".score")};
+        """;
+
     // An immediate transaction takes the write lock at once, so a second instance waits before it reads the version.
     protected override Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken cancel) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
