@@ -12,12 +12,19 @@ public sealed class PostgresServicesRepository : SqlServicesRepository
     {
         var settings = new NpgsqlConnectionStringBuilder(connectionString);
         // Npgsql's own default (100) equals the server's whole allowance, so two instances could exhaust it.
-        if (!System.Text.RegularExpressions.Regex.IsMatch(connectionString, @"max(imum)?\s*pool\s*size\s*=",
-                System.Text.RegularExpressions.RegexOptions.IgnoreCase))
-            settings.MaxPoolSize = poolSize;
+        if (!Names(connectionString, @"max(imum)?\s*pool\s*size")) settings.MaxPoolSize = poolSize;
+        // The repository sends a few dozen fixed statements, each many times: prepared once per connection,
+        // PostgreSQL neither parses nor plans them again.
+        if (!Names(connectionString, @"max\s*auto\s*prepare")) settings.MaxAutoPrepare = 100;
+        // No request changes the session's state, so a connection back from the pool needs no reset
+        // (otherwise one more statement before every request's first).
+        if (!Names(connectionString, @"no\s*reset\s*on\s*close")) settings.NoResetOnClose = true;
         PoolSize = settings.MaxPoolSize;
         _dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
     }
+
+    private static bool Names(string connectionString, string key) => System.Text.RegularExpressions.Regex.IsMatch(connectionString,
+        @"(^|;)\s*" + key + @"\s*=", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
 
     /// <summary>The most connections this instance opens at once.</summary>
     public int PoolSize { get; }

@@ -119,9 +119,8 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
 
     public async Task<bool> RenamePlayerAsync(string playerId, string name, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        return await ExecuteAsync(connection, null, "UPDATE players SET name = @name WHERE id = @id", cancel,
-            ("name", name), ("id", playerId)) > 0;
+        return await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction,
+            "UPDATE players SET name = @name WHERE id = @id", token, ("name", name), ("id", playerId)), cancel) > 0;
     }
 
     public async Task<IReadOnlyList<SavedGameInfo>> ListSavedGamesAsync(string playerId, CancellationToken cancel = default)
@@ -179,9 +178,8 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
 
     public async Task<bool> DeleteSavedGameAsync(string playerId, string name, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        return await ExecuteAsync(connection, null, "DELETE FROM saved_games WHERE player_id = @player AND name = @name", cancel,
-            ("player", playerId), ("name", name)) > 0;
+        return await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction,
+            "DELETE FROM saved_games WHERE player_id = @player AND name = @name", token, ("player", playerId), ("name", name)), cancel) > 0;
     }
 
     public async Task SubmitScoreAsync(string playerId, string leaderboardId, long score, DateTimeOffset at,
