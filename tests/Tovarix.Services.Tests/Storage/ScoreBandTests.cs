@@ -14,12 +14,12 @@ public sealed class ScoreBandTests
     {
         yield return long.MinValue;
         yield return long.MaxValue;
-        for (var bit = 0; bit < 63; bit++)
+        var powers = Enumerable.Range(0, 63).Select(bit => 1L << bit).Concat(Enumerable.Range(0, 19).Select(digits => (long)Math.Pow(10, digits)));
+        foreach (var power in powers)
             foreach (var near in new[] { -1L, 0, 1 })
             {
-                var value = (1L << bit) + near;
-                yield return value;
-                yield return -value;
+                yield return power + near;
+                yield return -(power + near);
             }
         var random = new Random(7);
         for (var i = 0; i < 2000; i++) yield return random.NextInt64(long.MinValue, long.MaxValue);
@@ -35,12 +35,12 @@ public sealed class ScoreBandTests
             var band = ScoreBands.Of(value);
             var (low, high) = ScoreBands.Range(band);
             Assert.InRange(value, low, high);
-            // Each band borders the next: no score falls between two.
-            if (low > long.MinValue) Assert.Equal(band - 1, ScoreBands.Of(low - 1));
-            if (high < long.MaxValue) Assert.Equal(band + 1, ScoreBands.Of(high + 1));
-            // What bounds the count inside a band: no wider than a 64th of its scores' size.
+            // The range is the whole band: the scores just past it belong to the bands beside it.
+            if (low > long.MinValue) Assert.True(ScoreBands.Of(low - 1) < band, $"{value}: below {low}");
+            if (high < long.MaxValue) Assert.True(ScoreBands.Of(high + 1) > band, $"{value}: above {high}");
+            // What bounds the count inside a band: no wider than a hundredth of its scores' size.
             var magnitude = value < 0 ? -1 - (decimal)value : value;
-            Assert.True((decimal)high - low + 1 <= Math.Max(1, magnitude / 64), $"{value}: [{low}, {high}]");
+            Assert.True((decimal)high - low + 1 <= Math.Max(1, magnitude / 100), $"{value}: [{low}, {high}]");
         }
     }
 
@@ -49,10 +49,10 @@ public sealed class ScoreBandTests
     private static readonly (string Board, long[] Scores)[] Boards =
     [
         ("ties", [50, 50, 50, 70, 70, 5, 5, 70, 50]),
-        ("edges", [0, 1, 63, 64, 127, 128, 129, 130, 191, 192, 255, 256, 257, (1L << 20) - 1, 1L << 20, (1L << 20) + 1,
-            (1L << 62) - 1, 1L << 62, (1L << 62) + 1]),
+        ("edges", [0, 1, 9, 10, 99, 100, 999, 1000, 1001, 1009, 1010, 1019, 9999, 10000, 10099, 10100, 999_999_999, 1_000_000_000,
+            1_009_999_999, 1_010_000_000, (1L << 62) - 1, 1L << 62, 999_999_999_999_999_999, 1_000_000_000_000_000_000]),
         ("extremes", [long.MinValue, long.MinValue + 1, -129, -128, -1, 0, long.MaxValue - 1, long.MaxValue, long.MaxValue, long.MinValue]),
-        ("one band", [1000, 1001, 1002, 1003, 1004, 1005, 1006, 1007, 1000, 1007]),
+        ("one band", [12340, 12341, 12342, 12343, 12344, 12345, 12346, 12349, 12340, 12349]),
         ("spread", [.. Enumerable.Range(0, 30).Select(i => new Random(i).NextInt64(long.MinValue, long.MaxValue))]),
     ];
 
