@@ -285,6 +285,25 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task SharedCountersCountEveryRequestAtOnceAcrossTheirRowsWithoutDeadlocks()
+    {
+        const long window = 60_000;
+        // Requests from one address, each with its own player, some of them sign-ins too, all at once.
+        var counts = await Task.WhenAll(Enumerable.Range(0, 120).Select(i => Task.Run(() => Repository.IncrementRateCountersAsync(
+            i % 3 == 0
+                ? [new("address x", window, 2 * window), new("player " + i, window, 2 * window), new("sign-in x", 0, 3_600_000)]
+                : [new("address x", window, 2 * window), new("player " + i, window, 2 * window)],
+            window))));
+
+        // Requests in flight together may not see each other's counts yet; none is lost once they are done.
+        Assert.All(counts, c => Assert.InRange(c[0], 1, 120));
+        Assert.All(counts, c => Assert.Equal(1, c[1]));
+        var next = await Repository.IncrementRateCountersAsync(
+            [new("address x", window, 2 * window), new("sign-in x", 0, 3_600_000), new("address x", 2 * window, 3 * window)], window);
+        Assert.Equal([121L, 41L, 1L], next);
+    }
+
+    [SkippableFact]
     public async Task AnAchievementKeepsItsFirstUnlockTimeAndBelongsToItsPlayer()
     {
         await PlayerAsync("a");
