@@ -24,24 +24,16 @@ public abstract partial class SqlServicesRepository
     }
 }
 
-// The limits every request passes, counted for all of an instance's requests at once.
+// The limits every request passes, several counters in one round trip.
 public abstract partial class SqlServicesRepository
 {
     /// <summary>
-    /// Rows each shared counter is spread over: every request from one address counts against the same limit,
-    /// and a single row would make them all wait in turn for its lock.
+    /// Adds each counter's amount to it (distinct keys) and answers each one's new count, in the order given, in
+    /// one statement. Rows are locked in the order given, so callers that always list their kinds of key in the
+    /// same order cannot deadlock each other.
     /// </summary>
-    public const int RateCounterStripes = 8;
-
-    /// <summary>
-    /// Adds one to each counter (distinct keys), on one of its rows chosen at random, and answers each counter's
-    /// count over all its rows, in one round trip. Rows are locked in the order given, so callers that always
-    /// list their kinds of key in the same order cannot deadlock each other. A request's count is committed with
-    /// its answer, so requests in flight together may not see each other's yet: a limit lets through at most the
-    /// requests that race for its last places, and no count is ever lost.
-    /// </summary>
-    public async Task<IReadOnlyList<long>> IncrementRateCountersAsync(IReadOnlyList<RateCounterWindow> counters, long nowMs,
-        CancellationToken cancel = default)
+    public async Task<IReadOnlyList<long>> IncrementRateCountersAsync(IReadOnlyList<(RateCounterWindow Counter, long Amount)> counters,
+        long nowMs, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
         await SweepRateCountersAsync(connection, nowMs, cancel);
@@ -49,25 +41,15 @@ public abstract partial class SqlServicesRepository
         var sql = new StringBuilder("INSERT INTO rate_counters (key, window_ms, count, expires_ms) VALUES ");
         for (var i = 0; i < counters.Count; i++)
         {
-            var (key, window, expires) = counters[i];
-            sql.Append(CultureInfo.InvariantCulture, $"{(i > 0 ? ", " : "")}(@k{i}, @w{i}, 1, @e{i})");
-            parameters.AddRange([($"k{i}", StripeKey(key, Random.Shared.Next(RateCounterStripes))), ($"w{i}", window), ($"e{i}", expires)]);
+            var ((key, window, expires), amount) = counters[i];
+            sql.Append(CultureInfo.InvariantCulture, $"{(i > 0 ? ", " : "")}(@k{i}, @w{i}, @n{i}, @e{i})");
+            parameters.AddRange([($"k{i}", key), ($"w{i}", window), ($"n{i}", amount), ($"e{i}", expires)]);
         }
-        sql.Append(" ON CONFLICT (key, window_ms) DO UPDATE SET count = rate_counters.count + 1;\nSELECT ");
-        for (var i = 0; i < counters.Count; i++)
-        {
-            var stripes = string.Join(", ", Enumerable.Range(0, RateCounterStripes).Select(s => $"@s{i}_{s}"));
-            sql.Append(CultureInfo.InvariantCulture,
-                $"{(i > 0 ? ", " : "")}(SELECT COALESCE(SUM(count), 0) FROM rate_counters WHERE window_ms = @w{i} AND key IN ({stripes}))");
-            parameters.AddRange(Enumerable.Range(0, RateCounterStripes).Select(s => ($"s{i}_{s}", (object)StripeKey(counters[i].Key, s))));
-        }
-        var rows = await QueryAsync(connection, sql.ToString(),
-            r => Enumerable.Range(0, counters.Count).Select(i => Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture)).ToList(),
+        sql.Append(" ON CONFLICT (key, window_ms) DO UPDATE SET count = rate_counters.count + excluded.count RETURNING key, window_ms, count");
+        var rows = await QueryAsync(connection, sql.ToString(), r => (Key: r.GetString(0), Window: r.GetInt64(1), Count: r.GetInt64(2)),
             cancel, [.. parameters]);
-        return rows[0];
+        return counters.Select(c => rows.First(r => r.Key == c.Counter.Key && r.Window == c.Counter.WindowMs).Count).ToList();
     }
-
-    private static string StripeKey(string key, int stripe) => key + " #" + stripe.ToString(CultureInfo.InvariantCulture);
 
     // At most once a minute per instance, ended windows are cleared away.
     private async Task SweepRateCountersAsync(System.Data.Common.DbConnection connection, long nowMs, CancellationToken cancel)

@@ -22,8 +22,8 @@ internal static class SharedRateLimits
             {
                 var now = clock.GetUtcNow();
                 var address = ServicesServer.Address(context, options);
-                // Every limit that applies is counted in one call, so a request waits for the database once; a
-                // request refused on one limit still counts against the others.
+                // Every limit that applies is counted in one call, so a request waits for the database once at
+                // most; a request refused on one limit still counts against the others.
                 var limits = new List<(string Name, string Key, int Limit, TimeSpan Window)>(3)
                 {
                     ("address", "address " + address, options.AddressRateLimit, TimeSpan.FromMinutes(1)),
@@ -32,7 +32,7 @@ internal static class SharedRateLimits
                     limits.Add(("player", "player " + PlayerTokens.Hash(token), options.RateLimit, TimeSpan.FromMinutes(1)));
                 if (endpoint?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName == ServicesServer.SignInPolicy)
                     limits.Add(("sign-in", "sign-in " + address, options.SignInLimit, TimeSpan.FromHours(1)));
-                var counts = await store.IncrementAsync(limits.Select(l => (l.Key, l.Window)).ToList(), now, context.RequestAborted);
+                var counts = await store.IncrementAsync(limits.Select(l => (l.Key, l.Window, l.Limit)).ToList(), now, context.RequestAborted);
                 var refused = limits.Where((l, i) => counts[i] > l.Limit).Select(l => l.Name).FirstOrDefault();
                 if (refused is not null)
                 {
