@@ -29,6 +29,8 @@ public sealed class PostgresServicesRepository : SqlServicesRepository
     /// <summary>The most connections this instance opens at once.</summary>
     public int PoolSize { get; }
 
+    protected override bool ReadsBoardInTwoTrips => true;
+
     protected override string BlobType => "BYTEA";
 
     protected override string LengthFunction => "OCTET_LENGTH";

@@ -17,67 +17,89 @@ public abstract partial class SqlServicesRepository
     // The parts of the two queries' rows: each range's rows come back under its number, in its order.
     private const int TopPart = 0, MinePart = 1, RankPart = 2, TiedAheadPart = 3, AheadPart = 4, TiedBehindPart = 5, BehindPart = 6;
 
+    private static readonly string MineQuery = $"""
+        SELECT {MinePart}, 0, s.player_id, {ShownName}, s.score, s.written_ms FROM scores s JOIN players p ON p.id = s.player_id
+        WHERE s.leaderboard_id = @board AND s.player_id = @player
+        """;
+
+    private static readonly string TopQuery = RangeQuery(TopPart, "", "s.score DESC, s.written_ms, s.player_id", "@top", united: false);
+
     private static readonly string FirstQuery = $"""
         SELECT * FROM (
-            {Range(TopPart, "", "s.score DESC, s.written_ms, s.player_id", "@top")}
+            {RangeQuery(TopPart, "", "s.score DESC, s.written_ms, s.player_id", "@top", united: true)}
             UNION ALL
-            SELECT {MinePart}, 0, s.player_id, {ShownName}, s.score, s.written_ms FROM scores s JOIN players p ON p.id = s.player_id
-            WHERE s.leaderboard_id = @board AND s.player_id = @player) u
+            {MineQuery}) u
         ORDER BY 1, 2
         """;
 
     // The bands above the player's are counted by their rows in score_bands; inside the player's band the
     // scores ahead are counted in the index, a range no wider than the band. Then the nearest rows on each
     // side, nearest first: the player's tie group, and the scores past it.
+    private static string[] SecondQueries(bool united) =>
+    [
+        $"""
+        SELECT {RankPart}, 0, '', '', CAST(
+            (SELECT COALESCE(SUM(b.entries), 0) FROM score_bands b WHERE b.leaderboard_id = @board AND b.band > @band)
+            + (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND s.score > @score AND s.score <= @high)
+            + (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND {SameAhead}) AS BIGINT), 0
+        """,
+        RangeQuery(TiedAheadPart, SameAhead, "s.written_ms DESC, s.player_id DESC", "@around", united),
+        RangeQuery(AheadPart, "s.score > @score", "s.score, s.written_ms DESC, s.player_id DESC", "@around", united),
+        RangeQuery(TiedBehindPart, SameBehind, "s.written_ms, s.player_id", "@around", united),
+        RangeQuery(BehindPart, "s.score < @score", "s.score DESC, s.written_ms, s.player_id", "@around", united),
+    ];
+
+    private static readonly string[] SeparateQueries = SecondQueries(united: false);
+
     private static readonly string SecondQuery = $"""
         SELECT * FROM (
-            SELECT {RankPart}, 0, '', '', CAST(
-                (SELECT COALESCE(SUM(b.entries), 0) FROM score_bands b WHERE b.leaderboard_id = @board AND b.band > @band)
-                + (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND s.score > @score AND s.score <= @high)
-                + (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND {SameAhead}) AS BIGINT), 0
-            UNION ALL
-            {Range(TiedAheadPart, SameAhead, "s.written_ms DESC, s.player_id DESC", "@around")}
-            UNION ALL
-            {Range(AheadPart, "s.score > @score", "s.score, s.written_ms DESC, s.player_id DESC", "@around")}
-            UNION ALL
-            {Range(TiedBehindPart, SameBehind, "s.written_ms, s.player_id", "@around")}
-            UNION ALL
-            {Range(BehindPart, "s.score < @score", "s.score DESC, s.written_ms, s.player_id", "@around")}) u
+            {string.Join("\nUNION ALL\n", SecondQueries(united: true))}) u
         ORDER BY 1, 2
         """;
 
     /// <summary>
-    /// The board's top and the rows around the player in two round trips: the top with the player's own row,
-    /// then the player's rank with the neighbours on either side.
+    /// Whether the board is read in two round trips (the top with the player's own row, then the rank with the
+    /// neighbours on either side, each a UNION ALL of ranges) or range by range. Over a network each trip
+    /// costs more than the work; in SQLite, in the process, the ranges one by one cost a third of the unions.
     /// </summary>
+    protected virtual bool ReadsBoardInTwoTrips => false;
+
     public async Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
         CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
         var board = ("board", (object)leaderboardId);
         var hidden = ("hidden", (object)HiddenName);
+        var player = ("player", (object)playerId);
 
-        var first = await QueryAsync(connection, FirstQuery, ReadPart, cancel, board, ("player", playerId), ("top", (long)top), hidden);
+        var first = ReadsBoardInTwoTrips
+            ? await QueryAsync(connection, FirstQuery, ReadPart, cancel, board, player, ("top", (long)top), hidden)
+            : [.. await QueryAsync(connection, TopQuery, ReadPart, cancel,
+                    board, ("top", (long)top), hidden),
+                .. await QueryAsync(connection, MineQuery, ReadPart, cancel, board, player, hidden)];
         var topRanked = first.Where(r => r.Part == TopPart).Select((r, i) => r.Row with { Rank = i + 1 }).ToList();
         var own = first.FindIndex(r => r.Part == MinePart);
         if (own < 0) return new LeaderboardSlice(topRanked, [], null);
         var (_, mine, written) = first[own];
 
         var band = ScoreBands.Of(mine.Score);
-        var second = await QueryAsync(connection, SecondQuery, ReadPart, cancel, board, ("player", playerId), hidden,
-            ("score", mine.Score), ("written", written), ("band", band),
-            ("high", ScoreBands.Range(band).High), ("around", (long)Math.Max(around, 0)));
+        (string, object)[] parameters = [board, player, hidden, ("score", mine.Score), ("written", written), ("band", band),
+            ("high", ScoreBands.Range(band).High), ("around", (long)Math.Max(around, 0))];
+        var second = ReadsBoardInTwoTrips ? await QueryAsync(connection, SecondQuery, ReadPart, cancel, parameters) : [];
+        if (!ReadsBoardInTwoTrips)
+            foreach (var query in SeparateQueries)
+                second.AddRange(await QueryAsync(connection, query, ReadPart, cancel, parameters));
         var rank = second.Single(r => r.Part == RankPart).Row.Score + 1;
         List<RankedScore> Nearest(int tied, int past) =>
             [.. second.Where(r => r.Part == tied).Concat(second.Where(r => r.Part == past)).Take(around).Select(r => r.Row)];
         var before = Nearest(TiedAheadPart, AheadPart);
         var after = Nearest(TiedBehindPart, BehindPart);
 
-        var player = mine with { Rank = rank };
+        var ranked = mine with { Rank = rank };
         var aroundRows = before.Select((r, i) => r with { Rank = rank - 1 - i }).Reverse().ToList();
-        if (around >= 0) aroundRows.Add(player);
+        if (around >= 0) aroundRows.Add(ranked);
         aroundRows.AddRange(after.Select((r, i) => r with { Rank = rank + 1 + i }));
-        return new LeaderboardSlice(topRanked, aroundRows, player);
+        return new LeaderboardSlice(topRanked, aroundRows, ranked);
     }
 
     private static (int Part, RankedScore Row, long Written) ReadPart(System.Data.Common.DbDataReader r) =>
@@ -86,19 +108,19 @@ public abstract partial class SqlServicesRepository
             Convert.ToInt64(r.GetValue(5), CultureInfo.InvariantCulture));
 
     /// <summary>
-    /// Up to <paramref name="limit"/> rows of the board in the order given, numbered in that order under
-    /// <paramref name="part"/>, players joined for those rows only.
+    /// Up to <paramref name="limit"/> rows of the board in the order given, under <paramref name="part"/>, players
+    /// joined for those rows only: in that order, or to be one of a UNION ALL, numbered in that order.
     /// </summary>
-    private static string Range(int part, string where, string order, string limit)
+    private static string RangeQuery(int part, string where, string order, string limit, bool united)
     {
         var condition = where.Length == 0 ? "" : " AND " + where;
         // The inner query walks the index and stops at the limit; the join then touches only the rows kept.
         return $"""
-            SELECT {part}, ROW_NUMBER() OVER (ORDER BY {order}), s.player_id, {ShownName}, s.score, s.written_ms FROM (
+            SELECT {part}, {(united ? $"ROW_NUMBER() OVER (ORDER BY {order})" : "0")}, s.player_id, {ShownName}, s.score, s.written_ms FROM (
                 SELECT s.player_id, s.score, s.written_ms FROM scores s
                 WHERE s.leaderboard_id = @board{condition}
                 ORDER BY {order} LIMIT {limit}) s
-            JOIN players p ON p.id = s.player_id
+            JOIN players p ON p.id = s.player_id{(united ? "" : "\nORDER BY " + order)}
             """;
     }
 }

@@ -104,7 +104,8 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
         // Write-ahead logging lets readers go on while one request writes; with it, synchronous NORMAL waits for
         // the disk at checkpoints rather than at every commit, and a crash of the server still loses nothing
         // committed (only a power cut can take the last commits). The foreign keys make deleting a player take
-        // their rows along.
-        await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON", cancel);
+        // their rows along. Sorts and other passing tables stay in memory: they are small, and files for them
+        // cost more than the query.
+        await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA temp_store = MEMORY", cancel);
     }
 }
