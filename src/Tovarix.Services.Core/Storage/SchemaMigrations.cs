@@ -3,7 +3,8 @@ namespace Tovarix.Services.Storage;
 /// <summary>
 /// The schema as a list of steps; a database remembers how many it has taken and takes the rest at start.
 /// Add a step at the end to change the schema; never edit a step that has shipped. "{blob}" stands for the
-/// database's binary column type; a statement that is only "{score band triggers}" stands for the triggers that
+/// database's binary column type, "{clustered}" for what makes a table kept in the order of its key where the
+/// database needs to be told (SQLite's WITHOUT ROWID: a rank sums a range of score_bands); a statement that is only "{score band triggers}" stands for the triggers that
 /// keep score_bands in step with scores, which each database writes in its own words
 /// (<see cref="SqlServicesRepository.ScoreBandTriggers"/>).
 /// </summary>
@@ -177,7 +178,7 @@ internal static class SchemaMigrations
                 leaderboard_id TEXT NOT NULL,
                 band BIGINT NOT NULL,
                 entries BIGINT NOT NULL,
-                PRIMARY KEY (leaderboard_id, band))
+                PRIMARY KEY (leaderboard_id, band)){clustered}
             """,
             ScoreBandTriggersStatement,
             $"""

@@ -19,6 +19,9 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     /// <summary>The column type for binary content.</summary>
     protected abstract string BlobType { get; }
 
+    /// <summary>What follows a table's definition to keep its rows in the order of its primary key, if anything.</summary>
+    protected virtual string ClusteredTable => "";
+
     /// <summary>
     /// A transaction in which no other writes for the player go on until it ends: the player's row is locked
     /// where the database can lock rows; SQLite's transactions take the whole database for writing at once.
@@ -62,7 +65,8 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
         for (var step = taken; step < steps; step++)
             foreach (var statement in SchemaMigrations.Steps[step])
                 foreach (var own in statement == SchemaMigrations.ScoreBandTriggersStatement ? ScoreBandTriggers : [statement])
-                    await ExecuteAsync(connection, transaction, own.Replace("{blob}", BlobType, StringComparison.Ordinal), cancel);
+                    await ExecuteAsync(connection, transaction, own.Replace("{blob}", BlobType, StringComparison.Ordinal)
+                        .Replace("{clustered}", ClusteredTable, StringComparison.Ordinal), cancel);
         await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
         await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", steps));
         await transaction.CommitAsync(cancel);

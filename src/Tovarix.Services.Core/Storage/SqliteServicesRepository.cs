@@ -41,6 +41,8 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
 
     protected override string BlobType => "BLOB";
 
+    protected override string ClusteredTable => " WITHOUT ROWID";
+
     protected override string LengthFunction => "LENGTH";
 
     protected override string DatabaseSizeQuery => "SELECT page_count * page_size FROM pragma_page_count(), pragma_page_size()";
