@@ -14,19 +14,19 @@ public abstract partial class SqlServicesRepository
     private const string SameAhead = "s.score = @score AND (s.written_ms < @written OR (s.written_ms = @written AND s.player_id < @player))";
     private const string SameBehind = "s.score = @score AND (s.written_ms > @written OR (s.written_ms = @written AND s.player_id > @player))";
 
-    // The parts of the two queries' rows: each range's rows come back under its number, in its order.
-    private const int TopPart = 0, MinePart = 1, RankPart = 2, TiedAheadPart = 3, AheadPart = 4, TiedBehindPart = 5, BehindPart = 6;
+    // The groups of the queries' rows: each range's rows come back under its number, in its order.
+    private const int TopRows = 0, OwnRow = 1, RankRow = 2, TiedAheadRows = 3, AheadRows = 4, TiedBehindRows = 5, BehindRows = 6;
 
     private static readonly string MineQuery = $"""
-        SELECT {MinePart}, 0, s.player_id, {ShownName}, s.score, s.written_ms FROM scores s JOIN players p ON p.id = s.player_id
+        SELECT {OwnRow}, 0, s.player_id, {ShownName}, s.score, s.written_ms FROM scores s JOIN players p ON p.id = s.player_id
         WHERE s.leaderboard_id = @board AND s.player_id = @player
         """;
 
-    private static readonly string TopQuery = RangeQuery(TopPart, "", "s.score DESC, s.written_ms, s.player_id", "@top", united: false);
+    private static readonly string TopQuery = RangeQuery(TopRows, "", "s.score DESC, s.written_ms, s.player_id", "@top", united: false);
 
     private static readonly string FirstQuery = $"""
         SELECT * FROM (
-            {RangeQuery(TopPart, "", "s.score DESC, s.written_ms, s.player_id", "@top", united: true)}
+            {RangeQuery(TopRows, "", "s.score DESC, s.written_ms, s.player_id", "@top", united: true)}
             UNION ALL
             {MineQuery}) u
         ORDER BY 1, 2
@@ -38,15 +38,15 @@ public abstract partial class SqlServicesRepository
     private static string[] SecondQueries(bool united) =>
     [
         $"""
-        SELECT {RankPart}, 0, '', '', CAST(
+        SELECT {RankRow}, 0, '', '', CAST(
             (SELECT COALESCE(SUM(b.entries), 0) FROM score_bands b WHERE b.leaderboard_id = @board AND b.band > @band)
             + (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND s.score > @score AND s.score <= @high)
             + (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND {SameAhead}) AS BIGINT), 0
         """,
-        RangeQuery(TiedAheadPart, SameAhead, "s.written_ms DESC, s.player_id DESC", "@around", united),
-        RangeQuery(AheadPart, "s.score > @score", "s.score, s.written_ms DESC, s.player_id DESC", "@around", united),
-        RangeQuery(TiedBehindPart, SameBehind, "s.written_ms, s.player_id", "@around", united),
-        RangeQuery(BehindPart, "s.score < @score", "s.score DESC, s.written_ms, s.player_id", "@around", united),
+        RangeQuery(TiedAheadRows, SameAhead, "s.written_ms DESC, s.player_id DESC", "@around", united),
+        RangeQuery(AheadRows, "s.score > @score", "s.score, s.written_ms DESC, s.player_id DESC", "@around", united),
+        RangeQuery(TiedBehindRows, SameBehind, "s.written_ms, s.player_id", "@around", united),
+        RangeQuery(BehindRows, "s.score < @score", "s.score DESC, s.written_ms, s.player_id", "@around", united),
     ];
 
     private static readonly string[] SeparateQueries = SecondQueries(united: false);
@@ -73,27 +73,27 @@ public abstract partial class SqlServicesRepository
         var player = ("player", (object)playerId);
 
         var first = ReadsBoardInTwoTrips
-            ? await QueryAsync(connection, FirstQuery, ReadPart, cancel, board, player, ("top", (long)top), hidden)
-            : [.. await QueryAsync(connection, TopQuery, ReadPart, cancel,
+            ? await QueryAsync(connection, FirstQuery, ReadGroupRow, cancel, board, player, ("top", (long)top), hidden)
+            : [.. await QueryAsync(connection, TopQuery, ReadGroupRow, cancel,
                     board, ("top", (long)top), hidden),
-                .. await QueryAsync(connection, MineQuery, ReadPart, cancel, board, player, hidden)];
-        var topRanked = first.Where(r => r.Part == TopPart).Select((r, i) => r.Row with { Rank = i + 1 }).ToList();
-        var own = first.FindIndex(r => r.Part == MinePart);
+                .. await QueryAsync(connection, MineQuery, ReadGroupRow, cancel, board, player, hidden)];
+        var topRanked = first.Where(r => r.Group == TopRows).Select((r, i) => r.Row with { Rank = i + 1 }).ToList();
+        var own = first.FindIndex(r => r.Group == OwnRow);
         if (own < 0) return new LeaderboardSlice(topRanked, [], null);
         var (_, mine, written) = first[own];
 
         var band = ScoreBands.Of(mine.Score);
         (string, object)[] parameters = [board, player, hidden, ("score", mine.Score), ("written", written), ("band", band),
             ("high", ScoreBands.Range(band).High), ("around", (long)Math.Max(around, 0))];
-        var second = ReadsBoardInTwoTrips ? await QueryAsync(connection, SecondQuery, ReadPart, cancel, parameters) : [];
+        var second = ReadsBoardInTwoTrips ? await QueryAsync(connection, SecondQuery, ReadGroupRow, cancel, parameters) : [];
         if (!ReadsBoardInTwoTrips)
             foreach (var query in SeparateQueries)
-                second.AddRange(await QueryAsync(connection, query, ReadPart, cancel, parameters));
-        var rank = second.Single(r => r.Part == RankPart).Row.Score + 1;
+                second.AddRange(await QueryAsync(connection, query, ReadGroupRow, cancel, parameters));
+        var rank = second.Single(r => r.Group == RankRow).Row.Score + 1;
         List<RankedScore> Nearest(int tied, int past) =>
-            [.. second.Where(r => r.Part == tied).Concat(second.Where(r => r.Part == past)).Take(around).Select(r => r.Row)];
-        var before = Nearest(TiedAheadPart, AheadPart);
-        var after = Nearest(TiedBehindPart, BehindPart);
+            [.. second.Where(r => r.Group == tied).Concat(second.Where(r => r.Group == past)).Take(around).Select(r => r.Row)];
+        var before = Nearest(TiedAheadRows, AheadRows);
+        var after = Nearest(TiedBehindRows, BehindRows);
 
         var ranked = mine with { Rank = rank };
         var aroundRows = before.Select((r, i) => r with { Rank = rank - 1 - i }).Reverse().ToList();
@@ -102,21 +102,21 @@ public abstract partial class SqlServicesRepository
         return new LeaderboardSlice(topRanked, aroundRows, ranked);
     }
 
-    private static (int Part, RankedScore Row, long Written) ReadPart(System.Data.Common.DbDataReader r) =>
+    private static (int Group, RankedScore Row, long Written) ReadGroupRow(System.Data.Common.DbDataReader r) =>
         (Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture),
             new RankedScore(0, r.GetString(2), r.GetString(3), Convert.ToInt64(r.GetValue(4), CultureInfo.InvariantCulture)),
             Convert.ToInt64(r.GetValue(5), CultureInfo.InvariantCulture));
 
     /// <summary>
-    /// Up to <paramref name="limit"/> rows of the board in the order given, under <paramref name="part"/>, players
+    /// Up to <paramref name="limit"/> rows of the board in the order given, under <paramref name="group"/>, players
     /// joined for those rows only: in that order, or to be one of a UNION ALL, numbered in that order.
     /// </summary>
-    private static string RangeQuery(int part, string where, string order, string limit, bool united)
+    private static string RangeQuery(int group, string where, string order, string limit, bool united)
     {
         var condition = where.Length == 0 ? "" : " AND " + where;
         // The inner query walks the index and stops at the limit; the join then touches only the rows kept.
         return $"""
-            SELECT {part}, {(united ? $"ROW_NUMBER() OVER (ORDER BY {order})" : "0")}, s.player_id, {ShownName}, s.score, s.written_ms FROM (
+            SELECT {group}, {(united ? $"ROW_NUMBER() OVER (ORDER BY {order})" : "0")}, s.player_id, {ShownName}, s.score, s.written_ms FROM (
                 SELECT s.player_id, s.score, s.written_ms FROM scores s
                 WHERE s.leaderboard_id = @board{condition}
                 ORDER BY {order} LIMIT {limit}) s
