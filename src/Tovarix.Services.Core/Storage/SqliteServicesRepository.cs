@@ -10,6 +10,18 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
     private readonly string _pingConnectionString;
     private readonly SqliteWriter _writer;
 
+    // SQLite counts the memory it allocates under one mutex for the whole process: every query of every
+    // thread took it for each allocation, and reads stopped scaling past a few threads (16 threads reading
+    // the board: 4k reads a second with the count, 10k without). Nothing here reads that count. The setting
+    // only takes before SQLite's first use in the process; later it is refused, harmlessly.
+    static SqliteServicesRepository()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SqliteConfigMemoryStatus, 0);
+    }
+
+    private const int SqliteConfigMemoryStatus = 9;
+
     public SqliteServicesRepository(string path)
     {
         _writer = new SqliteWriter(async cancel => (SqliteConnection)await OpenAsync(cancel));
