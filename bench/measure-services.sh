@@ -3,6 +3,8 @@
 # (GET / -> "ok") measured by the same generator in the same run, and prints each endpoint's requests a second
 # and p99 as ratios to that floor. The leaderboard holds SCORES seeded scores (1,000,000 by default).
 # PostgreSQL: a throwaway cluster of its own (.ci/start-postgres), or the one named by TOVARIX_BENCH_POSTGRES.
+# The server as `dotnet build -c Release` makes it, or the program TOVARIX_BENCH_SERVER names (the native one
+# `dotnet publish -c Release -r linux-x64 src/Tovarix.Services` makes, as it ships).
 # Usage: bench/measure-services.sh [PLAYERS=1000] [SECONDS=15] [SCORES=1000000] [sqlite|postgres|both]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -19,7 +21,12 @@ cleanup() {
 }
 trap cleanup EXIT
 
-dotnet build -c Release src/Tovarix.Services -o "$OUT/services" >/dev/null
+if [ -n "${TOVARIX_BENCH_SERVER:-}" ]; then
+  SERVER=$(realpath "$TOVARIX_BENCH_SERVER")
+else
+  dotnet build -c Release src/Tovarix.Services -o "$OUT/services" >/dev/null
+  SERVER="$OUT/services/Tovarix.Services"
+fi
 dotnet build -c Release bench/Tovarix.Load -o "$OUT/load" >/dev/null
 dotnet build-server shutdown >/dev/null 2>&1 || true
 # A thousand connections each way.
@@ -43,7 +50,7 @@ measure() { # label, database setting, write goal
   echo "== $label"
   "$OUT/load/Tovarix.Load" seed "$database" "$SCORES"
   # Limits raised: one address stands for a thousand players here.
-  "$OUT/services/Tovarix.Services" --urls "$url" --database "$database" --rate-limit 1000000000 \
+  "$SERVER" --urls "$url" --database "$database" --rate-limit 1000000000 \
     --address-rate-limit 1000000000 --sign-in-limit 1000000000 >"$OUT/$label.log" 2>&1 &
   local pid=$!
   PIDS+=($pid)
@@ -54,7 +61,7 @@ measure() { # label, database setting, write goal
   echo "  lock time-outs or time-outs in the server log: $(grep -ci 'database is locked\|timeout' "$OUT/$label.log" || true)"
 }
 
-echo "$(date -u +%FT%TZ)  $(nproc) cores  load average $(cut -d' ' -f1-3 /proc/loadavg)"
+echo "$(date -u +%FT%TZ)  $(nproc) cores  load average $(cut -d' ' -f1-3 /proc/loadavg)  server $SERVER"
 if [ "$WHICH" != postgres ]; then measure SQLite "$OUT/services.db" 0.05; fi
 if [ "$WHICH" != sqlite ]; then
   if [ -z "${TOVARIX_BENCH_POSTGRES:-}" ]; then

@@ -52,10 +52,7 @@ public sealed class PlayerServices
         if (string.IsNullOrEmpty(token) || token.Length > 100) return null;
         var hash = PlayerTokens.Hash(token);
         var now = _time.GetUtcNow();
-        return await _repository.FindPlayerByTokenHashAsync(hash, cancel) is { } player &&
-               await _repository.NoteTokenUseAsync(hash, now, now - _tokenExpiry, cancel)
-            ? player
-            : null;
+        return await _repository.AuthenticateTokenAsync(hash, now, now - _tokenExpiry, cancel);
     }
 
     /// <summary>

@@ -67,6 +67,13 @@ public interface IServicesRepository
     /// </summary>
     Task<bool> NoteTokenUseAsync(string tokenHash, DateTimeOffset now, DateTimeOffset? usedSince, CancellationToken cancel = default);
 
+    /// <summary>
+    /// The player of a token, its use noted as <see cref="NoteTokenUseAsync"/> does; null for an unknown token
+    /// or one unused since <paramref name="usedSince"/>.
+    /// </summary>
+    Task<PlayerRecord?> AuthenticateTokenAsync(string tokenHash, DateTimeOffset now, DateTimeOffset? usedSince,
+        CancellationToken cancel = default);
+
     /// <summary>Replaces the player's token; the old one stops working at once. False when it was not the player's any more.</summary>
     Task<bool> ReplaceTokenAsync(string playerId, string oldTokenHash, string newTokenHash, DateTimeOffset now, CancellationToken cancel = default);
 

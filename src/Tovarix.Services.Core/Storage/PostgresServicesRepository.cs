@@ -12,15 +12,24 @@ public sealed class PostgresServicesRepository : SqlServicesRepository
     {
         var settings = new NpgsqlConnectionStringBuilder(connectionString);
         // Npgsql's own default (100) equals the server's whole allowance, so two instances could exhaust it.
-        if (!System.Text.RegularExpressions.Regex.IsMatch(connectionString, @"max(imum)?\s*pool\s*size\s*=",
-                System.Text.RegularExpressions.RegexOptions.IgnoreCase))
-            settings.MaxPoolSize = poolSize;
+        if (!Names(connectionString, @"max(imum)?\s*pool\s*size")) settings.MaxPoolSize = poolSize;
+        // The repository sends a few dozen fixed statements, each many times: prepared once per connection,
+        // PostgreSQL neither parses nor plans them again.
+        if (!Names(connectionString, @"max\s*auto\s*prepare")) settings.MaxAutoPrepare = 100;
+        // No request changes the session's state, so a connection back from the pool needs no reset
+        // (otherwise one more statement before every request's first).
+        if (!Names(connectionString, @"no\s*reset\s*on\s*close")) settings.NoResetOnClose = true;
         PoolSize = settings.MaxPoolSize;
         _dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
     }
 
+    private static bool Names(string connectionString, string key) => System.Text.RegularExpressions.Regex.IsMatch(connectionString,
+        @"(^|;)\s*" + key + @"\s*=", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+
     /// <summary>The most connections this instance opens at once.</summary>
     public int PoolSize { get; }
+
+    protected override bool ReadsBoardInTwoTrips => true;
 
     protected override string BlobType => "BYTEA";
 
@@ -29,6 +38,42 @@ public sealed class PostgresServicesRepository : SqlServicesRepository
     protected override string DatabaseSizeQuery => "SELECT pg_database_size(current_database())";
 
     protected override DbConnection CreateConnection() => _dataSource.CreateConnection();
+
+    // Statement triggers over the rows each statement changed (a million seeded in one statement make one
+    // change per band, not a million). The net change per band is applied in the order of the bands, so two
+    // statements moving the same bands lock their rows in the same order and cannot deadlock; a band whose
+    // count does not change (a score raised within its band) is not touched, so is not locked either. An
+    // upsert fires the insert trigger for the rows it inserted and the update trigger for those it updated.
+    protected override IReadOnlyList<string> ScoreBandTriggers { get; } =
+    [
+        $"""
+        CREATE FUNCTION scores_follow_bands() RETURNS trigger LANGUAGE plpgsql AS $body$
+        BEGIN
+            IF TG_OP = 'INSERT' THEN
+                {ApplyToBands("SELECT leaderboard_id, score, 1 AS change FROM new_rows")}
+            ELSIF TG_OP = 'DELETE' THEN
+                {ApplyToBands("SELECT leaderboard_id, score, -1 AS change FROM old_rows")}
+            ELSE
+                {ApplyToBands("SELECT leaderboard_id, score, 1 AS change FROM new_rows UNION ALL SELECT leaderboard_id, score, -1 FROM old_rows")}
+            END IF;
+            RETURN NULL;
+        END
+        $body$
+        """,
+        "CREATE TRIGGER scores_band_added AFTER INSERT ON scores REFERENCING NEW TABLE AS new_rows FOR EACH STATEMENT EXECUTE FUNCTION scores_follow_bands()",
+        "CREATE TRIGGER scores_band_removed AFTER DELETE ON scores REFERENCING OLD TABLE AS old_rows FOR EACH STATEMENT EXECUTE FUNCTION scores_follow_bands()",
+        """
+        CREATE TRIGGER scores_band_moved AFTER UPDATE ON scores REFERENCING OLD TABLE AS old_rows NEW TABLE AS new_rows
+            FOR EACH STATEMENT EXECUTE FUNCTION scores_follow_bands()
+        """,
+    ];
+
+    private static string ApplyToBands(string changes) => $"""
+        INSERT INTO score_bands (leaderboard_id, band, entries)
+                SELECT leaderboard_id, band, SUM(change) FROM (SELECT leaderboard_id, {ScoreBands.Sql("score")} AS band, change FROM ({changes}) c) b
+                GROUP BY leaderboard_id, band HAVING SUM(change) <> 0 ORDER BY leaderboard_id, band
+                ON CONFLICT (leaderboard_id, band) DO UPDATE SET entries = score_bands.entries + excluded.entries;
+        """;
 
     protected override async Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken cancel)
     {

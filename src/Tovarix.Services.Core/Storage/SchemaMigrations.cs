@@ -3,7 +3,10 @@ namespace Tovarix.Services.Storage;
 /// <summary>
 /// The schema as a list of steps; a database remembers how many it has taken and takes the rest at start.
 /// Add a step at the end to change the schema; never edit a step that has shipped. "{blob}" stands for the
-/// database's binary column type.
+/// database's binary column type, "{clustered}" for what makes a table kept in the order of its key where the
+/// database needs to be told (SQLite's WITHOUT ROWID: a rank sums a range of score_bands); a statement that is only "{score band triggers}" stands for the triggers that
+/// keep score_bands in step with scores, which each database writes in its own words
+/// (<see cref="SqlServicesRepository.ScoreBandTriggers"/>).
 /// </summary>
 internal static class SchemaMigrations
 {
@@ -165,5 +168,27 @@ internal static class SchemaMigrations
                 failures INTEGER NOT NULL)
             """,
         ],
+        // 7: how many scores each board has in each band (see ScoreBands), kept by triggers on scores whatever
+        // writes or removes them (a score replaced, the operator's removal, a player deleted with their rows), and
+        // filled from the scores there are. The triggers come first: on PostgreSQL creating one locks scores
+        // against writes until the step commits, so no score slips between the fill and the triggers.
+        [
+            """
+            CREATE TABLE score_bands (
+                leaderboard_id TEXT NOT NULL,
+                band BIGINT NOT NULL,
+                entries BIGINT NOT NULL,
+                PRIMARY KEY (leaderboard_id, band)){clustered}
+            """,
+            ScoreBandTriggersStatement,
+            $"""
+            INSERT INTO score_bands (leaderboard_id, band, entries)
+            SELECT leaderboard_id, band, COUNT(*) FROM (SELECT leaderboard_id, {ScoreBands.Sql("score")} AS band FROM scores) s
+            GROUP BY leaderboard_id, band
+            """,
+        ],
     ];
+
+    /// <summary>The statement that stands for the database's own triggers on scores.</summary>
+    public const string ScoreBandTriggersStatement = "{score band triggers}";
 }

@@ -1,72 +1,126 @@
-using System.Data.Common;
+using System.Globalization;
 
 namespace Tovarix.Services.Storage;
 
-// The leaderboard read through the score index alone: a board of a million scores is never ranked whole.
+// The leaderboard read through the score index and the counts per score band: a board of a million scores is
+// never ranked whole, nor walked to rank one player.
 public abstract partial class SqlServicesRepository
 {
-    // Each query below is one range of the index scores_by_rank (leaderboard_id, score DESC, written_ms, player_id),
+    // Each range below is one range of the index scores_by_rank (leaderboard_id, score DESC, written_ms, player_id),
     // read forwards or backwards; equal scores are ordered by who reached them first, then by player id.
     // A name the operator hid shows as HiddenName, to its own player too.
     private const string ShownName = "CASE WHEN p.name_hidden <> 0 THEN @hidden ELSE p.name END";
-    private const string RankedColumns = "s.player_id, " + ShownName + ", s.score";
+    // Ahead of the player: a higher score, or the same score reached earlier (or at once by a lower id).
+    private const string SameAhead = "s.score = @score AND (s.written_ms < @written OR (s.written_ms = @written AND s.player_id < @player))";
+    private const string SameBehind = "s.score = @score AND (s.written_ms > @written OR (s.written_ms = @written AND s.player_id > @player))";
+
+    // The groups of the queries' rows: each range's rows come back under its number, in its order.
+    private const int TopRows = 0, OwnRow = 1, RankRow = 2, TiedAheadRows = 3, AheadRows = 4, TiedBehindRows = 5, BehindRows = 6;
+
+    private static readonly string MineQuery = $"""
+        SELECT {OwnRow}, 0, s.player_id, {ShownName}, s.score, s.written_ms FROM scores s JOIN players p ON p.id = s.player_id
+        WHERE s.leaderboard_id = @board AND s.player_id = @player
+        """;
+
+    private static readonly string TopQuery = RangeQuery(TopRows, "", "s.score DESC, s.written_ms, s.player_id", "@top", united: false);
+
+    private static readonly string FirstQuery = $"""
+        SELECT * FROM (
+            {RangeQuery(TopRows, "", "s.score DESC, s.written_ms, s.player_id", "@top", united: true)}
+            UNION ALL
+            {MineQuery}) u
+        ORDER BY 1, 2
+        """;
+
+    // The bands above the player's are counted by their rows in score_bands; inside the player's band the
+    // scores ahead are counted in the index, a range no wider than the band. Then the nearest rows on each
+    // side, nearest first: the player's tie group, and the scores past it.
+    private static string[] SecondQueries(bool united) =>
+    [
+        $"""
+        SELECT {RankRow}, 0, '', '', CAST(
+            (SELECT COALESCE(SUM(b.entries), 0) FROM score_bands b WHERE b.leaderboard_id = @board AND b.band > @band)
+            + (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND s.score > @score AND s.score <= @high)
+            + (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND {SameAhead}) AS BIGINT), 0
+        """,
+        RangeQuery(TiedAheadRows, SameAhead, "s.written_ms DESC, s.player_id DESC", "@around", united),
+        RangeQuery(AheadRows, "s.score > @score", "s.score, s.written_ms DESC, s.player_id DESC", "@around", united),
+        RangeQuery(TiedBehindRows, SameBehind, "s.written_ms, s.player_id", "@around", united),
+        RangeQuery(BehindRows, "s.score < @score", "s.score DESC, s.written_ms, s.player_id", "@around", united),
+    ];
+
+    private static readonly string[] SeparateQueries = SecondQueries(united: false);
+
+    private static readonly string SecondQuery = $"""
+        SELECT * FROM (
+            {string.Join("\nUNION ALL\n", SecondQueries(united: true))}) u
+        ORDER BY 1, 2
+        """;
+
+    /// <summary>
+    /// Whether the board is read in two round trips (the top with the player's own row, then the rank with the
+    /// neighbours on either side, each a UNION ALL of ranges) or range by range. Over a network each trip
+    /// costs more than the work; in SQLite, in the process, the ranges one by one cost a third of the unions.
+    /// </summary>
+    protected virtual bool ReadsBoardInTwoTrips => false;
 
     public async Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
         CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
         var board = ("board", (object)leaderboardId);
+        var hidden = ("hidden", (object)HiddenName);
+        var player = ("player", (object)playerId);
 
-        var topRows = await RankedRowsAsync(connection, "", "s.score DESC, s.written_ms, s.player_id", top, cancel, board);
-        var topRanked = topRows.Select((r, i) => r with { Rank = i + 1 }).ToList();
+        var first = ReadsBoardInTwoTrips
+            ? await QueryAsync(connection, FirstQuery, ReadGroupRow, cancel, board, player, ("top", (long)top), hidden)
+            : [.. await QueryAsync(connection, TopQuery, ReadGroupRow, cancel,
+                    board, ("top", (long)top), hidden),
+                .. await QueryAsync(connection, MineQuery, ReadGroupRow, cancel, board, player, hidden)];
+        var topRanked = first.Where(r => r.Group == TopRows).Select((r, i) => r.Row with { Rank = i + 1 }).ToList();
+        var own = first.FindIndex(r => r.Group == OwnRow);
+        if (own < 0) return new LeaderboardSlice(topRanked, [], null);
+        var (_, mine, written) = first[own];
 
-        var found = await QueryAsync(connection, $"""
-            SELECT s.score, s.written_ms, {ShownName} FROM scores s JOIN players p ON p.id = s.player_id
-            WHERE s.leaderboard_id = @board AND s.player_id = @player
-            """, r => (Score: r.GetInt64(0), Written: r.GetInt64(1), Name: r.GetString(2)), cancel, board, ("player", playerId),
-            ("hidden", HiddenName));
-        if (found.Count == 0) return new LeaderboardSlice(topRanked, [], null);
-        var mine = found[0];
+        var band = ScoreBands.Of(mine.Score);
+        (string, object)[] parameters = [board, player, hidden, ("score", mine.Score), ("written", written), ("band", band),
+            ("high", ScoreBands.Range(band).High), ("around", (long)Math.Max(around, 0))];
+        var second = ReadsBoardInTwoTrips ? await QueryAsync(connection, SecondQuery, ReadGroupRow, cancel, parameters) : [];
+        if (!ReadsBoardInTwoTrips)
+            foreach (var query in SeparateQueries)
+                second.AddRange(await QueryAsync(connection, query, ReadGroupRow, cancel, parameters));
+        var rank = second.Single(r => r.Group == RankRow).Row.Score + 1;
+        List<RankedScore> Nearest(int tied, int past) =>
+            [.. second.Where(r => r.Group == tied).Concat(second.Where(r => r.Group == past)).Take(around).Select(r => r.Row)];
+        var before = Nearest(TiedAheadRows, AheadRows);
+        var after = Nearest(TiedBehindRows, BehindRows);
 
-        var me = new (string, object)[] { board, ("score", mine.Score), ("written", mine.Written), ("player", playerId) };
-        // Ahead of the player: a higher score, or the same score reached earlier (or at once by a lower id).
-        const string sameAhead = "s.score = @score AND (s.written_ms < @written OR (s.written_ms = @written AND s.player_id < @player))";
-        const string sameBehind = "s.score = @score AND (s.written_ms > @written OR (s.written_ms = @written AND s.player_id > @player))";
-        var ahead = Convert.ToInt64(await ScalarAsync(connection, null,
-                        "SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND s.score > @score", cancel, me))
-                    + Convert.ToInt64(await ScalarAsync(connection, null,
-                        "SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND " + sameAhead, cancel, me));
-        var rank = ahead + 1;
-
-        // The nearest rows on each side, nearest first: the player's tie group, then the scores past it.
-        var before = await RankedRowsAsync(connection, sameAhead, "s.written_ms DESC, s.player_id DESC", around, cancel, me);
-        before.AddRange(await RankedRowsAsync(connection, "s.score > @score", "s.score, s.written_ms DESC, s.player_id DESC",
-            around - before.Count, cancel, me));
-        var after = await RankedRowsAsync(connection, sameBehind, "s.written_ms, s.player_id", around, cancel, me);
-        after.AddRange(await RankedRowsAsync(connection, "s.score < @score", "s.score DESC, s.written_ms, s.player_id",
-            around - after.Count, cancel, me));
-
-        var player = new RankedScore(rank, playerId, mine.Name, mine.Score);
+        var ranked = mine with { Rank = rank };
         var aroundRows = before.Select((r, i) => r with { Rank = rank - 1 - i }).Reverse().ToList();
-        if (around >= 0) aroundRows.Add(player);
+        if (around >= 0) aroundRows.Add(ranked);
         aroundRows.AddRange(after.Select((r, i) => r with { Rank = rank + 1 + i }));
-        return new LeaderboardSlice(topRanked, aroundRows, player);
+        return new LeaderboardSlice(topRanked, aroundRows, ranked);
     }
-    /// <summary>Up to <paramref name="limit"/> rows of the board in the order given, players joined for those rows only.</summary>
-    private static async Task<List<RankedScore>> RankedRowsAsync(DbConnection connection, string where, string order, int limit,
-        CancellationToken cancel, params (string Name, object Value)[] parameters)
+
+    private static (int Group, RankedScore Row, long Written) ReadGroupRow(System.Data.Common.DbDataReader r) =>
+        (Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture),
+            new RankedScore(0, r.GetString(2), r.GetString(3), Convert.ToInt64(r.GetValue(4), CultureInfo.InvariantCulture)),
+            Convert.ToInt64(r.GetValue(5), CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// Up to <paramref name="limit"/> rows of the board in the order given, under <paramref name="group"/>, players
+    /// joined for those rows only: in that order, or to be one of a UNION ALL, numbered in that order.
+    /// </summary>
+    private static string RangeQuery(int group, string where, string order, string limit, bool united)
     {
-        if (limit <= 0) return [];
         var condition = where.Length == 0 ? "" : " AND " + where;
         // The inner query walks the index and stops at the limit; the join then touches only the rows kept.
-        return await QueryAsync(connection, $"""
-            SELECT {RankedColumns} FROM (
+        return $"""
+            SELECT {group}, {(united ? $"ROW_NUMBER() OVER (ORDER BY {order})" : "0")}, s.player_id, {ShownName}, s.score, s.written_ms FROM (
                 SELECT s.player_id, s.score, s.written_ms FROM scores s
                 WHERE s.leaderboard_id = @board{condition}
-                ORDER BY {order} LIMIT @limit) s
-            JOIN players p ON p.id = s.player_id
-            ORDER BY {order}
-            """, r => new RankedScore(0, r.GetString(0), r.GetString(1), r.GetInt64(2)), cancel,
-            [.. parameters, ("limit", (long)limit), ("hidden", HiddenName)]);
+                ORDER BY {order} LIMIT {limit}) s
+            JOIN players p ON p.id = s.player_id{(united ? "" : "\nORDER BY " + order)}
+            """;
     }
 }

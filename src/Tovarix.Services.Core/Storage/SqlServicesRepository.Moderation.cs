@@ -38,9 +38,9 @@ public abstract partial class SqlServicesRepository
     /// <returns>False when the player had no score there.</returns>
     public async Task<bool> RemoveScoreAsync(string leaderboardId, string playerId, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        return await ExecuteAsync(connection, null, "DELETE FROM scores WHERE leaderboard_id = @board AND player_id = @player", cancel,
-            ("board", leaderboardId), ("player", playerId)) > 0;
+        return await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction,
+            "DELETE FROM scores WHERE leaderboard_id = @board AND player_id = @player", token,
+            ("board", leaderboardId), ("player", playerId)), cancel) > 0;
     }
 
     public async Task<bool> SetNameHiddenAsync(string playerId, bool hidden, CancellationToken cancel = default)
@@ -125,9 +125,9 @@ public abstract partial class SqlServicesRepository
     /// <summary>Notes that a player was seen on a day (UTC); seeing them again that day changes nothing.</summary>
     public async Task NoteActiveAsync(string playerId, DateTimeOffset at, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        await ExecuteAsync(connection, null, "INSERT INTO player_days (player_id, day) VALUES (@player, @day) ON CONFLICT DO NOTHING", cancel,
-            ("player", playerId), ("day", at.ToUnixTimeMilliseconds() / DayMs));
+        await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction,
+            "INSERT INTO player_days (player_id, day) VALUES (@player, @day) ON CONFLICT DO NOTHING", token,
+            ("player", playerId), ("day", at.ToUnixTimeMilliseconds() / DayMs)), cancel);
     }
 
     /// <summary>Active players (seen, or new) and new players for each of the <paramref name="days"/> days up to <paramref name="today"/>.</summary>

@@ -1,6 +1,6 @@
 namespace Tovarix.Services.Storage;
 
-// The schema's version as stored, for the operator's tools and the tests.
+// The schema's version as stored, for the operator's tools and the tests, and what the tests look at beneath the calls.
 public abstract partial class SqlServicesRepository
 {
     /// <summary>The number of schema steps the database has taken.</summary>
@@ -14,5 +14,20 @@ public abstract partial class SqlServicesRepository
     {
         await using var connection = await OpenAsync(CancellationToken.None);
         await ExecuteAsync(connection, null, "UPDATE schema_version SET version = @v", CancellationToken.None, ("v", version));
+    }
+
+    /// <summary>The counts kept per board and score band, the empty bands left out.</summary>
+    internal async Task<List<(string Board, long Band, long Entries)>> ReadScoreBandsForTestsAsync()
+    {
+        await using var connection = await OpenAsync(CancellationToken.None);
+        return await QueryAsync(connection, "SELECT leaderboard_id, band, entries FROM score_bands WHERE entries <> 0 ORDER BY leaderboard_id, band",
+            r => (r.GetString(0), r.GetInt64(1), r.GetInt64(2)), CancellationToken.None);
+    }
+
+    /// <summary>Deletes a player's row as an operator would by hand: the database takes their other rows along.</summary>
+    internal async Task DeletePlayerForTestsAsync(string playerId)
+    {
+        await using var connection = await OpenAsync(CancellationToken.None);
+        await ExecuteAsync(connection, null, "DELETE FROM players WHERE id = @id", CancellationToken.None, ("id", playerId));
     }
 }

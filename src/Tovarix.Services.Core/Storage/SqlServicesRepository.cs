@@ -19,6 +19,9 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     /// <summary>The column type for binary content.</summary>
     protected abstract string BlobType { get; }
 
+    /// <summary>What follows a table's definition to keep its rows in the order of its primary key, if anything.</summary>
+    protected virtual string ClusteredTable => "";
+
     /// <summary>
     /// A transaction in which no other writes for the player go on until it ends: the player's row is locked
     /// where the database can lock rows; SQLite's transactions take the whole database for writing at once.
@@ -46,21 +49,34 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     /// <see cref="BeginSchemaTransactionAsync"/>), reading the version inside it: instances started together
     /// wait for each other, and the later ones find the work done. A schema newer than this binary is refused.
     /// </summary>
-    public async Task InitialiseAsync(CancellationToken cancel = default)
+    public Task InitialiseAsync(CancellationToken cancel = default) => InitialiseAsync(SchemaMigrations.Steps.Count, cancel);
+
+    /// <summary>The schema as it stood after the first <paramref name="steps"/> steps: an older server's database, for the tests of upgrades.</summary>
+    internal Task InitialiseForTestsAsync(int steps) => InitialiseAsync(steps, CancellationToken.None);
+
+    private async Task InitialiseAsync(int steps, CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await BeginSchemaTransactionAsync(connection, cancel);
         await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", cancel);
         var taken = Convert.ToInt32(await ScalarAsync(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version", cancel));
         if (taken > SchemaMigrations.Steps.Count) throw new SchemaTooNewException(taken, SchemaMigrations.Steps.Count);
-        if (taken == SchemaMigrations.Steps.Count) return;
-        for (var step = taken; step < SchemaMigrations.Steps.Count; step++)
+        if (taken >= steps) return;
+        for (var step = taken; step < steps; step++)
             foreach (var statement in SchemaMigrations.Steps[step])
-                await ExecuteAsync(connection, transaction, statement.Replace("{blob}", BlobType, StringComparison.Ordinal), cancel);
+                foreach (var own in statement == SchemaMigrations.ScoreBandTriggersStatement ? ScoreBandTriggers : [statement])
+                    await ExecuteAsync(connection, transaction, own.Replace("{blob}", BlobType, StringComparison.Ordinal)
+                        .Replace("{clustered}", ClusteredTable, StringComparison.Ordinal), cancel);
         await ExecuteAsync(connection, transaction, "DELETE FROM schema_version", cancel);
-        await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", SchemaMigrations.Steps.Count));
+        await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", cancel, ("v", steps));
         await transaction.CommitAsync(cancel);
     }
+
+    /// <summary>
+    /// The triggers on scores that add each score to its band's count in score_bands and take it off again,
+    /// in this database's words; part of a shipped schema step, so never changed, only replaced by a later step.
+    /// </summary>
+    protected abstract IReadOnlyList<string> ScoreBandTriggers { get; }
 
     /// <summary>A transaction that holds the schema against every other instance until it ends.</summary>
     protected abstract Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken cancel);
@@ -107,9 +123,8 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
 
     public async Task<bool> RenamePlayerAsync(string playerId, string name, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        return await ExecuteAsync(connection, null, "UPDATE players SET name = @name WHERE id = @id", cancel,
-            ("name", name), ("id", playerId)) > 0;
+        return await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction,
+            "UPDATE players SET name = @name WHERE id = @id", token, ("name", name), ("id", playerId)), cancel) > 0;
     }
 
     public async Task<IReadOnlyList<SavedGameInfo>> ListSavedGamesAsync(string playerId, CancellationToken cancel = default)
@@ -167,9 +182,8 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
 
     public async Task<bool> DeleteSavedGameAsync(string playerId, string name, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        return await ExecuteAsync(connection, null, "DELETE FROM saved_games WHERE player_id = @player AND name = @name", cancel,
-            ("player", playerId), ("name", name)) > 0;
+        return await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction,
+            "DELETE FROM saved_games WHERE player_id = @player AND name = @name", token, ("player", playerId), ("name", name)), cancel) > 0;
     }
 
     public async Task SubmitScoreAsync(string playerId, string leaderboardId, long score, DateTimeOffset at,

@@ -10,6 +10,18 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
     private readonly string _pingConnectionString;
     private readonly SqliteWriter _writer;
 
+    // SQLite counts the memory it allocates under one mutex for the whole process: every query of every
+    // thread took it for each allocation, and reads stopped scaling past a few threads (16 threads reading
+    // the board: 4k reads a second with the count, 10k without). Nothing here reads that count. The setting
+    // only takes before SQLite's first use in the process; later it is refused, harmlessly.
+    static SqliteServicesRepository()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        SQLitePCL.raw.sqlite3_config(SqliteConfigMemoryStatus, 0);
+    }
+
+    private const int SqliteConfigMemoryStatus = 9;
+
     public SqliteServicesRepository(string path)
     {
         _writer = new SqliteWriter(async cancel => (SqliteConnection)await OpenAsync(cancel));
@@ -41,11 +53,44 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
 
     protected override string BlobType => "BLOB";
 
+    protected override string ClusteredTable => " WITHOUT ROWID";
+
     protected override string LengthFunction => "LENGTH";
 
     protected override string DatabaseSizeQuery => "SELECT page_count * page_size FROM pragma_page_count(), pragma_page_size()";
 
     protected override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
+
+    // Row triggers (SQLite has no others); the one writer runs them, so the band rows are never contended.
+    // A score moved within its band takes one off its row and puts it back.
+    protected override IReadOnlyList<string> ScoreBandTriggers { get; } =
+    [
+        $"""
+        CREATE TRIGGER scores_band_added AFTER INSERT ON scores BEGIN
+            {AddToBand("NEW")}
+        END
+        """,
+        $"""
+        CREATE TRIGGER scores_band_removed AFTER DELETE ON scores BEGIN
+            {TakeFromBand("OLD")}
+        END
+        """,
+        $"""
+        CREATE TRIGGER scores_band_moved AFTER UPDATE OF leaderboard_id, score ON scores BEGIN
+            {TakeFromBand("OLD")}
+            {AddToBand("NEW")}
+        END
+        """,
+    ];
+
+    private static string AddToBand(string row) => $"""
+        INSERT INTO score_bands (leaderboard_id, band, entries) VALUES ({row}.leaderboard_id, {ScoreBands.Sql(row + ".score")}, 1)
+            ON CONFLICT (leaderboard_id, band) DO UPDATE SET entries = entries + 1;
+        """;
+
+    private static string TakeFromBand(string row) => $"""
+        UPDATE score_bands SET entries = entries - 1 WHERE leaderboard_id = {row}.leaderboard_id AND band = {ScoreBands.Sql(row + ".score")};
+        """;
 
     // An immediate transaction takes the write lock at once, so a second instance waits before it reads the version.
     protected override Task<DbTransaction> BeginSchemaTransactionAsync(DbConnection connection, CancellationToken cancel) =>
@@ -73,7 +118,8 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
         // Write-ahead logging lets readers go on while one request writes; with it, synchronous NORMAL waits for
         // the disk at checkpoints rather than at every commit, and a crash of the server still loses nothing
         // committed (only a power cut can take the last commits). The foreign keys make deleting a player take
-        // their rows along.
-        await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON", cancel);
+        // their rows along. Sorts and other passing tables stay in memory: they are small, and files for them
+        // cost more than the query.
+        await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA temp_store = MEMORY", cancel);
     }
 }

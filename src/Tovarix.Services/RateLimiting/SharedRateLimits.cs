@@ -22,12 +22,18 @@ internal static class SharedRateLimits
             {
                 var now = clock.GetUtcNow();
                 var address = ServicesServer.Address(context, options);
-                var refused = await OverAsync("address " + address, options.AddressRateLimit, TimeSpan.FromMinutes(1)) ? "address"
-                    : ServicesServer.BearerToken(context) is { } token
-                      && await OverAsync("player " + PlayerTokens.Hash(token), options.RateLimit, TimeSpan.FromMinutes(1)) ? "player"
-                    : endpoint?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName == ServicesServer.SignInPolicy
-                      && await OverAsync("sign-in " + address, options.SignInLimit, TimeSpan.FromHours(1)) ? "sign-in"
-                    : null;
+                // Every limit that applies is counted in one call, so a request waits for the database once at
+                // most; a request refused on one limit still counts against the others.
+                var limits = new List<(string Name, string Key, int Limit, TimeSpan Window)>(3)
+                {
+                    ("address", "address " + address, options.AddressRateLimit, TimeSpan.FromMinutes(1)),
+                };
+                if (ServicesServer.BearerToken(context) is { } token)
+                    limits.Add(("player", "player " + PlayerTokens.Hash(token), options.RateLimit, TimeSpan.FromMinutes(1)));
+                if (endpoint?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName == ServicesServer.SignInPolicy)
+                    limits.Add(("sign-in", "sign-in " + address, options.SignInLimit, TimeSpan.FromHours(1)));
+                var counts = await store.IncrementAsync(limits.Select(l => (l.Key, l.Window, l.Limit)).ToList(), now, context.RequestAborted);
+                var refused = limits.Where((l, i) => counts[i] > l.Limit).Select(l => l.Name).FirstOrDefault();
                 if (refused is not null)
                 {
                     metrics.Rejected(refused);
@@ -36,9 +42,6 @@ internal static class SharedRateLimits
                     await ServicesServer.TooManyAsync(context, left, context.RequestAborted);
                     return;
                 }
-
-                async Task<bool> OverAsync(string key, int limit, TimeSpan window) =>
-                    await store.IncrementAsync(key, window, now, context.RequestAborted) > limit;
             }
             await next(context);
         });

@@ -285,6 +285,24 @@ public abstract class RepositoryTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task SharedCountersCountEveryRequestAtOnceWithoutLosingOneOrDeadlocking()
+    {
+        const long window = 60_000;
+        RateCounterWindow Counter(string key, long start = window) => new(key, start, start + window);
+        // Requests from one address, each with its own player, some of them sign-ins too, all at once.
+        var counts = await Task.WhenAll(Enumerable.Range(0, 120).Select(i => Task.Run(() => Repository.IncrementRateCountersAsync(
+            i % 3 == 0
+                ? [(Counter("address x"), 1), (Counter("player " + i), 1), (Counter("sign-in x", 0), 2)]
+                : [(Counter("address x"), 1), (Counter("player " + i), 1)],
+            window))));
+
+        Assert.Equal(Enumerable.Range(1, 120).Select(n => (long)n), counts.Select(c => c[0]).Order());
+        Assert.All(counts, c => Assert.Equal(1, c[1]));
+        Assert.Equal(Enumerable.Range(1, 40).Select(n => 2L * n), counts.Where(c => c.Count == 3).Select(c => c[2]).Order());
+        Assert.Equal([130L, 1L], await Repository.IncrementRateCountersAsync([(Counter("address x"), 10), (Counter("address x", 2 * window), 1)], window));
+    }
+
+    [SkippableFact]
     public async Task AnAchievementKeepsItsFirstUnlockTimeAndBelongsToItsPlayer()
     {
         await PlayerAsync("a");
