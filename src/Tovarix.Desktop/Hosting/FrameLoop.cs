@@ -104,7 +104,7 @@ internal sealed class FrameLoop
                 var localChange = !_options.AlwaysRedraw && _canvas.LastRepaint != Repaint.Whole;
                 previous = start;
                 if (_options.Frames is { } limit && _stats.FramesRun >= limit) break;
-                next = start + _pacer.NextInterval(start, sceneChanged, pointerHeld, localChange);
+                next = start + _pacer.NextInterval(start, sceneChanged, pointerHeld, localChange, _renderer.FadeUnderWay);
             }
 
             if (_events is not null) _events.Wait(next - _clock.Elapsed.TotalSeconds);

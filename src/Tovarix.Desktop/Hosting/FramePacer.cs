@@ -2,7 +2,7 @@ namespace Tovarix.Desktop.Hosting;
 
 /// <summary>
 /// Chooses how long to wait before the next frame: the full rate while the whole picture moves (a page
-/// slide, the fade-in), the pointer is held over a still picture or the game has just started (its fade-in
+/// slide; a fade goes at half of it), the pointer is held over a still picture or the game has just started (its fade-in
 /// is timed by the frames); half of it while only a part of the picture moves (the press of a button and
 /// its coins, held or not) or the player did something in the last half second; and a slow idle rate otherwise, which is still quick
 /// enough for timers and the once-a-second figures. Input never waits for any of these: the loop runs a
@@ -27,9 +27,13 @@ internal sealed class FramePacer
 
     /// <summary>Seconds from the frame that ran at <paramref name="now"/> to the next one.</summary>
     /// <param name="localChange">The change was repainted in parts of the window only, not over all of it.</param>
-    public double NextInterval(double now, bool sceneChanged, bool pointerHeld, bool localChange = false)
+    /// <param name="fading">A panel is fading in or out: its alpha changes evenly, which reads as smooth at the
+    /// half rate, and each of its frames repaints the whole window.</param>
+    public double NextInterval(double now, bool sceneChanged, bool pointerHeld, bool localChange = false, bool fading = false)
     {
-        if (AlwaysActive || now < StartGrace || (sceneChanged && !localChange)) return ActiveInterval;
+        if (AlwaysActive) return ActiveInterval;
+        if (sceneChanged && fading) return LocalInterval;
+        if (now < StartGrace || (sceneChanged && !localChange)) return ActiveInterval;
         // A held pointer that moves parts only (the press of a button) is drawn at the half rate like any
         // other local motion: its presses and moves each run a frame the moment they arrive anyway.
         if (sceneChanged) return LocalInterval;

@@ -35,6 +35,16 @@ public class FramePacerTests
         Assert.Equal(expected, new FramePacer().NextInterval(now, sceneChanged: false, pointerHeld: false));
     }
 
+    [Theory]
+    // A fade, the start's included, repaints everything at the half rate; once it stands still the start's rate holds.
+    [InlineData(0.8, true, FramePacer.LocalInterval)]
+    [InlineData(100, true, FramePacer.LocalInterval)]
+    [InlineData(0.8, false, FramePacer.ActiveInterval)]
+    public void AFadeRunsAtHalfRate(double now, bool sceneChanged, double expected)
+    {
+        Assert.Equal(expected, new FramePacer().NextInterval(now, sceneChanged, pointerHeld: false, localChange: false, fading: true));
+    }
+
     [Fact]
     public void ThePlainLoopNeverSlowsDown()
     {
