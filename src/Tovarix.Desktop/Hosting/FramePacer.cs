@@ -12,7 +12,8 @@ internal sealed class FramePacer
 {
     public const double ActiveInterval = 1.0 / 60;
     public const double LocalInterval = 1.0 / 30;
-    public const double IdleInterval = 1.0 / 15;
+    // Ten a second: a once-a-second figure shows at most a tenth of a second late, and input never waits for it.
+    public const double IdleInterval = 1.0 / 10;
     public const double InputGrace = 0.5;
 
     /// <summary>Seconds from the first frame at the full rate: the interface's fade-in starts on time.</summary>
