@@ -74,6 +74,7 @@ internal sealed class DesktopHost
             var platform = new DesktopPlatform(dataDir, log);
             RaylibLog.Attach(log);
             using var window = new GameWindow(_options.FullScreen, _options.Size);
+            GameWindow.SetIcon(Art.AppIcon.Render(GameWindow.IconSize));
             using var audio = new RaylibAudioOutput(log);
             var runtime = new Runtime(platform, new PreferenceStore(), audio, log, window.Width, window.Height);
             foreach (var name in ArtCatalog.RegisteredNames()) runtime.Resources.RegisterSprite(name);
@@ -127,11 +128,20 @@ internal sealed class DesktopHost
         using var reminders = new DesktopNotificationScheduler(dataDir, log, new ProcessCommandRunner(), () => DateTime.UtcNow);
         // Painting the maker's pages (a first start only) needs no window: it runs while the window opens.
         var promotion = Task.Run(() => WritePromotionPages(PromotionLinksFor(dataDir)));
-        using var window = new GameWindow(_options.FullScreen, _options.Size, placements.Load());
-        // The first frame shows the backdrop alone (the interface is transparent until it fades in): it is
-        // painted and shown at once, and the scene is built behind it.
-        var background = ArtTextures.BackgroundPainting.Start(window.Width, window.Height);
+        var placement = placements.Load();
+        // Opening the window is most of the start's wait, and takes one core: the first frame's backdrop (the
+        // interface is transparent until it fades in) and the icon are painted meanwhile, at the size the
+        // window is expected to open at, so the painter's library loads and runs beside it.
+        var (expectedWidth, expectedHeight) = GameWindow.ExpectedSize(_options.Size, placement);
+        var background = ArtTextures.BackgroundPainting.Start(expectedWidth, expectedHeight);
+        var icon = Task.Run(() => Art.AppIcon.Render(GameWindow.IconSize));
+        using var window = new GameWindow(_options.FullScreen, _options.Size, placement);
+        // A short screen, full screen or another scale made it another size: painted again, to fit.
+        if (background.Width != window.Width || background.Height != window.Height)
+            background = ArtTextures.BackgroundPainting.Start(window.Width, window.Height);
         if (background.Finished() is { } backdrop && FrameCanvas.ShowFirst(backdrop)) stats.Presented(opaque: false);
+        // After the first frame: the title bar can wait for its icon.
+        if (Finished(icon) is { } picture) GameWindow.SetIcon(picture);
         using var audio = new RaylibAudioOutput(log);
         var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height, new RaylibClipboard());
         foreach (var name in ArtCatalog.RegisteredNames()) runtime.Resources.RegisterSprite(name);
@@ -167,6 +177,13 @@ internal sealed class DesktopHost
             // The one way out: the game saves here, whatever ended the run.
             runtime.Quit();
         }
+    }
+
+    /// <summary>A picture painted on a worker, or null when painting it failed.</summary>
+    private static Art.ArtPicture? Finished(Task<Art.ArtPicture> painting)
+    {
+        try { return painting.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return null; }
     }
 
     /// <summary>Where exported saves go: the desktop folder when there is one, else the home folder.</summary>

@@ -44,7 +44,6 @@ internal sealed class GameWindow : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
-        SetIcon();
         if (remembered is not null) PlaceOnAMonitor(remembered);
         else if (size is null) FitToScreen();
         _windowed = CurrentPlacement();
@@ -106,10 +105,19 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowPosition(fitted.X, fitted.Y);
     }
 
-    /// <summary>The program's icon (the red star) for the title bar and the task bar.</summary>
-    private static unsafe void SetIcon()
+    /// <summary>
+    /// The size the window will most likely open at, known before it exists: what the command line asks for,
+    /// else the remembered size, else the default (a short screen or full screen may still change it).
+    /// </summary>
+    public static (int Width, int Height) ExpectedSize((int Width, int Height)? size, WindowPlacement? remembered) =>
+        size ?? (remembered is { Width: > 0, Height: > 0 } r ? (r.Width, r.Height) : (DefaultWidth, DefaultHeight));
+
+    /// <summary>The size of the program's icon in the title bar and the task bar.</summary>
+    public const int IconSize = 64;
+
+    /// <summary>Gives the window the program's icon (the red star, <see cref="Art.AppIcon"/> at <see cref="IconSize"/>).</summary>
+    public static unsafe void SetIcon(Art.ArtPicture icon)
     {
-        var icon = Art.AppIcon.Render(64);
         // The window system copies the pixels.
         fixed (byte* pixels = icon.Rgba) Raylib.SetWindowIcon(Rendering.PictureTextures.AsImage(icon, pixels));
     }
