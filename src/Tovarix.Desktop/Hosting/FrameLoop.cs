@@ -46,6 +46,7 @@ internal sealed class FrameLoop
     private readonly WindowEvents? _events;
     private double _now;
     private bool _prepared;
+    private bool _paintAtOnce;
 
     // Seconds of an idle frame spent getting hidden widgets ready: short enough not to delay the next frame.
     private const double PrepareBudget = 0.008;
@@ -105,6 +106,11 @@ internal sealed class FrameLoop
                 previous = start;
                 if (_options.Frames is { } limit && _stats.FramesRun >= limit) break;
                 next = start + _pacer.NextInterval(start, sceneChanged, pointerHeld, localChange, _renderer.FadeUnderWay);
+                if (_paintAtOnce)
+                {
+                    _paintAtOnce = false;
+                    next = start;
+                }
             }
 
             if (_events is not null) _events.Wait(next - _clock.Elapsed.TotalSeconds);
@@ -144,6 +150,14 @@ internal sealed class FrameLoop
         var version = _runtime.Scene.Version;
         sceneChanged = version != _lastVersion;
         _lastVersion = version;
+        // The first scene frame starts every component and then paints the whole picture for the first time:
+        // together near two frames' time. While the first picture (the backdrop) is on screen anyway, the
+        // painting is the next frame's, run at once.
+        if (_stats.FramesRun == 1 && _stats.FramesPresented > 0 && !_options.AlwaysRedraw)
+        {
+            _paintAtOnce = true;
+            return false;
+        }
         if (_options.AlwaysRedraw)
         {
             _canvas.DrawToWindow(_draw);

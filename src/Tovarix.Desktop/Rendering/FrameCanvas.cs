@@ -51,7 +51,7 @@ internal sealed class FrameCanvas : IDisposable
         {
             RepaintedPixels += (long)width * height;
             ShownPixels += (long)width * height;
-            DrawToWindow(() => repaint(null));
+            DrawToWindow(() => repaint(null), painted);
             // The kept picture missed this frame: the next one repaints it whole.
             damage.Invalidate();
             return true;
@@ -159,12 +159,13 @@ internal sealed class FrameCanvas : IDisposable
     private Image _presented;
     private bool _hasPresented;
 
-    /// <summary>Draws straight into the window and shows it.</summary>
-    public void DrawToWindow(Action draw)
+    /// <summary>Draws straight into the window and shows it; <paramref name="painted"/> is told between the two, for the frame's timings.</summary>
+    public void DrawToWindow(Action draw, Action<Repaint>? painted = null)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Backdrop);
         draw();
+        painted?.Invoke(Repaint.Whole);
         FinishWindowFrame();
     }
 
