@@ -27,7 +27,7 @@ internal static class CommandLine
             (o, v) => o with { Size = WindowSize("--size", v) }),
         new("--data-dir", "DIR", "keep preferences and the log in DIR",
             (o, v) => o with { DataDir = v }),
-        new("--lang", "LANGUAGE", Languages.Listed + ", or its code such as de or pt-BR (default: the system's)",
+        new("--lang", "LANGUAGE", LanguagesListed + ", or its code such as de or pt-BR (default: the system's)",
             (o, v) => o with { Language = LanguageName("--lang", v) }),
         new("--page", "N", "start on page N (0 to 7)",
             (o, v) => o with { StartPage = Page("--page", v) }),
@@ -49,11 +49,17 @@ internal static class CommandLine
             (o, _) => o with { ShowHelp = true }) { Alias = "-h" },
     ];
 
+    // Stands for the table's languages in a help text. Listing them reads the whole localisation table,
+    // which the start has no use for before its first frame: only the usage text and a --lang value do.
+    private const string LanguagesListed = "{languages}";
+
+    private static string? _usage;
+
     /// <summary>The usage text: a line of synopsis, then one line per option.</summary>
-    public static string Usage { get; } = BuildUsage();
+    public static string Usage => _usage ??= BuildUsage();
 
     /// <summary>"Tovarix Simulator 1.2.3": the product and the version this build was given.</summary>
-    public static string VersionLine { get; } = "Tovarix Simulator " + Version();
+    public static string VersionLine => "Tovarix Simulator " + Version();
 
     /// <summary>The options, or the first problem found in the arguments.</summary>
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -98,7 +104,7 @@ internal static class CommandLine
         var width = Options.Max(o => o.Synopsis.Length) + 2;
         var text = new StringBuilder("Usage: tovarix [options]\n\n");
         foreach (var option in Options)
-            text.Append("  ").Append(option.Synopsis.PadRight(width)).Append(option.Help).Append('\n');
+            text.Append("  ").Append(option.Synopsis.PadRight(width)).Append(option.Help.Replace(LanguagesListed, Languages.Listed, StringComparison.Ordinal)).Append('\n');
         return text.ToString().TrimEnd('\n');
     }
 
