@@ -120,7 +120,6 @@ internal sealed class DesktopHost
     {
         using var signals = new QuitSignals();
         var platform = new DesktopPlatform(dataDir, log);
-        var prefs = new PreferenceStore(Path.Combine(dataDir, "preferences.json"), log, FolderSync.Flush);
         RaylibLog.Attach(log);
         var placements = new WindowPlacementStore(dataDir, log);
         // Made before the window so it is disposed after it: the reminders of the quit are handed to systemd
@@ -142,6 +141,8 @@ internal sealed class DesktopHost
         if (background.Finished() is { } backdrop && FrameCanvas.ShowFirst(backdrop)) stats.Presented(opaque: false);
         // After the first frame: the title bar can wait for its icon.
         if (Finished(icon) is { } picture) GameWindow.SetIcon(picture);
+        // The save is read once the first frame is on screen, which does not show it.
+        var prefs = new PreferenceStore(Path.Combine(dataDir, "preferences.json"), log, FolderSync.Flush);
         using var audio = new RaylibAudioOutput(log);
         var runtime = new Runtime(platform, prefs, audio, log, window.Width, window.Height, new RaylibClipboard());
         foreach (var name in ArtCatalog.RegisteredNames()) runtime.Resources.RegisterSprite(name);
