@@ -85,6 +85,9 @@ public class CommandLineTests
     public void UsageHasOneLineForEveryOptionAndEveryOptionIsReadByItsOwnName()
     {
         var lines = CommandLine.Usage.Split('\n');
+        // The languages are filled in only when the text is made, so none of the table is read before then.
+        Assert.Single(lines, line => line.Contains("--lang", StringComparison.Ordinal) && line.Contains(Tovarix.Game.Languages.Listed, StringComparison.Ordinal));
+        Assert.DoesNotContain("{languages}", CommandLine.Usage, StringComparison.Ordinal);
         foreach (var option in CommandLine.Options)
         {
             Assert.Single(lines, line => line.TrimStart().StartsWith(option.Synopsis + " ", StringComparison.Ordinal));
