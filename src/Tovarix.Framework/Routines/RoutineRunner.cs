@@ -47,6 +47,20 @@ internal sealed class RoutineRunner
         _routines.RemoveAll(r => r.IsFinished);
     }
 
+    /// <summary>When the earliest routine resumes, in game-clock seconds; <paramref name="now"/> for one that waits a frame.</summary>
+    public double NextDue(double now)
+    {
+        if (_started.Count > 0) return now;
+        var due = double.PositiveInfinity;
+        foreach (var r in _routines)
+        {
+            if (r.IsFinished) continue;
+            if (r.ResumeAt <= now) return now;
+            if (r.ResumeAt < due) due = r.ResumeAt;
+        }
+        return due;
+    }
+
     private void Advance(Routine r)
     {
         var clock = _scene.Runtime.Clock;

@@ -94,6 +94,8 @@ public sealed class HouseAdNetwork : Script
     /// <summary>A fresh creative for something about to be shown; main thread only.</summary>
     public HouseCreative PickCreative() => HouseInventory.Pick(CRandom.GetRandom(int.MaxValue));
 
+    protected override double NextUpdateDue => _pending ? double.NaN : NotDue;
+
     protected override void Update()
     {
         if (!_pending) return;
