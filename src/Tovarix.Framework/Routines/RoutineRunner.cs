@@ -50,15 +50,19 @@ internal sealed class RoutineRunner
     /// <summary>When the earliest routine resumes, in game-clock seconds; <paramref name="now"/> for one that waits a frame.</summary>
     public double NextDue(double now)
     {
-        if (_started.Count > 0) return now;
-        var due = double.PositiveInfinity;
-        foreach (var r in _routines)
+        var due = Earliest(_routines, now, double.PositiveInfinity);
+        return due <= now ? now : Earliest(_started, now, due);
+
+        static double Earliest(List<Routine> routines, double now, double due)
         {
-            if (r.IsFinished) continue;
-            if (r.ResumeAt <= now) return now;
-            if (r.ResumeAt < due) due = r.ResumeAt;
+            foreach (var r in routines)
+            {
+                if (r.IsFinished) continue;
+                if (r.ResumeAt <= now) return now;
+                if (r.ResumeAt < due) due = r.ResumeAt;
+            }
+            return due;
         }
-        return due;
     }
 
     private void Advance(Routine r)
