@@ -20,7 +20,6 @@ internal sealed class FrameLoop
 {
     private const double PollInterval = 1.0 / 60;
     private const double MinimizedPoll = 0.1;
-    private const double LongestFrame = 0.25;
 
     /// <summary>The log line written once the interface has faded in.</summary>
     public const string FadedInMessage = "FrameLoop: the interface has faded in.";
@@ -105,7 +104,7 @@ internal sealed class FrameLoop
             if (_now >= _pacer.NextFrameAt)
             {
                 var start = _now;
-                var pointerHeld = RunFrame(Math.Min(start - previous, LongestFrame), out var sceneChanged);
+                var pointerHeld = RunFrame(_pacer.FrameSeconds(start, previous), out var sceneChanged);
                 _stats.FrameEnded();
                 var localChange = !_options.AlwaysRedraw && _canvas.LastRepaint != Repaint.Whole;
                 previous = start;

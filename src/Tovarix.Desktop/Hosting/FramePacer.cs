@@ -42,6 +42,18 @@ internal sealed class FramePacer
     /// <summary>Something other than input wants a frame now (work queued by another thread, a restored window).</summary>
     public void WakeNow(double now) => NextFrameAt = Math.Min(NextFrameAt, now);
 
+    /// <summary>The longest stall a frame is given beyond the wait that was planned before it: a machine that froze
+    /// for seconds does not make the game jump.</summary>
+    public const double LongestStall = 0.25;
+
+    /// <summary>
+    /// Seconds of game time the frame starting at <paramref name="start"/> gets after the one at
+    /// <paramref name="previous"/>: the time that passed, up to the planned wait and a short stall. A planned sleep
+    /// of a second is a second of the game's clock, so a tax second still takes a second.
+    /// </summary>
+    public double FrameSeconds(double start, double previous) =>
+        Math.Max(0, Math.Min(start - previous, Math.Max(0, NextFrameAt - previous) + LongestStall));
+
     /// <summary>A frame started at <paramref name="start"/> has run: the next is due one interval on (see <see cref="NextInterval"/>).</summary>
     public void FrameRan(double start, bool sceneChanged, bool pointerHeld, bool localChange = false, bool fading = false,
         double secondsUntilDue = double.NaN) =>

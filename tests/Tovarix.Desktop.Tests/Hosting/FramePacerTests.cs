@@ -68,6 +68,23 @@ public class FramePacerTests
         Assert.Equal(expected, pacer.NextInterval(now, sceneChanged: localChange, pointerHeld: false, localChange, fading: false, secondsUntilDue), 9);
     }
 
+    [Theory]
+    // A planned second's sleep is a second of the game; a stall past what was planned is cut to a quarter second.
+    [InlineData(1.0, 1.0, 1.0)]
+    [InlineData(1.0, 1.1, 1.1)]
+    [InlineData(1.0, 4.0, 1.25)]
+    [InlineData(0.1, 3.0, 0.35)]
+    // Input pulled the frame earlier than planned: the time that passed.
+    [InlineData(1.0, 0.3, 0.3)]
+    public void AFrameGetsTheTimeThatPassedUpToThePlannedWaitAndAShortStall(double planned, double passed, double expected)
+    {
+        var pacer = new FramePacer();
+        const double previous = 100;
+        pacer.FrameRan(previous, sceneChanged: false, pointerHeld: false, localChange: false, fading: false, planned);
+
+        Assert.Equal(expected, pacer.FrameSeconds(previous + passed, previous), 9);
+    }
+
     [Fact]
     public void ThePlainLoopNeverSlowsDown()
     {
