@@ -20,7 +20,6 @@ internal sealed class FrameLoop
 {
     private const double PollInterval = 1.0 / 60;
     private const double MinimizedPoll = 0.1;
-    private const double LongestFrame = 0.25;
 
     /// <summary>The log line written once the interface has faded in.</summary>
     public const string FadedInMessage = "FrameLoop: the interface has faded in.";
@@ -47,6 +46,7 @@ internal sealed class FrameLoop
     private double _now;
     private bool _prepared;
     private bool _paintAtOnce;
+    private bool _frameRequested;
 
     // Seconds of an idle frame spent getting hidden widgets ready: short enough not to delay the next frame.
     private const double PrepareBudget = 0.008;
@@ -72,6 +72,12 @@ internal sealed class FrameLoop
         _canvas.CapturePresented = options.ScreenshotPath is not null;
         _canvas.UsePartialPresents();
         _events = WindowEvents.Open();
+        // Work queued for the frame's thread (a services answer, say) runs at once, not after a long idle sleep.
+        _runtime.FrameRequested = () =>
+        {
+            Volatile.Write(ref _frameRequested, true);
+            _events?.Wake();
+        };
         _stats = stats;
         _signals = signals;
         _pacer = new FramePacer { AlwaysActive = options.AlwaysRedraw };
@@ -85,7 +91,6 @@ internal sealed class FrameLoop
     {
         _clock.Start();
         var previous = 0.0;
-        var next = 0.0;
         while (true)
         {
             _now = _clock.Elapsed.TotalSeconds;
@@ -95,30 +100,32 @@ internal sealed class FrameLoop
                 WhileMinimized();
                 continue;
             }
-            if (_paused) Resume(ref next);
+            if (_paused) Resume();
 
-            if (_now >= next)
+            if (_now >= _pacer.NextFrameAt)
             {
                 var start = _now;
-                var pointerHeld = RunFrame(Math.Min(start - previous, LongestFrame), out var sceneChanged);
+                var pointerHeld = RunFrame(_pacer.FrameSeconds(start, previous), out var sceneChanged);
                 _stats.FrameEnded();
                 var localChange = !_options.AlwaysRedraw && _canvas.LastRepaint != Repaint.Whole;
                 previous = start;
                 if (_options.Frames is { } limit && _stats.FramesRun >= limit) break;
-                next = start + _pacer.NextInterval(start, sceneChanged, pointerHeld, localChange, _renderer.FadeUnderWay);
+                _pacer.FrameRan(start, sceneChanged, pointerHeld, localChange, _renderer.FadeUnderWay, SecondsUntilDue(start));
                 if (_paintAtOnce)
                 {
                     _paintAtOnce = false;
-                    next = start;
+                    _pacer.WakeNow(start);
                 }
             }
 
+            var next = _pacer.NextFrameAt;
             if (_events is not null) _events.Wait(next - _clock.Elapsed.TotalSeconds);
             else Sleep(Math.Min(next, _clock.Elapsed.TotalSeconds + PollInterval) - _clock.Elapsed.TotalSeconds);
             _stats.WakeUps++;
             Raylib.PollInputEvents();
-            // Something to do: run the next frame now rather than at the idle rate.
-            if (Sample()) next = Math.Min(next, _clock.Elapsed.TotalSeconds);
+            // Input runs the next frame now (the sampler tells the pacer); so does work another thread queued.
+            Sample();
+            if (Interlocked.Exchange(ref _frameRequested, false)) _pacer.WakeNow(_clock.Elapsed.TotalSeconds);
         }
         _stats.RepaintedPixels = _canvas.RepaintedPixels;
         _stats.LayerRenders = _renderer.LayerRenders;
@@ -213,6 +220,16 @@ internal sealed class FrameLoop
         {
             Raylib.UnloadDroppedFiles(list);
         }
+    }
+
+    /// <summary>
+    /// Real seconds until the next frame has work: the scene's own, or the host's (hidden widgets to get ready,
+    /// late textures to show, the walk that comes again every few seconds). NaN keeps the idle rate.
+    /// </summary>
+    private double SecondsUntilDue(double now)
+    {
+        if (!_prepared || _renderer.WantsRedraw) return double.NaN;
+        return Math.Min(_runtime.SecondsUntilDue, Math.Max(0, _prepareAgainAt - now));
     }
 
     /// <summary>A frame that presented nothing: time to get hidden widgets ready for when they show.</summary>
@@ -321,14 +338,14 @@ internal sealed class FrameLoop
         Sample();
     }
 
-    private void Resume(ref double next)
+    private void Resume()
     {
         _paused = false;
         _runtime.Pause(false);
         _audio.SetPaused(false);
         // The window's pixels may be gone: draw and present at once.
         _redraw.Request();
-        next = _now;
+        _pacer.WakeNow(_now);
     }
 
     private void SaveScreenshot(string path)

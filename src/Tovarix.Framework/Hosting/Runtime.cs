@@ -112,6 +112,29 @@ public sealed class Runtime
         Input.BeginFrame();
     }
 
+    /// <summary>
+    /// Real seconds from the frame just run until the scene next has work of its own: 0 for the very next
+    /// frame, infinity when only input or <see cref="RequestFrame"/> wakes it, NaN when it cannot say (the host
+    /// then keeps its slow idle rate). Changes the scene made are the host's to see through <see cref="Scene.Version"/>.
+    /// </summary>
+    public double SecondsUntilDue
+    {
+        get
+        {
+            var due = Scene.NextUpdateDue;
+            if (double.IsNaN(due) || double.IsPositiveInfinity(due)) return due;
+            var left = due - Clock.Time;
+            if (left <= 0) return 0;
+            return Clock.TimeScale > 0 ? left / Clock.TimeScale : double.PositiveInfinity;
+        }
+    }
+
+    /// <summary>Set by the host: wakes its frame loop from its sleep between frames. Called from any thread.</summary>
+    public Action? FrameRequested { get; set; }
+
+    /// <summary>Asks the host for a frame soon (work was queued for the frame's thread); safe from any thread.</summary>
+    public void RequestFrame() => FrameRequested?.Invoke();
+
     /// <summary>Reports that the application goes to the background (true) or comes back (false).</summary>
     public void Pause(bool paused)
     {

@@ -47,6 +47,24 @@ internal sealed class RoutineRunner
         _routines.RemoveAll(r => r.IsFinished);
     }
 
+    /// <summary>When the earliest routine resumes, in game-clock seconds; <paramref name="now"/> for one that waits a frame.</summary>
+    public double NextDue(double now)
+    {
+        var due = Earliest(_routines, now, double.PositiveInfinity);
+        return due <= now ? now : Earliest(_started, now, due);
+
+        static double Earliest(List<Routine> routines, double now, double due)
+        {
+            foreach (var r in routines)
+            {
+                if (r.IsFinished) continue;
+                if (r.ResumeAt <= now) return now;
+                if (r.ResumeAt < due) due = r.ResumeAt;
+            }
+            return due;
+        }
+    }
+
     private void Advance(Routine r)
     {
         var clock = _scene.Runtime.Clock;

@@ -71,6 +71,18 @@ public abstract class Component
         return true;
     }
 
+    /// <summary>No Update is due until input arrives or the scene changes: see <see cref="NextUpdateDue"/>.</summary>
+    public const double NotDue = double.PositiveInfinity;
+
+    /// <summary>
+    /// When this component's Update next has something to do on its own, in game-clock seconds
+    /// (<see cref="Timing.GameClock.Time"/>): at or before the clock's time for every frame (an animation),
+    /// <see cref="NotDue"/> when only input or a change of the scene wakes it, NaN when it cannot say (it then
+    /// runs at the host's slow idle rate). The host sleeps until the earliest of these, so a component whose
+    /// Update reads a clock must say when it will next see something new. Asked after every frame.
+    /// </summary>
+    protected internal virtual double NextUpdateDue => double.NaN;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

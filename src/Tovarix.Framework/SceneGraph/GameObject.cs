@@ -14,6 +14,10 @@ public sealed class GameObject
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
+    // Kept up to date on every change of an active flag, a parent or destruction below, so asking costs one
+    // read: every button's Update and every drawing asks it each frame, and walking up through the parents
+    // for each was most of an idle scene frame.
+    private bool _activeInHierarchy = true;
 
     internal GameObject(Scene scene, string name)
     {
@@ -31,7 +35,15 @@ public sealed class GameObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>True when this object and all its ancestors are active.</summary>
-    public bool ActiveInHierarchy => _activeSelf && (Parent?.ActiveInHierarchy ?? true) && !IsDestroyed;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    private void RefreshActiveInHierarchy()
+    {
+        var active = _activeSelf && !IsDestroyed && (Parent?._activeInHierarchy ?? true);
+        if (active == _activeInHierarchy) return;
+        _activeInHierarchy = active;
+        foreach (var child in _children) child.RefreshActiveInHierarchy();
+    }
 
     public Vector3 LocalPosition
     {
@@ -80,6 +92,7 @@ public sealed class GameObject
         Scene.Runtime.CheckMainThread(Name);
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        RefreshActiveInHierarchy();
         Scene.MarkChanged();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive) Scene.HierarchyActivationChanged(this, isActive);
@@ -104,6 +117,7 @@ public sealed class GameObject
         if (Parent is null) Scene.RemoveRoot(this); else Parent._children.Remove(this);
         Parent = parent;
         if (parent is null) Scene.AddRoot(this); else parent._children.Add(this);
+        RefreshActiveInHierarchy();
         if (worldPositionStays) Position = world;
         Scene.MarkChanged();
         var isActive = ActiveInHierarchy;
@@ -114,6 +128,7 @@ public sealed class GameObject
     {
         Parent = parent;
         if (parent is null) Scene.AddRoot(this); else parent._children.Add(this);
+        _activeInHierarchy = parent?._activeInHierarchy ?? true;
     }
     internal void AttachComponent(Component component) => _components.Add(component);
     internal void DetachComponent(Component component) => _components.Remove(component);
@@ -185,6 +200,7 @@ public sealed class GameObject
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        _activeInHierarchy = false;
         foreach (var child in _children) child.MarkDestroyed();
     }
 

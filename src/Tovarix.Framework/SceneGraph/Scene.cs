@@ -152,6 +152,42 @@ public sealed class Scene
 
         Routines.Step();
         FlushDestroyed();
+        NextUpdateDue = FindNextDue();
+    }
+
+    /// <summary>
+    /// After a frame, when the scene next has work of its own, in game-clock seconds: at or before
+    /// <see cref="Timing.GameClock.Time"/> for the very next frame, infinity when only input or another
+    /// thread's request wakes it, NaN when some component cannot say (see <see cref="Component.NextUpdateDue"/>).
+    /// </summary>
+    public double NextUpdateDue { get; private set; } = double.NaN;
+
+    /// <summary>After a frame, the first component that could not say when its next work is due, or null: what keeps a still scene at the idle rate.</summary>
+    public Component? UnscheduledComponent { get; private set; }
+
+    private double FindNextDue()
+    {
+        UnscheduledComponent = null;
+        var now = Runtime.Clock.Time;
+        // Components added during the frame start in the next one.
+        if (_componentsChanged) return now;
+        foreach (var c in _unstarted)
+            if (!c.Started && c.IsActiveAndEnabled) return now;
+        var due = Routines.NextDue(now);
+        foreach (var c in _updating)
+        {
+            if (!c.Started || !c.IsActiveAndEnabled) continue;
+            double next;
+            try { next = c.NextUpdateDue; }
+            catch (Exception e) { Runtime.Log.Exception(e); next = double.NaN; }
+            if (double.IsNaN(next))
+            {
+                UnscheduledComponent = c;
+                return double.NaN;
+            }
+            if (next < due) due = next;
+        }
+        return due;
     }
 
     /// <summary>Whether components of this type override <see cref="Component.Update"/>: the others need no call.</summary>

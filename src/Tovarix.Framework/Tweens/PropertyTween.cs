@@ -58,6 +58,8 @@ public abstract class PropertyTween<T> : Component
         return run;
     }
 
+    protected internal override double NextUpdateDue => IsRunning ? 0 : NotDue;
+
     protected internal override void Update()
     {
         if (_run is null || !_run.IsRunning) return;

@@ -37,6 +37,16 @@ public sealed class ParticleEffect : Component
     public void Play() => _emitting = true;
     public void Stop() => _emitting = false;
 
+    protected internal override double NextUpdateDue
+    {
+        get
+        {
+            if (_emitting) return 0;
+            foreach (var p in _particles) if (p.Alive) return 0;
+            return NotDue;
+        }
+    }
+
     protected internal override void Update()
     {
         var dt = Runtime.Clock.DeltaTime;

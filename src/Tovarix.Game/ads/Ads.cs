@@ -29,6 +29,9 @@ public sealed class Ads : Script
 
     protected override void Start() => StartRoutine(StartUp());
 
+    // Reads input only: each press or key runs a frame of its own.
+    protected override double NextUpdateDue => NotDue;
+
     protected override void Update()
     {
         var input = Runtime.Input;

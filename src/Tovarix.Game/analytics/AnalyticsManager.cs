@@ -55,6 +55,8 @@ public sealed class AnalyticsManager : Script
         _nextRetry = Runtime.Clock.Time + RetrySeconds;
     }
 
+    protected override double NextUpdateDue => _nextRetry;
+
     protected override void Update()
     {
         if (Runtime.Clock.Time < _nextRetry) return;

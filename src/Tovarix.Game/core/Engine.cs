@@ -119,6 +119,19 @@ public sealed partial class Engine : Script
         _nextHistory = Runtime.Clock.Time + HistorySeconds;
     }
 
+    // Keys, dropped files and presses are input and run frames of their own; the clock's work is the history, the saves and the money machine.
+    protected override double NextUpdateDue
+    {
+        get
+        {
+            if (ActionButton is not null && ActionButton.State == ActionButtonState.Print) return double.NaN;
+            var due = _nextHistory;
+            if (AutoSaveSeconds > 0) due = Math.Min(due, _nextAutoSave);
+            if (!_autoCloudSending) due = Math.Min(due, _nextAutoCloud);
+            return due;
+        }
+    }
+
     protected override void Update()
     {
         var keyUsed = HandleKeys();

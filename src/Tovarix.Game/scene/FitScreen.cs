@@ -6,6 +6,9 @@ internal sealed class FitScreen : Script
 {
     private UIRoot? _root;
 
+    // Follows the window's size, which runs a frame of its own.
+    protected override double NextUpdateDue => NotDue;
+
     protected override void Update()
     {
         var sprite = GameObject.GetComponent<Sprite>();

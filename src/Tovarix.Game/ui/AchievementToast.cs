@@ -22,6 +22,9 @@ public sealed class AchievementToast : Script
     /// <summary>The achievement shown now, or null.</summary>
     public GameServicesEntry? Showing { get; private set; }
 
+    protected override double NextUpdateDue =>
+        Showing is not null ? Math.Min(_nextCheck, _hideAt) : _waiting.Count > 0 ? 0 : _nextCheck;
+
     protected override void Update()
     {
         var now = Runtime.Clock.Time;

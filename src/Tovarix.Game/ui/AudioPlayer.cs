@@ -49,7 +49,13 @@ public sealed class AudioPlayer : Script
     private IEnumerator PrepareHymnSoon()
     {
         yield return new WaitForSeconds(HymnPreparedAfter);
-        while (!Runtime.Input.PointerWentDown && !Runtime.Input.AnyKeyDown) yield return null;
+        // The press is looked for in Update: a routine asking every frame would keep an idle window awake.
+        _hymnAwaitsPress = true;
+    }
+
+    private void PrepareHymnNow()
+    {
+        _hymnAwaitsPress = false;
         // The start painted its pictures through large buffers that are garbage by now but still held, as only
         // the young objects are collected during play. Collected and handed back first, they make room for the
         // anthem's minute of samples instead of it adding to the process's peak.
@@ -92,8 +98,14 @@ public sealed class AudioPlayer : Script
     }
 
     // The card says the anthem is playing and how long is left, whether or not the computer has a sound device.
+    private bool _hymnAwaitsPress;
+
+    // While the anthem plays its card counts down; otherwise only presses give this work.
+    protected override double NextUpdateDue => Hymn is { IsPlaying: true } ? double.NaN : NotDue;
+
     protected override void Update()
     {
+        if (_hymnAwaitsPress && (Runtime.Input.PointerWentDown || Runtime.Input.AnyKeyDown)) PrepareHymnNow();
         var hymn = Hymn;
         var playing = hymn is { IsPlaying: true } && hymn.Clip is { Length: > 0 };
         HymnNotes?.SetActive(!playing);

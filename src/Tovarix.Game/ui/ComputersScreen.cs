@@ -159,6 +159,19 @@ public sealed class ComputersScreen : ServicesScreen
         Hide();
     }
 
+    // The code's countdown changes once a second, on the second of its expiry.
+    protected override double NextUpdateDue
+    {
+        get
+        {
+            if (_code is null || CodeInfo is null) return NotDue;
+            var left = (_expires - TimeHelper.UtcNow).TotalSeconds;
+            if (left <= 0) return 0;
+            var untilChange = left - Math.Floor(left);
+            return Runtime.Clock.Time + (untilChange > 0 ? untilChange : 1);
+        }
+    }
+
     protected override void Update()
     {
         if (_code is null || CodeInfo is null) return;

@@ -81,6 +81,9 @@ public sealed class FocusRing : Script
         Edge?.GameObject.SetActive(false);
     }
 
+    // The ring follows what it marks; with nothing marked only input gives it work.
+    protected override double NextUpdateDue => Focused is null ? NotDue : double.NaN;
+
     protected override void Update()
     {
         if (Focused is null) return;

@@ -272,6 +272,9 @@ public class GameButton : Script, IPressHandler
     private void TweenEnabled(bool value, float duration) =>
         TweenColor.Begin(GameObject, duration, value ? Color : ColorDisabled);
 
+    // Only a key's press waits on the clock; a held pointer is followed by the input that moves it.
+    protected override double NextUpdateDue => _down ? 0 : double.IsNaN(_keyReleaseAt) ? NotDue : _keyReleaseAt;
+
     protected override void Update()
     {
         if (!double.IsNaN(_keyReleaseAt) && Runtime.Clock.Time >= _keyReleaseAt)

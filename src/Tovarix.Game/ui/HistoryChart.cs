@@ -45,6 +45,8 @@ public sealed class HistoryChart : Script
         _shownRevision = -1;
     }
 
+    protected override double NextUpdateDue => Engine?.History is { } history && history.Revision != _shownRevision ? 0 : NotDue;
+
     protected override void Update()
     {
         var history = Engine?.History;

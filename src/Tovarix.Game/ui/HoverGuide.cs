@@ -32,6 +32,17 @@ public sealed class HoverGuide : Script
     /// <summary>True while the tooltip shows.</summary>
     public bool TooltipShown => Tip?.ActiveSelf == true;
 
+    protected override double NextUpdateDue
+    {
+        get
+        {
+            var now = Runtime.Clock.Time;
+            if (now < SettleSeconds) return SettleSeconds;
+            // The tooltip shows a while after the pointer came to rest on a button; moving the pointer is input.
+            return _hovered is not null && now - _since < TooltipDelay ? _since + TooltipDelay : NotDue;
+        }
+    }
+
     protected override void Update()
     {
         // A pointer that has rested where it was when the window opened is not pointing at anything yet.

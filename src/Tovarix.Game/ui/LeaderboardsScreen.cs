@@ -85,6 +85,9 @@ public sealed class LeaderboardsScreen : ServicesScreen
         Hide();
     }
 
+    // Reads input only: each press or key runs a frame of its own.
+    protected override double NextUpdateDue => NotDue;
+
     protected override void Update()
     {
         if (NameEditor is { IsEditing: true }) return;

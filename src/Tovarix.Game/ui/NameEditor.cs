@@ -43,6 +43,9 @@ public sealed class NameEditor : Script
         accepted?.Invoke(name);
     }
 
+    // Reads input only: each press or key runs a frame of its own.
+    protected override double NextUpdateDue => NotDue;
+
     protected override void Update()
     {
         if (!IsEditing) return;

@@ -28,6 +28,9 @@ public sealed class ScreenManager : Script
     protected override void Awake() => Apply();
 
     // A desktop window changes shape at any time; a phone's screen never does.
+    // The aspect changes with the window's size, which runs a frame of its own.
+    protected override double NextUpdateDue => NotDue;
+
     protected override void Update()
     {
         var aspect = Camera.Main(Scene)?.Aspect ?? _aspect;

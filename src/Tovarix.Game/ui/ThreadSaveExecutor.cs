@@ -38,6 +38,8 @@ public sealed class ThreadSaveExecutor : Script
             Tasks.Add(task);
             _pending = true;
         }
+        // The frame loop may be asleep until the next second: wake it for the task.
+        Finder.Scene?.Runtime.RequestFrame();
     }
 
     /// <summary>Forgets the instance and empties the queue, under the queue's own lock.</summary>
@@ -50,6 +52,8 @@ public sealed class ThreadSaveExecutor : Script
         }
         Instance = null;
     }
+
+    protected override double NextUpdateDue => _pending ? 0 : NotDue;
 
     protected override void Update()
     {

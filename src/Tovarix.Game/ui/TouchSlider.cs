@@ -16,6 +16,9 @@ public sealed class TouchSlider : Script
 
     protected override void OnDisable() => _pressed = false;
 
+    // Reads input only: each press or key runs a frame of its own.
+    protected override double NextUpdateDue => NotDue;
+
     protected override void Update()
     {
         var input = Runtime.Input;

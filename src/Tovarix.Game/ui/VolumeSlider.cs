@@ -34,6 +34,8 @@ public sealed class VolumeSlider : Script, IPressHandler
 
     protected override void OnDisable() => _dragging = false;
 
+    protected override double NextUpdateDue => _dragging ? 0 : NotDue;
+
     protected override void Update()
     {
         if (!_dragging) return;

@@ -45,6 +45,46 @@ public class FramePacerTests
         Assert.Equal(expected, new FramePacer().NextInterval(now, sceneChanged, pointerHeld: false, localChange: false, fading: true));
     }
 
+    [Theory]
+    // Nothing moving: until the scene's next work, at most a second; the idle rate when it cannot say or polls every frame.
+    [InlineData(false, double.NaN, null, FramePacer.IdleInterval)]
+    [InlineData(false, 0.0, null, FramePacer.IdleInterval)]
+    [InlineData(false, 0.4, null, 0.4)]
+    [InlineData(false, 5.0, null, FramePacer.LongestWait)]
+    [InlineData(false, double.PositiveInfinity, null, FramePacer.LongestWait)]
+    // A part changed (a figure's tick) and nothing is due before the next second: no frames in between.
+    [InlineData(true, 0.7, null, 0.7)]
+    // An animation is due every frame: the half rate, as before.
+    [InlineData(true, 0.0, null, FramePacer.LocalInterval)]
+    // Just after input the half rate holds whatever is due.
+    [InlineData(false, 0.7, 0.2, FramePacer.LocalInterval)]
+    [InlineData(true, 0.7, 0.2, FramePacer.LocalInterval)]
+    public void AStillSceneSleepsUntilItsNextWorkIsDue(bool localChange, double secondsUntilDue, double? secondsSinceInput, double expected)
+    {
+        var pacer = new FramePacer();
+        const double now = 100;
+        if (secondsSinceInput is { } ago) pacer.InputArrived(now - ago);
+
+        Assert.Equal(expected, pacer.NextInterval(now, sceneChanged: localChange, pointerHeld: false, localChange, fading: false, secondsUntilDue), 9);
+    }
+
+    [Theory]
+    // A planned second's sleep is a second of the game; a stall past what was planned is cut to a quarter second.
+    [InlineData(1.0, 1.0, 1.0)]
+    [InlineData(1.0, 1.1, 1.1)]
+    [InlineData(1.0, 4.0, 1.25)]
+    [InlineData(0.1, 3.0, 0.35)]
+    // Input pulled the frame earlier than planned: the time that passed.
+    [InlineData(1.0, 0.3, 0.3)]
+    public void AFrameGetsTheTimeThatPassedUpToThePlannedWaitAndAShortStall(double planned, double passed, double expected)
+    {
+        var pacer = new FramePacer();
+        const double previous = 100;
+        pacer.FrameRan(previous, sceneChanged: false, pointerHeld: false, localChange: false, fading: false, planned);
+
+        Assert.Equal(expected, pacer.FrameSeconds(previous + passed, previous), 9);
+    }
+
     [Fact]
     public void ThePlainLoopNeverSlowsDown()
     {

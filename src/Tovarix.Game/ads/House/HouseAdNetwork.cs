@@ -59,6 +59,8 @@ public sealed class HouseAdNetwork : Script
             _loads.Add(new PendingLoad { Kind = kind, Answer = answer });
             _pending = true;
         }
+        // The frame loop may be asleep until the next second.
+        GameObject?.Scene.Runtime.RequestFrame();
     }
 
     /// <summary>Blocks until the network's thread has run everything raised so far, at most <paramref name="limit"/>; for tests.</summary>
@@ -93,6 +95,8 @@ public sealed class HouseAdNetwork : Script
 
     /// <summary>A fresh creative for something about to be shown; main thread only.</summary>
     public HouseCreative PickCreative() => HouseInventory.Pick(CRandom.GetRandom(int.MaxValue));
+
+    protected override double NextUpdateDue => _pending ? double.NaN : NotDue;
 
     protected override void Update()
     {

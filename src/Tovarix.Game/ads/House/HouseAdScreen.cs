@@ -155,6 +155,8 @@ public sealed class HouseAdScreen : Script
     }
 
     // The window may change shape while a banner shows.
+    protected override double NextUpdateDue => _bannerOwner is not null ? double.NaN : NotDue;
+
     protected override void Update()
     {
         if (_bannerOwner is not null) PlaceBanner();
