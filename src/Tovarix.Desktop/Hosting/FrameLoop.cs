@@ -111,6 +111,7 @@ internal sealed class FrameLoop
             else Sleep(Math.Min(next, _clock.Elapsed.TotalSeconds + PollInterval) - _clock.Elapsed.TotalSeconds);
             _stats.WakeUps++;
             Raylib.PollInputEvents();
+            _audio.Update();
             // Something to do: run the next frame now rather than at the idle rate.
             if (Sample()) next = Math.Min(next, _clock.Elapsed.TotalSeconds);
         }
