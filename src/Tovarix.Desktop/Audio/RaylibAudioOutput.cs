@@ -8,11 +8,14 @@ namespace Tovarix.Desktop.Audio;
 /// playback runs on its own alias of that sound so effects overlap. Finished aliases are unloaded lazily,
 /// on the next playback. Without a device it stays silent and says so once. The device is opened after the
 /// first frame (<see cref="Open"/>), so the window does not wait for it, or by the first playback if sooner.
+/// A streamed clip (the anthem) plays through a stream of its own instead (<see cref="StreamedPlayback"/>), fed
+/// by <see cref="Update"/>.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Sound> _playing = new();
+    private readonly Dictionary<int, StreamedPlayback> _streams = new();
     private readonly List<int> _finished = new();
     private int _next;
     private bool _paused;
@@ -44,8 +47,16 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         var handle = ++_next;
         // An empty clip has nothing to play, and Raylib makes no sound of zero frames.
-        if (!Available || clip.Samples.Length < clip.Channels) return handle;
+        if (!Available || clip.Frames == 0) return handle;
         UnloadFinished();
+        if (clip.OpenSamples is not null)
+        {
+            var stream = new StreamedPlayback(clip, Math.Clamp(volume, 0, 1));
+            _streams[handle] = stream;
+            // It starts with its first chunk, at the next wake-up of the frame loop that finds one made.
+            if (_paused) stream.SetPaused(true);
+            return handle;
+        }
         var alias = Raylib.LoadSoundAlias(SoundOf(clip));
         Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0, 1));
         Raylib.PlaySound(alias);
@@ -54,8 +65,29 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return handle;
     }
 
+    /// <summary>True while a streamed playback needs feeding: the frame loop then wakes often enough for it.</summary>
+    public bool Streaming => _streams.Count > 0 && !_paused;
+
+    /// <summary>Feeds the streamed playbacks; on the frame's thread, at every wake-up of the frame loop.</summary>
+    public void Update()
+    {
+        if (_streams.Count == 0 || _paused) return;
+        foreach (var (handle, stream) in _streams)
+        {
+            stream.Update();
+            if (stream.Finished) _finished.Add(handle);
+        }
+        foreach (var handle in _finished)
+        {
+            _streams[handle].Close();
+            _streams.Remove(handle);
+        }
+        _finished.Clear();
+    }
+
     public void Stop(int playback)
     {
+        if (_streams.Remove(playback, out var stream)) stream.Close();
         if (!_playing.Remove(playback, out var alias)) return;
         Raylib.StopSound(alias);
         Raylib.UnloadSoundAlias(alias);
@@ -73,6 +105,7 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             if (paused) Raylib.PauseSound(alias);
             else Raylib.ResumeSound(alias);
         }
+        foreach (var stream in _streams.Values) stream.SetPaused(paused);
     }
 
     private Sound SoundOf(AudioClip clip)
@@ -120,6 +153,8 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.UnloadSoundAlias(alias);
         }
         _playing.Clear();
+        foreach (var stream in _streams.Values) stream.Close();
+        _streams.Clear();
         foreach (var sound in _sounds.Values) Raylib.UnloadSound(sound);
         _sounds.Clear();
         Raylib.CloseAudioDevice();

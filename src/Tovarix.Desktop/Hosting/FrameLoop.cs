@@ -50,6 +50,9 @@ internal sealed class FrameLoop
 
     // Seconds of an idle frame spent getting hidden widgets ready: short enough not to delay the next frame.
     private const double PrepareBudget = 0.008;
+
+    // How often a playing stream is fed at the latest, whatever the scene's pace: well within its buffered chunks.
+    private const double StreamFeedInterval = 0.1;
     private const double PrepareAgainSeconds = 5;
     private double _prepareAgainAt;
     private long _lastVersion = -1;
@@ -119,10 +122,13 @@ internal sealed class FrameLoop
             }
 
             var next = _pacer.NextFrameAt;
+            // A still scene may sleep a second; a stream holds two chunks (0.74 s), so it is fed in between.
+            if (_audio.Streaming) next = Math.Min(next, _clock.Elapsed.TotalSeconds + StreamFeedInterval);
             if (_events is not null) _events.Wait(next - _clock.Elapsed.TotalSeconds);
             else Sleep(Math.Min(next, _clock.Elapsed.TotalSeconds + PollInterval) - _clock.Elapsed.TotalSeconds);
             _stats.WakeUps++;
             Raylib.PollInputEvents();
+            _audio.Update();
             // Input runs the next frame now (the sampler tells the pacer); so does work another thread queued.
             Sample();
             if (Interlocked.Exchange(ref _frameRequested, false)) _pacer.WakeNow(_clock.Elapsed.TotalSeconds);

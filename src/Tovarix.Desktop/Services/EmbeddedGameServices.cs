@@ -15,8 +15,10 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
 {
     public const string DatabaseName = "services.db";
 
-    private SqliteServicesRepository _repository;
-    private PlayerServices _services;
+    // Opened by the first call that needs the database, not at start: SQLite's library and its cache stay out
+    // of a session that never signs in, sends a score or opens a services screen.
+    private SqliteServicesRepository? _opened;
+    private PlayerServices? _playerServices;
     private readonly string _databasePath;
     private readonly DebugLog? _log;
     private readonly TokenFile _token;
@@ -31,9 +33,6 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         _time = time ?? TimeProvider.System;
         _log = log;
         CreatePrivately(_databasePath);
-        _repository = new SqliteServicesRepository(_databasePath);
-        // A local token never expires: the only copy of the player's cloud saves hangs on it.
-        _services = new PlayerServices(_repository, _time);
         _token = new TokenFile(Path.Combine(dataDir, TokenFile.NameFor(null)));
     }
 
@@ -41,10 +40,13 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         Run(async () => ToPlayer(await PlayerAsync(cancel)));
 
     public Task<ServicesPlayer> RenameAsync(string name, CancellationToken cancel = default) =>
-        Run(async () => ToPlayer(_player = await _services.RenameAsync(await PlayerAsync(cancel), name, cancel)));
+        Run(async () => ToPlayer(_player = await Players.RenameAsync(await PlayerAsync(cancel), name, cancel)));
 
     public Task<IReadOnlyList<SavedGameMetadata>> ListSavedGamesAsync(CancellationToken cancel = default) =>
-        Run(async () => (IReadOnlyList<SavedGameMetadata>)(await _services.ListSavedGamesAsync(await PlayerAsync(cancel), cancel))
+        // The start asks for a game played further elsewhere; a database never written holds no saved game,
+        // and the answer needs no SQLite then.
+        Unwritten ? Task.FromResult<IReadOnlyList<SavedGameMetadata>>([]) :
+        Run(async () => (IReadOnlyList<SavedGameMetadata>)(await Players.ListSavedGamesAsync(await PlayerAsync(cancel), cancel))
             .Select(ServicesMapping.ToMetadata).ToList());
 
     public Task<(SavedGameMetadata Metadata, byte[] Data)?> ReadSavedGameAsync(string filename, CancellationToken cancel = default) =>
@@ -53,7 +55,7 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
             var player = await PlayerAsync(cancel);
             try
             {
-                var game = await _services.ReadSavedGameAsync(player, filename, cancel);
+                var game = await Players.ReadSavedGameAsync(player, filename, cancel);
                 return ((SavedGameMetadata, byte[])?)(ServicesMapping.ToMetadata(game.Info), game.Data);
             }
             catch (ServicesException e) when (e.Error == ServicesError.NotFound)
@@ -66,7 +68,7 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         string description, CancellationToken cancel = default) =>
         Run(async () =>
         {
-            var result = await _services.WriteSavedGameAsync(await PlayerAsync(cancel), filename, data,
+            var result = await Players.WriteSavedGameAsync(await PlayerAsync(cancel), filename, data,
                 (long)totalTimePlayed.TotalSeconds, description, cancel);
             return (result.Status == SaveWriteStatus.Written, ServicesMapping.ToMetadata(result.Stored!));
         });
@@ -74,14 +76,14 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
     public Task DeleteSavedGameAsync(string filename, CancellationToken cancel = default) =>
         Run(async () =>
         {
-            await _services.DeleteSavedGameAsync(await PlayerAsync(cancel), filename, cancel);
+            await Players.DeleteSavedGameAsync(await PlayerAsync(cancel), filename, cancel);
             return true;
         });
 
     public Task ReportScoreAsync(string leaderboardId, long score, CancellationToken cancel = default) =>
         Run(async () =>
         {
-            await _services.SubmitScoreAsync(await PlayerAsync(cancel), leaderboardId, score, cancel);
+            await Players.SubmitScoreAsync(await PlayerAsync(cancel), leaderboardId, score, cancel);
             return true;
         });
 
@@ -89,26 +91,26 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         Run(async () =>
         {
             var player = await PlayerAsync(cancel);
-            var slice = await _services.GetLeaderboardAsync(player, leaderboardId, top, 0, cancel);
+            var slice = await Players.GetLeaderboardAsync(player, leaderboardId, top, 0, cancel);
             return ServicesMapping.ToView(Tovarix.Services.Contract.LeaderboardResponse.From(leaderboardId, player.Id, slice));
         });
 
     public Task UnlockAchievementAsync(string achievementId, CancellationToken cancel = default) =>
         Run(async () =>
         {
-            await _services.UnlockAchievementAsync(await PlayerAsync(cancel), achievementId, cancel);
+            await Players.UnlockAchievementAsync(await PlayerAsync(cancel), achievementId, cancel);
             return true;
         });
 
     public Task<IReadOnlyList<AchievementUnlock>> ListAchievementsAsync(CancellationToken cancel = default) =>
-        Run(async () => (IReadOnlyList<AchievementUnlock>)(await _services.ListAchievementsAsync(await PlayerAsync(cancel), cancel))
+        Run(async () => (IReadOnlyList<AchievementUnlock>)(await Players.ListAchievementsAsync(await PlayerAsync(cancel), cancel))
             .Select(a => new AchievementUnlock(a.Id, a.Unlocked)).ToList());
 
     public Task<IReadOnlyDictionary<string, string>> GetConfigAsync(CancellationToken cancel = default) =>
         Run(async () =>
         {
             await InitialiseAsync(cancel);
-            return await _services.GetConfigAsync(cancel);
+            return await Players.GetConfigAsync(cancel);
         });
 
     /// <summary>Stores analytics events in the same database, read and checked as the server reads a batch.</summary>
@@ -127,7 +129,7 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         }
         try
         {
-            await _repository.AddAnalyticsEventsAsync(records, droppedCount, DateTimeOffset.UtcNow, cancellationToken);
+            await Repository.AddAnalyticsEventsAsync(records, droppedCount, DateTimeOffset.UtcNow, cancellationToken);
         }
         catch (System.Data.Common.DbException e)
         {
@@ -136,9 +138,41 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         }
     }, cancellationToken);
 
+    // Made by the first call that reaches them (a call reads them before it awaits the initialisation).
+    private SqliteServicesRepository Repository => Opened().Repository;
+    private PlayerServices Players => Opened().Players;
+
+    private (SqliteServicesRepository Repository, PlayerServices Players) Opened()
+    {
+        lock (_signIn)
+        {
+            if (_opened is null) Open();
+            return (_opened!, _playerServices!);
+        }
+    }
+
+    /// <summary>True while the database is the empty file made at construction and nothing has opened it.</summary>
+    private bool Unwritten
+    {
+        get
+        {
+            lock (_signIn)
+                // A session that ended without a checkpoint may have left its writes in the journal alone.
+                return _opened is null && GuardedFile.LengthBehind(_databasePath) is (null or 0) &&
+                    GuardedFile.LengthBehind(_databasePath + "-wal") is (null or 0);
+        }
+    }
+
+    private void Open()
+    {
+        _opened = new SqliteServicesRepository(_databasePath);
+        // A local token never expires: the only copy of the player's cloud saves hangs on it.
+        _playerServices = new PlayerServices(_opened, _time);
+    }
+
     public void Dispose()
     {
-        _repository.Dispose();
+        _opened?.Dispose();
         _signIn.Dispose();
     }
 
@@ -151,14 +185,14 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         {
             if (_player is not null) return _player;
             await InitialiseAsync(cancel);
-            if (_token.Read(_log) is { } token && await _services.AuthenticateAsync(token, cancel) is { } player)
+            if (_token.Read(_log) is { } token && await Players.AuthenticateAsync(token, cancel) is { } player)
             {
                 if (TokenRotation.IsDue(_token, token, _time.GetUtcNow().UtcDateTime) &&
-                    await _services.ReplaceTokenAsync(player, token, cancel) is { } fresh)
+                    await Players.ReplaceTokenAsync(player, token, cancel) is { } fresh)
                     _token.Write(fresh);
                 return _player = player;
             }
-            var (created, newToken) = await _services.SignInAsync(cancel);
+            var (created, newToken) = await Players.SignInAsync(cancel);
             _token.Write(newToken);
             return _player = created;
         }
@@ -192,24 +226,23 @@ internal sealed class EmbeddedGameServices : IGameServicesBackend, IAnalyticsIng
         try
         {
             if (_damaged) throw new DamagedException();
-            await _repository.InitialiseAsync(cancel);
+            await Repository.InitialiseAsync(cancel);
             return;
         }
         catch (Exception e) when (e is DamagedException or Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase })
         {
             _damaged = false;
-            _repository.Dispose();
+            Repository.Dispose();
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             DatabaseKeptAside = GuardedFile.SetAside(_databasePath, e.Message, _log, "Services")
                 ?? throw new IOException($"{_databasePath} is damaged and could not be moved aside", e);
             foreach (var journal in new[] { "-wal", "-shm", "-journal" })
                 if (File.Exists(_databasePath + journal)) File.Move(_databasePath + journal, DatabaseKeptAside + journal, overwrite: true);
             CreatePrivately(_databasePath);
-            _repository = new SqliteServicesRepository(_databasePath);
-            _services = new PlayerServices(_repository, _time);
+            Open();
             _player = null;
         }
-        await _repository.InitialiseAsync(cancel);
+        await Repository.InitialiseAsync(cancel);
     }
 
     private sealed class DamagedException() : Exception("the database was found damaged");

@@ -59,7 +59,9 @@ public sealed class AdManager : Logger
         if (Instance != this) return;
         if (AutoInitialize) Initialize();
         HandleFetchCompleted();
-        if (FetchRemoteConfig && RemoteConfig is not null) _ = FetchConfigs(RemoteConfig, Runtime.Log);
+        // The configuration only orders the ad networks. Without any there is nothing to order, and the fetch
+        // would sign in to the services at start (with the built-in ones, loading SQLite for nothing).
+        if (FetchRemoteConfig && RemoteConfig is not null && Adapters.Count > 0) _ = FetchConfigs(RemoteConfig, Runtime.Log);
     }
 
     protected override void OnDestroy()

@@ -60,23 +60,105 @@ internal static class HymnBand
     private sealed record Passage(HymnSection Section, double Start,
         List<ScoreNote> Melody, List<ScoreChord> Chords, string[] Drums);
 
+    /// <summary>
+    /// The anthem's level: the whole-minute render's peak brought to 0.9, worked out once from that render (its
+    /// peak is 0.9334) so the streamed anthem needs no pass over the minute first. A test keeps it true to the score.
+    /// </summary>
+    public const float Gain = 0.9f / 0.9334f;
+
+    /// <summary>The whole minute at once, at <see cref="Gain"/>.</summary>
     public static float[] Render(int sampleRate)
+    {
+        var score = Arrange(sampleRate);
+        var mix = new float[score.Total];
+        var whole = MixWindow.Whole(mix);
+        foreach (var voice in score.Voices) voice.Write(whole);
+        Reverb.Apply(mix, sampleRate, Wet);
+        Mixer.FadeIn(mix, FadeInSeconds, sampleRate);
+        Mixer.FadeOutFrom(mix, score.FadeOutFrom);
+        for (var i = 0; i < mix.Length; i++) mix[i] *= Gain;
+        return mix;
+    }
+
+    private const float Wet = 0.2f;
+    private const float FadeInSeconds = 0.02f;
+
+    /// <summary>One note or stroke of the band: the samples it sounds in, and how to add it to a window over them.</summary>
+    internal readonly record struct Voice(int First, int End, Action<MixWindow> Write);
+
+    /// <summary>The band's voices in the order they were played, the piece's length and where its fade begins.</summary>
+    internal sealed record Arrangement(List<Voice> Voices, int Total, int FadeOutFrom, int SampleRate)
+    {
+        public int Longest => Voices.Count == 0 ? 0 : Voices.Max(v => v.End - v.First);
+    }
+
+    internal static Arrangement Arrange(int sampleRate)
     {
         var passages = Parse(HymnScore.Sections, out var totalBeats);
         var closing = passages[^1];
         var tempo = new TempoMap(LeadIn, HymnScore.Tempo, HymnScore.FinalTempo,
             closing.Start - HymnScore.RitardBeats, HymnScore.RitardBeats);
-        var mix = Synth.Buffer(tempo.Seconds(totalBeats) + Tail, sampleRate);
-        var band = new Band(mix, sampleRate, tempo);
+        var total = (int)Math.Ceiling((tempo.Seconds(totalBeats) + Tail) * sampleRate);
+        var band = new Band(total, sampleRate, tempo);
         foreach (var passage in passages) band.Play(passage);
         band.ReleaseOrgan(totalBeats);
-
-        Reverb.Apply(mix, sampleRate, wet: 0.2f);
-        Mixer.FadeIn(mix, 0.02f, sampleRate);
         // The closing chord sounds out in full for a moment, then the whole band fades gently.
-        Mixer.FadeOutFrom(mix, (int)((tempo.Seconds(closing.Start) + 1.5) * sampleRate));
-        Mixer.Normalise(mix, 0.9f);
-        return mix;
+        var fadeFrom = Math.Clamp((int)((tempo.Seconds(closing.Start) + 1.5) * sampleRate), 0, total - 1);
+        return new Arrangement(band.Voices, total, fadeFrom, sampleRate);
+    }
+
+    /// <summary>
+    /// The anthem made as it plays, a window at a time: the voices in order of their start are added to a buffer
+    /// that holds only what sounds from the window on (the longest voice and a window), and each window leaves
+    /// through the room, the fades and <see cref="Gain"/>. The same samples as <see cref="Render"/>, but about a
+    /// megabyte held instead of the minute.
+    /// </summary>
+    internal sealed class Streamer
+    {
+        private readonly Arrangement _plan;
+        private readonly Voice[] _voices;
+        private readonly float[] _pending;
+        private readonly Reverb.Room _room;
+        private readonly int _fadeInLength, _window;
+        private int _next, _at;
+
+        public Streamer(int sampleRate, int window = 4096)
+        {
+            _plan = Arrange(sampleRate);
+            _voices = _plan.Voices.OrderBy(v => v.First).ToArray();
+            _window = window;
+            _pending = new float[window + _plan.Longest + 1];
+            _room = new Reverb.Room(sampleRate, Wet);
+            _fadeInLength = Math.Min(_plan.Total, Math.Max(1, (int)(FadeInSeconds * sampleRate)));
+        }
+
+        public int Total => _plan.Total;
+
+        /// <summary>Writes the next samples, at most a window of them; 0 once the anthem is over.</summary>
+        public int Read(Span<float> target)
+        {
+            var count = Math.Min(Math.Min(target.Length, _window), _plan.Total - _at);
+            if (count <= 0) return 0;
+            var pending = new MixWindow(_pending, _at, _plan.Total);
+            while (_next < _voices.Length && _voices[_next].First < _at + count) _voices[_next++].Write(pending);
+            var window = _pending.AsSpan(0, count);
+            _room.Process(window);
+            var from = _plan.FadeOutFrom;
+            var fadeLength = _plan.Total - 1 - from;
+            for (var k = 0; k < count; k++)
+            {
+                var i = _at + k;
+                var s = window[k];
+                if (i < _fadeInLength) s *= 0.5f - 0.5f * MathF.Cos(MathF.PI * i / _fadeInLength);
+                if (i >= from) s *= 0.5f + 0.5f * MathF.Cos(MathF.PI * (fadeLength == 0 ? 1f : (i - from) / (float)fadeLength));
+                target[k] = s * Gain;
+            }
+            // What sounds on past the window moves to the buffer's start.
+            Array.Copy(_pending, count, _pending, 0, _pending.Length - count);
+            Array.Clear(_pending, _pending.Length - count, count);
+            _at += count;
+            return count;
+        }
     }
 
     private static List<Passage> Parse(IEnumerable<HymnSection> sections, out double totalBeats)
@@ -204,7 +286,7 @@ internal static class HymnBand
 
     private sealed class Band
     {
-        private readonly float[] _mix;
+        private readonly int _total;
         private readonly int _rate;
         private readonly TempoMap _tempo;
         private readonly ToneRenderer _tones;
@@ -212,12 +294,22 @@ internal static class HymnBand
         private readonly List<(int Pitch, double Start, float Gain)> _organ = new();
         private int[]? _voicing;
 
-        public Band(float[] mix, int sampleRate, TempoMap tempo)
+        public Band(int total, int sampleRate, TempoMap tempo)
         {
-            _mix = mix;
+            _total = total;
             _rate = sampleRate;
             _tempo = tempo;
             _tones = new ToneRenderer(sampleRate);
+        }
+
+        public List<Voice> Voices { get; } = new();
+
+        private void Add(double start, double seconds, Action<MixWindow> write)
+        {
+            var first = Math.Max(0, (int)Math.Floor(start * _rate) - 1);
+            // A little over: the voices round their own ends, and a voice cut short by the buffer would be a fault.
+            var end = Math.Min(_total, (int)Math.Ceiling((start + seconds) * _rate) + 64);
+            Voices.Add(new Voice(first, Math.Max(first, end), write));
         }
 
         public void Play(Passage passage)
@@ -255,7 +347,10 @@ internal static class HymnBand
             // Long notes are held to the next; shorter ones are slightly detached, as a band marches.
             var sounding = note.Beats >= 2 ? note.Beats - 0.08 : note.Beats * 0.88;
             var start = _tempo.Seconds(note.Start);
-            _tones.Play(_mix, start, Hz(pitch), _tempo.Seconds(note.Start + sounding) - start, gain, instrument);
+            var held = _tempo.Seconds(note.Start + sounding) - start;
+            var phase = _tones.NextPhase();
+            var hz = Hz(pitch);
+            Add(start, held + instrument.Envelope.Release, w => _tones.Play(w, start, hz, held, gain, instrument, phase));
         }
 
         private void OrganChord(ScoreChord chord, float gain)
@@ -273,8 +368,13 @@ internal static class HymnBand
                 if (!_organ.Exists(h => h.Pitch == pitch)) _organ.Add((pitch, at, gain));
         }
 
-        private void OrganNote((int Pitch, double Start, float Gain) held, double until) =>
-            _tones.Play(_mix, held.Start, Hz(held.Pitch), until - held.Start, held.Gain, Organ, Ensemble);
+        private void OrganNote((int Pitch, double Start, float Gain) held, double until)
+        {
+            var phase = _tones.NextPhase();
+            var hz = Hz(held.Pitch);
+            Add(held.Start, until - held.Start + Organ.Envelope.Release,
+                w => _tones.Play(w, held.Start, hz, until - held.Start, held.Gain, Organ, phase, Ensemble));
+        }
 
         /// <summary>Bass on every beat, root then fifth; a long chord gets one long note.</summary>
         private void TubaLine(ScoreChord chord, float gain)
@@ -308,23 +408,34 @@ internal static class HymnBand
                     case ".":
                         break;
                     case "x":
-                        Percussion.Timpani(_mix, _rate, _noise, at, hz, gain);
+                        Stroke(at, hz, gain);
                         break;
                     case "X":
-                        Percussion.Timpani(_mix, _rate, _noise, at, hz, gain * 1.2f);
-                        Percussion.Cymbal(_mix, _rate, _noise, at, 0.05f * loud);
+                        Stroke(at, hz, gain * 1.2f);
+                        var cymbal = new Noise(_noise.NextSeed());
+                        var crash = 0.05f * loud;
+                        Add(at, Percussion.RingSeconds, w => Percussion.Cymbal(w, _rate, cymbal, at, crash));
                         break;
                     case "<" or ">":
                         if (b > 0 && passage.Drums[b - 1] == passage.Drums[b]) break; // already played with the start of the run
                         var end = b + 1;
                         while (end < passage.Drums.Length && passage.Drums[end] == passage.Drums[b]) end++;
                         var until = _tempo.Seconds(passage.Start + end * HymnScore.BeatsPerBar);
-                        Percussion.Roll(_mix, _rate, _noise, at, until, hz, gain * 0.8f, swell: passage.Drums[b] == "<");
+                        var roll = new Noise(_noise.NextSeed());
+                        var swell = passage.Drums[b] == "<";
+                        Add(at, until - at + Percussion.RingSeconds, w => Percussion.Roll(w, _rate, roll, at, until, hz, gain * 0.8f, swell));
                         break;
                     default:
                         throw new FormatException($"\"{passage.Drums[b]}\" in the drums of \"{passage.Section.Name}\" means nothing.");
                 }
             }
+        }
+
+        // Each stroke has a noise of its own, so a window of the anthem is made without the strokes before it.
+        private void Stroke(double at, double hz, float gain)
+        {
+            var noise = new Noise(_noise.NextSeed());
+            Add(at, Percussion.RingSeconds, w => Percussion.Timpani(w, _rate, noise, at, hz, gain));
         }
 
         /// <summary>Two drums, tuned to the tonic and the dominant below it; strike the one that fits the chord.</summary>

@@ -48,46 +48,65 @@ internal static class Reverb
     private static readonly int[] AllpassLengths = { 241, 83 };
     private const float AllpassGain = 0.6f;
 
-    public static void Apply(float[] samples, int sampleRate, float wet, float feedback = 0.8f, float damping = 0.3f)
-    {
-        var scale = sampleRate / 44100.0;
-        var combs = new float[CombLengths.Length][];
-        for (var c = 0; c < combs.Length; c++) combs[c] = new float[Math.Max(1, (int)(CombLengths[c] * scale))];
-        var allpasses = new float[AllpassLengths.Length][];
-        for (var a = 0; a < allpasses.Length; a++) allpasses[a] = new float[Math.Max(1, (int)(AllpassLengths[a] * scale))];
-        var combAt = new int[combs.Length];
-        var combLow = new float[combs.Length];
-        var allpassAt = new int[allpasses.Length];
-        var keep = 1f - damping;
-        var combShare = 1f / combs.Length;
+    public static void Apply(float[] samples, int sampleRate, float wet, float feedback = 0.8f, float damping = 0.3f) =>
+        new Room(sampleRate, wet, feedback, damping).Process(samples);
 
-        for (var i = 0; i < samples.Length; i++)
+    /// <summary>The hall with its echoes so far, so a sound can go through it a window at a time.</summary>
+    internal sealed class Room
+    {
+        private readonly float[][] _combs, _allpasses;
+        private readonly int[] _combAt, _allpassAt;
+        private readonly float[] _combLow;
+        private readonly float _wet, _feedback, _keep, _combShare;
+
+        public Room(int sampleRate, float wet, float feedback = 0.8f, float damping = 0.3f)
         {
-            var x = samples[i];
-            var sum = 0f;
-            for (var c = 0; c < combs.Length; c++)
+            var scale = sampleRate / 44100.0;
+            _combs = new float[CombLengths.Length][];
+            for (var c = 0; c < _combs.Length; c++) _combs[c] = new float[Math.Max(1, (int)(CombLengths[c] * scale))];
+            _allpasses = new float[AllpassLengths.Length][];
+            for (var a = 0; a < _allpasses.Length; a++) _allpasses[a] = new float[Math.Max(1, (int)(AllpassLengths[a] * scale))];
+            _combAt = new int[_combs.Length];
+            _combLow = new float[_combs.Length];
+            _allpassAt = new int[_allpasses.Length];
+            _wet = wet;
+            _feedback = feedback;
+            _keep = 1f - damping;
+            _combShare = 1f / _combs.Length;
+        }
+
+        public void Process(Span<float> samples)
+        {
+            var combs = _combs;
+            var allpasses = _allpasses;
+            for (var i = 0; i < samples.Length; i++)
             {
-                var line = combs[c];
-                var p = combAt[c];
-                var y = line[p];
-                // Low-passing the feedback makes the highs die first, as they do in a real room.
-                combLow[c] += (y - combLow[c]) * keep;
-                line[p] = x + combLow[c] * feedback;
-                combAt[c] = ++p == line.Length ? 0 : p;
-                sum += y;
+                var x = samples[i];
+                var sum = 0f;
+                for (var c = 0; c < combs.Length; c++)
+                {
+                    var line = combs[c];
+                    var p = _combAt[c];
+                    var y = line[p];
+                    // Low-passing the feedback makes the highs die first, as they do in a real room.
+                    _combLow[c] += (y - _combLow[c]) * _keep;
+                    line[p] = x + _combLow[c] * _feedback;
+                    _combAt[c] = ++p == line.Length ? 0 : p;
+                    sum += y;
+                }
+                sum *= _combShare;
+                for (var a = 0; a < allpasses.Length; a++)
+                {
+                    var line = allpasses[a];
+                    var p = _allpassAt[a];
+                    var d = line[p];
+                    var v = sum - AllpassGain * d;
+                    sum = d + AllpassGain * v;
+                    line[p] = v;
+                    _allpassAt[a] = ++p == line.Length ? 0 : p;
+                }
+                samples[i] = x + _wet * sum;
             }
-            sum *= combShare;
-            for (var a = 0; a < allpasses.Length; a++)
-            {
-                var line = allpasses[a];
-                var p = allpassAt[a];
-                var d = line[p];
-                var v = sum - AllpassGain * d;
-                sum = d + AllpassGain * v;
-                line[p] = v;
-                allpassAt[a] = ++p == line.Length ? 0 : p;
-            }
-            samples[i] = x + wet * sum;
         }
     }
 }

@@ -9,7 +9,7 @@ internal static class Percussion
     private static readonly float[] DrumDecays = { 0.9f, 0.55f, 0.4f, 0.28f, 0.2f };
 
     /// <summary>One timpani stroke: ringing modes over the dull thump of the felt mallet.</summary>
-    public static void Timpani(float[] mix, int sampleRate, Noise noise, double start, double hz, float gain)
+    public static void Timpani(MixWindow mix, int sampleRate, Noise noise, double start, double hz, float gain)
     {
         for (var k = 0; k < DrumRatios.Length; k++)
             Synth.Partial(mix, sampleRate, start, hz * DrumRatios[k], gain * DrumLevels[k], DrumDecays[k], attack: 0.003f);
@@ -21,15 +21,16 @@ internal static class Percussion
     /// ringing during a roll, so each mode is one sustained tone that every stroke nudges back up,
     /// rather than a pile of separate strokes (which would also cost far more to make).
     /// </summary>
-    public static void Roll(float[] mix, int sampleRate, Noise noise, double start, double end, double hz, float gain, bool swell)
+    public static void Roll(MixWindow window, int sampleRate, Noise noise, double start, double end, double hz, float gain, bool swell)
     {
         if (end <= start) return;
+        var (mix, offset, total) = window;
         var strokes = new List<int>();
         for (var t = start; t < end; t += 0.066 * (1 + 0.12 * noise.Next()))
         {
             strokes.Add((int)(t * sampleRate));
             var x = (float)((t - start) / (end - start));
-            Synth.NoiseBurst(mix, sampleRate, noise, t, 1.5f * gain * Level(x, swell), attack: 0.002f, decay: 0.02f, lowCut: 40, highCut: 500);
+            Synth.NoiseBurst(window, sampleRate, noise, t, 1.5f * gain * Level(x, swell), attack: 0.002f, decay: 0.02f, lowCut: 40, highCut: 500);
         }
         var first = (int)(start * sampleRate);
         var last = (int)(end * sampleRate);
@@ -47,7 +48,7 @@ internal static class Percussion
             double phase = 0;
             float level = 0, bump = 0;
             var next = 0;
-            for (var i = first; i < last + tail && i < mix.Length; i++)
+            for (var i = first; i < last + tail && i < total; i++)
             {
                 if (i < last)
                 {
@@ -60,18 +61,21 @@ internal static class Percussion
                 var p = (int)phase;
                 var f = (float)(phase - p);
                 p &= Sine.Mask;
-                if (i >= 0) mix[i] += level * (table[p] + (table[p + 1] - table[p]) * f);
+                if (i >= 0) mix[i - offset] += level * (table[p] + (table[p + 1] - table[p]) * f);
                 phase += step;
                 if (phase >= Sine.Size) phase -= Sine.Size;
             }
         }
     }
 
+    /// <summary>How long a stroke or the end of a roll rings, in seconds: the lowest mode's fall to −60 dB, with room.</summary>
+    public const double RingSeconds = 0.9 * 6.9 + 0.01;
+
     private static float Level(float x, bool swell) =>
         swell ? 0.12f + 0.88f * x * x : 0.04f + 0.96f * (1 - x) * (1 - x);
 
     /// <summary>A crash: a long hiss of high noise with a brighter splash on top.</summary>
-    public static void Cymbal(float[] mix, int sampleRate, Noise noise, double start, float gain)
+    public static void Cymbal(MixWindow mix, int sampleRate, Noise noise, double start, float gain)
     {
         Synth.NoiseBurst(mix, sampleRate, noise, start, gain, attack: 0.002f, decay: 0.7f, lowCut: 3500, highCut: 12000);
         Synth.NoiseBurst(mix, sampleRate, noise, start, gain * 0.7f, attack: 0.001f, decay: 0.12f, lowCut: 6000, highCut: 16000);

@@ -95,13 +95,24 @@ public static class SoundLibrary
         return Finish("MoneyMachine", mix, reverb: 0.08f, fadeOut: 0.3f, peak: 0.85f);
     }
 
-    /// <summary>The anthem, about a minute long.</summary>
-    public static AudioClip CreateHymn() => new("Hymn", HymnBand.Render(HymnSampleRate), HymnSampleRate);
+    /// <summary>
+    /// The anthem, about a minute long, made as it plays: a minute of samples held would be 5.3 MB for the whole
+    /// session (and on a sound device several times that in its format), the stream holds about a megabyte while
+    /// it plays and nothing otherwise.
+    /// </summary>
+    public static AudioClip CreateHymn() =>
+        new("Hymn", HymnSampleRate, HymnBand.Arrange(HymnSampleRate).Total, () => new HymnSamples());
+
+    private sealed class HymnSamples : IAudioSamples
+    {
+        private readonly HymnBand.Streamer _stream = new(HymnSampleRate);
+
+        public int Read(Span<float> target) => _stream.Read(target);
+    }
 
     /// <summary>
-    /// The anthem's rate: half the effects'. Its minute of samples stays in memory for the whole session
-    /// (10.6 MB at the effects' rate, 5.3 MB at this one); the band's harmonics are cut below the lower limit
-    /// anyway, so nothing of it is lost but the cymbals' top octave.
+    /// The anthem's rate: half the effects'. The band's harmonics are cut below the lower limit anyway, so
+    /// nothing of it is lost but the cymbals' top octave, and it takes half the work to make.
     /// </summary>
     public const int HymnSampleRate = 22050;
 

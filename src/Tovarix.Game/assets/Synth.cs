@@ -63,6 +63,13 @@ internal sealed class Noise
 
     public Noise(uint seed) => _state = seed == 0 ? 0x2545F491u : seed;
 
+    /// <summary>A seed for a noise of its own, so a sound's noise does not hang on what was made before it.</summary>
+    public uint NextSeed()
+    {
+        Next();
+        return _state;
+    }
+
     /// <summary>The next value, −1 to 1.</summary>
     public float Next()
     {
@@ -130,6 +137,16 @@ internal readonly record struct Adsr(float Attack, float Decay, float Sustain, f
     }
 }
 
+/// <summary>
+/// Part of a piece being mixed: <see cref="Buffer"/>[0] is the piece's sample <see cref="Offset"/>, and the piece
+/// is <see cref="Total"/> samples long. A whole clip is the window at 0 of its own length; the anthem is
+/// streamed through a window moving along it.
+/// </summary>
+internal readonly record struct MixWindow(float[] Buffer, int Offset, int Total)
+{
+    public static MixWindow Whole(float[] mix) => new(mix, 0, mix.Length);
+}
+
 /// <summary>Small building blocks shared by the sound effects and the anthem.</summary>
 internal static class Synth
 {
@@ -142,8 +159,12 @@ internal static class Synth
     public static float[] Buffer(double seconds, int sampleRate) => new float[(int)Math.Ceiling(seconds * sampleRate)];
 
     /// <summary>Adds a sine that strikes, then dies away exponentially: the stuff bells and knocks are made of.</summary>
-    public static void Partial(float[] mix, int sampleRate, double start, double hz, float gain, float decay, float attack = 0.0015f)
+    public static void Partial(float[] mix, int sampleRate, double start, double hz, float gain, float decay, float attack = 0.0015f) =>
+        Partial(MixWindow.Whole(mix), sampleRate, start, hz, gain, decay, attack);
+
+    public static void Partial(MixWindow window, int sampleRate, double start, double hz, float gain, float decay, float attack = 0.0015f)
     {
+        var (mix, offset, total) = window;
         if (hz <= 0 || hz >= PartialLimit * sampleRate || gain == 0) return;
         var first = (int)(start * sampleRate);
         var attackLength = Math.Max(1, (int)(attack * sampleRate));
@@ -156,14 +177,14 @@ internal static class Synth
         for (var i = 0; i < length; i++)
         {
             var at = first + i;
-            if (at >= mix.Length) break;
+            if (at >= total) break;
             float env;
             if (i < attackLength) env = gain * (i + 1) / attackLength;
             else env = level *= fall;
             var k = (int)phase;
             var f = (float)(phase - k);
             k &= Sine.Mask;
-            if (at >= 0) mix[at] += env * (table[k] + (table[k + 1] - table[k]) * f);
+            if (at >= 0) mix[at - offset] += env * (table[k] + (table[k + 1] - table[k]) * f);
             phase += step;
             if (phase >= Sine.Size) phase -= Sine.Size;
         }
@@ -171,8 +192,13 @@ internal static class Synth
 
     /// <summary>Adds a burst of band-limited noise: clacks, scrapes and the swish of paper.</summary>
     public static void NoiseBurst(float[] mix, int sampleRate, Noise noise, double start, float gain,
+        float attack, float decay, float lowCut, float highCut) =>
+        NoiseBurst(MixWindow.Whole(mix), sampleRate, noise, start, gain, attack, decay, lowCut, highCut);
+
+    public static void NoiseBurst(MixWindow window, int sampleRate, Noise noise, double start, float gain,
         float attack, float decay, float lowCut, float highCut)
     {
+        var (mix, offset, total) = window;
         var first = (int)(start * sampleRate);
         var attackLength = Math.Max(1, (int)(attack * sampleRate));
         var length = attackLength + (int)(decay * 6.9f * sampleRate);
@@ -185,13 +211,13 @@ internal static class Synth
         for (var i = 0; i < length; i++)
         {
             var at = first + i;
-            if (at >= mix.Length) break;
+            if (at >= total) break;
             var env = i < attackLength ? gain * (i + 1) / attackLength : level *= fall;
             var x = noise.Next();
             yHigh += aHigh * (x - yHigh);
             y1 += aLow * (x - yHigh - y1);
             y2 += aLow * (y1 - y2);
-            if (at >= 0) mix[at] += env * y2;
+            if (at >= 0) mix[at - offset] += env * y2;
         }
     }
 }

@@ -53,14 +53,22 @@ internal sealed class ToneRenderer
     public ToneRenderer(int sampleRate) => _sampleRate = sampleRate;
 
     /// <summary>
+    /// The starting phase of the next note, in cycles. Notes start at scattered phases (golden-ratio steps), as
+    /// real players never line up, so voices stacked in octaves don't all crest on the same sample.
+    /// </summary>
+    public double NextPhase() => _nextPhase = (_nextPhase + 0.6180339887) % 1.0;
+
+    /// <summary>
     /// Adds one note. With a <paramref name="spread"/> it is two voices that far apart in pitch
     /// (a share of the frequency), sharing one envelope: an ensemble for the price of one loop.
     /// </summary>
-    public void Play(float[] mix, double start, double hz, double held, float gain, Instrument instrument, float spread = 0)
+    public void Play(MixWindow window, double start, double hz, double held, float gain, Instrument instrument, double phase,
+        float spread = 0)
     {
+        var (mix, offset, total) = window;
         var first = (int)Math.Round(start * _sampleRate);
-        if (first >= mix.Length || held <= 0) return;
-        var length = Math.Min((int)((held + instrument.Envelope.Release) * _sampleRate), mix.Length - first);
+        if (first >= total || held <= 0) return;
+        var length = Math.Min((int)((held + instrument.Envelope.Release) * _sampleRate), total - first);
         if (_envelope.Length < length) _envelope = new float[length];
         var envelope = _envelope;
         instrument.Envelope.Fill(envelope.AsSpan(0, length), (float)held, _sampleRate);
@@ -76,10 +84,7 @@ internal sealed class ToneRenderer
         var vibratoStep = instrument.VibratoRate / (double)_sampleRate * VibratoEvery;
         var vibratoStart = depthMax > 0 ? (int)(instrument.VibratoDelay * _sampleRate) : int.MaxValue;
         var vibratoRamp = VibratoFadeIn * _sampleRate;
-        // Notes start at scattered phases (golden-ratio steps), as real players never line up,
-        // so voices stacked in octaves don't all crest on the same sample.
-        _nextPhase = (_nextPhase + 0.6180339887) % 1.0;
-        double phaseA = _nextPhase * WaveTable.Size, phaseB = (_nextPhase + 0.5) % 1.0 * WaveTable.Size, vibratoPhase = 0;
+        double phaseA = phase * WaveTable.Size, phaseB = (phase + 0.5) % 1.0 * WaveTable.Size, vibratoPhase = 0;
         var bend = 1.0;
         // Arrays and written-out lookups: this loop makes most of the anthem's samples.
         for (var i = 0; i < length; i++)
@@ -108,7 +113,7 @@ internal sealed class ToneRenderer
                 d = darkData[k] + (darkData[k + 1] - darkData[k]) * f;
                 sample += d + (brightData[k] + (brightData[k + 1] - brightData[k]) * f - d) * e;
             }
-            mix[first + i] += gain * e * sample;
+            mix[first + i - offset] += gain * e * sample;
         }
     }
 

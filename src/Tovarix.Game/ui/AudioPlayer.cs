@@ -11,8 +11,7 @@ public sealed class AudioPlayer : Script
 
     /// <summary>
     /// Seconds of play before the anthem may be made: after the start's own work and the interface's fade. It is
-    /// made at the player's first press or key after that, so a window left alone never spends its CPU or holds
-    /// its minute of samples.
+    /// made at the player's first press or key after that, so a window left alone never spends its CPU on it.
     /// </summary>
     public const float HymnPreparedAfter = 3;
 
@@ -44,8 +43,7 @@ public sealed class AudioPlayer : Script
         if (PrepareHymn) StartRoutine(PrepareHymnSoon());
     }
 
-    // Synthesising the anthem takes about half a second: done on the frame's thread at the first press, it
-    // froze the window.
+    // The anthem's plan of voices is made on a worker; its samples are made as it plays.
     private IEnumerator PrepareHymnSoon()
     {
         yield return new WaitForSeconds(HymnPreparedAfter);
@@ -57,8 +55,8 @@ public sealed class AudioPlayer : Script
     {
         _hymnAwaitsPress = false;
         // The start painted its pictures through large buffers that are garbage by now but still held, as only
-        // the young objects are collected during play. Collected and handed back first, they make room for the
-        // anthem's minute of samples instead of it adding to the process's peak.
+        // the young objects are collected during play. Collected and handed back here, once, at the first press,
+        // they leave room for what play makes (the anthem's stream among it) instead of adding to the peak.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Runtime.Resources.PrepareAudio(SoundLibrary.Hymn);
     }

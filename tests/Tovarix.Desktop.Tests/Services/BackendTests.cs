@@ -126,6 +126,24 @@ public sealed class EmbeddedBackendTests : BackendTests
         using var repository = new Tovarix.Services.Storage.SqliteServicesRepository(Path.Combine(DataDir.Path, "services.db"));
         return await repository.ReadAnalyticsAsync(100);
     }
+
+    // The database is opened on first use, and a listing before that answers from the file alone: it must not
+    // hide a save of an earlier session, whether or not that session's writes reached the main file.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task AListingAsTheFirstCallFindsTheSavesOfAnEarlierSession(bool earlierSessionClosed)
+    {
+        var fresh = new EmbeddedGameServices(DataDir.Path);
+        Assert.Empty(await fresh.ListSavedGamesAsync());
+        await fresh.WriteSavedGameAsync("Tovarix", [1, 2], TimeSpan.FromSeconds(60), "first");
+        Assert.Equal("first", Assert.Single(await fresh.ListSavedGamesAsync()).Description);
+        if (earlierSessionClosed) fresh.Dispose();
+
+        using var next = new EmbeddedGameServices(DataDir.Path);
+        Assert.Equal("first", Assert.Single(await next.ListSavedGamesAsync()).Description);
+        if (!earlierSessionClosed) fresh.Dispose();
+    }
 }
 
 public sealed class HttpBackendTests : BackendTests

@@ -8,7 +8,8 @@ public class SoundLibraryTests
         [SoundLibrary.Special] = SoundLibrary.CreateSpecial,
         [SoundLibrary.Buy] = SoundLibrary.CreateBuy,
         [SoundLibrary.MoneyMachine] = SoundLibrary.CreateMoneyMachine,
-        [SoundLibrary.Hymn] = SoundLibrary.CreateHymn,
+        // The anthem as one clip of the whole minute; the game streams the same samples (see below).
+        [SoundLibrary.Hymn] = () => new AudioClip("Hymn", HymnBand.Render(SoundLibrary.HymnSampleRate), SoundLibrary.HymnSampleRate),
     };
 
     // Made once and shared: the anthem takes a moment, and every check reads the same samples.
@@ -64,6 +65,30 @@ public class SoundLibraryTests
         for (var w = 0; w < windows - 6; w++)
             Assert.True(rms[w] > loudest * 0.15, $"second {w} is nearly silent ({rms[w]:F4} against {loudest:F4})");
         Assert.True(rms[^1] < loudest * 0.1, "the hymn should have faded by its last second");
+    }
+
+    // The anthem streams a window at a time at a fixed gain: it must be the whole-minute render's samples, with the
+    // notes, drum rolls and the room's echoes that cross a window's edge, and that gain must still bring the
+    // score's loudest moment to 0.9.
+    [Theory]
+    [InlineData(4096, 4096)]
+    [InlineData(1000, 333)]
+    public void TheStreamedAnthemIsTheWholeRender(int window, int read)
+    {
+        var whole = Clips[SoundLibrary.Hymn].Value.Samples;
+        var stream = new HymnBand.Streamer(SoundLibrary.HymnSampleRate, window);
+        var streamed = new float[stream.Total + 10];
+        int at = 0, got;
+        while ((got = stream.Read(streamed.AsSpan(at, Math.Min(read, streamed.Length - at)))) > 0) at += got;
+
+        Assert.Equal(whole.Length, at);
+        var worst = 0f;
+        var worstAt = 0;
+        for (var i = 0; i < whole.Length; i++)
+            if (Math.Abs(whole[i] - streamed[i]) > worst) (worst, worstAt) = (Math.Abs(whole[i] - streamed[i]), i);
+        // Only the order of the additions differs: far under one step of the 16-bit samples played.
+        Assert.True(worst < 1e-5f, $"sample {worstAt} of {whole.Length} differs by {worst}");
+        Assert.InRange(MaxAbs(whole), 0.895f, 0.905f);
     }
 
     [Fact]
