@@ -22,9 +22,22 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
 
     private const int SqliteConfigMemoryStatus = 9;
 
+    /// <summary>The most the writer's page cache holds, in KiB.</summary>
+    private const int WriterCacheKiB = 64 * 1024;
+
     public SqliteServicesRepository(string path)
     {
-        _writer = new SqliteWriter(async cancel => (SqliteConnection)await OpenAsync(cancel));
+        _writer = new SqliteWriter(async cancel =>
+        {
+            var connection = (SqliteConnection)await OpenAsync(cancel);
+            // The writer runs the same few statements all day: each is prepared once, not for every request.
+            KeepWriteCommands(connection);
+            // Its own page cache, larger than SQLite's 2 MB: a write into a big table's indexes (a sign-in's random
+            // ids and token hashes) otherwise reads most of the pages it changes from the file again. Only pages
+            // read are held, so a small database stays small.
+            await ExecuteAsync(connection, null, $"PRAGMA cache_size = -{WriterCacheKiB}", cancel);
+            return connection;
+        });
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,

@@ -35,6 +35,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private async Task LoopAsync()
     {
         SqliteConnection? connection = null;
+        Savepoints? savepoints = null;
         var batch = new List<IWrite>(MaxBatch);
         try
         {
@@ -45,8 +46,12 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 if (batch.Count == 0) continue;
                 try
                 {
-                    connection ??= await _open(CancellationToken.None);
-                    await RunBatchAsync(connection, batch);
+                    if (connection is null)
+                    {
+                        connection = await _open(CancellationToken.None);
+                        savepoints = new Savepoints(connection);
+                    }
+                    await RunBatchAsync(connection, savepoints!, batch);
                 }
                 catch (Exception e)
                 {
@@ -64,28 +69,46 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
     }
 
-    private static async Task RunBatchAsync(SqliteConnection connection, List<IWrite> batch)
+    private static async Task RunBatchAsync(SqliteConnection connection, Savepoints savepoints, List<IWrite> batch)
     {
         await using var transaction = connection.BeginTransaction(deferred: false);
+        savepoints.Join(transaction);
         var outcomes = new Action[batch.Count];
         for (var i = 0; i < batch.Count; i++)
         {
-            await transaction.SaveAsync("request");
+            savepoints.Save.ExecuteNonQuery();
             try
             {
                 outcomes[i] = await batch[i].RunAsync(connection, transaction);
-                await transaction.ReleaseAsync("request");
+                savepoints.Release.ExecuteNonQuery();
             }
             catch (Exception e) when (e is not SqliteException { SqliteErrorCode: SQLITE_FULL or SQLITE_IOERR })
             {
-                await transaction.RollbackAsync("request");
-                await transaction.ReleaseAsync("request");
+                savepoints.Rollback.ExecuteNonQuery();
+                savepoints.Release.ExecuteNonQuery();
                 var failed = batch[i];
                 outcomes[i] = () => failed.Fail(e);
             }
         }
         await transaction.CommitAsync();
         foreach (var outcome in outcomes) outcome();
+    }
+
+    /// <summary>The savepoint statements, prepared once per connection: every request runs two of them.</summary>
+    private sealed class Savepoints(SqliteConnection connection)
+    {
+        public SqliteCommand Save { get; } = Command(connection, "SAVEPOINT request");
+        public SqliteCommand Release { get; } = Command(connection, "RELEASE request");
+        public SqliteCommand Rollback { get; } = Command(connection, "ROLLBACK TO request");
+
+        public void Join(SqliteTransaction transaction) => Save.Transaction = Release.Transaction = Rollback.Transaction = transaction;
+
+        private static SqliteCommand Command(SqliteConnection connection, string sql)
+        {
+            var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return command;
+        }
     }
 
     private const int SQLITE_IOERR = 10, SQLITE_FULL = 13;
