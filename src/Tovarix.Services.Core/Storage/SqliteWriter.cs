@@ -16,12 +16,18 @@ internal sealed class SqliteWriter : IAsyncDisposable
     public const int MaxBatch = 256;
 
     private readonly Func<CancellationToken, Task<SqliteConnection>> _open;
+    private readonly Action _committed;
     private readonly Channel<IWrite> _queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Lock _gate = new();
     private Task? _loop;
 
+    /// <param name="committed">Called after each commit (to nudge the checkpoints).</param>
     /// <param name="open">Opens and prepares a connection of the writer's own.</param>
-    public SqliteWriter(Func<CancellationToken, Task<SqliteConnection>> open) => _open = open;
+    public SqliteWriter(Action committed, Func<CancellationToken, Task<SqliteConnection>> open)
+    {
+        _committed = committed;
+        _open = open;
+    }
 
     public Task<T> RunAsync<T>(Func<SqliteConnection, SqliteTransaction, CancellationToken, Task<T>> work, CancellationToken cancel)
     {
@@ -52,6 +58,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
                         savepoints = new Savepoints(connection);
                     }
                     await RunBatchAsync(connection, savepoints!, batch);
+                    _committed();
                 }
                 catch (Exception e)
                 {
