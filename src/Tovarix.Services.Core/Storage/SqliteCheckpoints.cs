@@ -15,6 +15,7 @@ internal sealed class SqliteCheckpoints(Func<CancellationToken, Task<SqliteConne
     public static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(100);
 
     private readonly Lock _gate = new();
+    private readonly CancellationTokenSource _stop = new();
     private Task _running = Task.CompletedTask;
     private bool _wanted;
     private bool _disposed;
@@ -45,12 +46,20 @@ internal sealed class SqliteCheckpoints(Func<CancellationToken, Task<SqliteConne
                 command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
                 await command.ExecuteNonQueryAsync();
             }
-            catch (SqliteException)
+            catch (Exception)
             {
-                // Busy or failed: the next commit nudges again, and the writer still checkpoints itself once the
-                // log grows far past the usual size.
+                // Busy, or the file went away: the next commit nudges again, and the writer still checkpoints
+                // itself once the log grows far past the usual size. Nothing is lost: the log stays valid.
             }
-            await Task.Delay(Interval);
+            try
+            {
+                await Task.Delay(Interval, _stop.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                // Closing: what the log still holds is checkpointed when SQLite's last connection to the file closes.
+                return;
+            }
         }
     }
 
@@ -62,6 +71,8 @@ internal sealed class SqliteCheckpoints(Func<CancellationToken, Task<SqliteConne
             _disposed = true;
             running = _running;
         }
+        await _stop.CancelAsync();
         await running;
+        _stop.Dispose();
     }
 }
