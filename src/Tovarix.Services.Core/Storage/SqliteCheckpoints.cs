@@ -68,6 +68,8 @@ internal sealed class SqliteCheckpoints(Func<CancellationToken, Task<SqliteConne
         Task running;
         lock (_gate)
         {
+            // The repository may be disposed more than once.
+            if (_disposed) return;
             _disposed = true;
             running = _running;
         }
