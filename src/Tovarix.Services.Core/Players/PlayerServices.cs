@@ -117,9 +117,9 @@ public sealed class PlayerServices
     {
         CheckLeaderboard(leaderboardId);
         if (score < 0) throw new ServicesException(ServicesError.Invalid, "A score cannot be negative.");
-        if (await _repository.IsBarredFromBoardsAsync(player.Id, cancel))
+        // The bar is checked by the write itself: one trip to the database, not two.
+        if (!await _repository.SubmitScoreAsync(player.Id, leaderboardId, score, _time.GetUtcNow(), cancel))
             throw new ServicesException(ServicesError.Forbidden, "This player is barred from the leaderboards.");
-        await _repository.SubmitScoreAsync(player.Id, leaderboardId, score, _time.GetUtcNow(), cancel);
     }
 
     public Task<LeaderboardSlice> GetLeaderboardAsync(PlayerRecord player, string leaderboardId, int top, int around,

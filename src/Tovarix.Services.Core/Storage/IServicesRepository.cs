@@ -34,8 +34,11 @@ public interface IServicesRepository
     /// <returns>False when the player had no saved game of that name.</returns>
     Task<bool> DeleteSavedGameAsync(string playerId, string name, CancellationToken cancel = default);
 
-    /// <summary>Keeps the player's best score on the board: a lower score than the stored one changes nothing.</summary>
-    Task SubmitScoreAsync(string playerId, string leaderboardId, long score, DateTimeOffset at, CancellationToken cancel = default);
+    /// <summary>
+    /// Keeps the player's best score on the board: a lower score than the stored one changes nothing.
+    /// False, and nothing written, when the operator has barred the player from the leaderboards.
+    /// </summary>
+    Task<bool> SubmitScoreAsync(string playerId, string leaderboardId, long score, DateTimeOffset at, CancellationToken cancel = default);
 
     /// <summary>True when the operator has barred the player from the leaderboards.</summary>
     Task<bool> IsBarredFromBoardsAsync(string playerId, CancellationToken cancel = default);

@@ -31,6 +31,8 @@ public sealed class PostgresServicesRepository : SqlServicesRepository
 
     protected override bool ReadsBoardInTwoTrips => true;
 
+    protected override bool WritesInOneTrip => true;
+
     protected override string BlobType => "BYTEA";
 
     protected override string LengthFunction => "OCTET_LENGTH";

@@ -20,13 +20,18 @@ public abstract partial class SqlServicesRepository : IComputersRepository
         await InsertComputerAsync(connection, null, computer, tokenHash, cancel);
     }
 
+    private const string InsertComputerSql = """
+        INSERT INTO computers (token_hash, id, player_id, name, first_seen_ms, last_seen_ms, token_used_ms)
+        VALUES (@hash, @id, @player, @name, @first, @last, @last)
+        """;
+
+    private static (string, object)[] ComputerParameters(ComputerRecord computer, string tokenHash) =>
+        [("hash", tokenHash), ("id", computer.Id), ("player", computer.PlayerId), ("name", computer.Name),
+            ("first", computer.FirstSeen.ToUnixTimeMilliseconds()), ("last", computer.LastSeen.ToUnixTimeMilliseconds())];
+
     private static Task InsertComputerAsync(DbConnection connection, DbTransaction? transaction, ComputerRecord computer,
         string tokenHash, CancellationToken cancel) =>
-        ExecuteAsync(connection, transaction, """
-            INSERT INTO computers (token_hash, id, player_id, name, first_seen_ms, last_seen_ms, token_used_ms)
-            VALUES (@hash, @id, @player, @name, @first, @last, @last)
-            """, cancel, ("hash", tokenHash), ("id", computer.Id), ("player", computer.PlayerId), ("name", computer.Name),
-            ("first", computer.FirstSeen.ToUnixTimeMilliseconds()), ("last", computer.LastSeen.ToUnixTimeMilliseconds()));
+        ExecuteAsync(connection, transaction, InsertComputerSql, cancel, ComputerParameters(computer, tokenHash));
 
     public async Task<IReadOnlyList<ComputerRecord>> ListComputersAsync(string playerId, CancellationToken cancel = default)
     {

@@ -84,18 +84,15 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     public async Task CreatePlayerAsync(PlayerRecord player, string tokenHash, CancellationToken cancel = default)
     {
         var created = player.Created.ToUnixTimeMilliseconds();
-        await WriteAsync(null, async (connection, batch, token) =>
+        // The first computer: tokens are checked against the computers, so each one can be unlinked alone.
+        var computer = new ComputerRecord(PlayerTokens.NewComputerId(), player.Id, "", player.Created, player.Created);
+        // Both rows or neither.
+        await WriteAsync(null, async (connection, transaction, token) =>
         {
-            // Both rows or neither: a transaction of its own unless the write runs in one already.
-            await using var own = batch is null ? await connection.BeginTransactionAsync(token) : null;
-            var transaction = batch ?? own!;
-            await ExecuteAsync(connection, transaction,
-                "INSERT INTO players (id, token_hash, name, created_ms) VALUES (@id, @hash, @name, @created)", token,
-                ("id", player.Id), ("hash", tokenHash), ("name", player.Name), ("created", created));
-            // The first computer: tokens are checked against the computers, so each one can be unlinked alone.
-            await InsertComputerAsync(connection, transaction,
-                new ComputerRecord(PlayerTokens.NewComputerId(), player.Id, "", player.Created, player.Created), tokenHash, token);
-            if (own is not null) await own.CommitAsync(token);
+            await WriteTogetherAsync(connection, transaction, token,
+                ("INSERT INTO players (id, token_hash, name, created_ms) VALUES (@id, @hash, @name, @created)",
+                    [("id", player.Id), ("hash", tokenHash), ("name", player.Name), ("created", created)]),
+                (InsertComputerSql, ComputerParameters(computer, tokenHash)));
             return 0;
         }, cancel);
     }
@@ -147,22 +144,23 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     public async Task<SaveWriteResult> WriteSavedGameAsync(string playerId, SavedGameInfo info, byte[] data, int maxGames,
         CancellationToken cancel = default)
     {
+        if (WritesInOneTrip) return await WriteSavedGameInOneTripAsync(playerId, info, data, maxGames, cancel);
         // Counting and inserting in one transaction that holds the player: parallel writes of new names
         // would otherwise all count the same number and all insert.
         var changed = await WriteAsync(playerId, async (connection, transaction, token) =>
         {
-            var exists = Convert.ToInt64(await ScalarAsync(connection, transaction,
+            var exists = Convert.ToInt64(await WriteScalarAsync(connection, transaction,
                 "SELECT COUNT(*) FROM saved_games WHERE player_id = @player AND name = @name", token,
                 ("player", playerId), ("name", info.Name))) > 0;
             if (!exists)
             {
-                var count = Convert.ToInt64(await ScalarAsync(connection, transaction,
+                var count = Convert.ToInt64(await WriteScalarAsync(connection, transaction,
                     "SELECT COUNT(*) FROM saved_games WHERE player_id = @player", token, ("player", playerId)));
                 if (count >= maxGames) return (int?)null;
             }
 
             // The played-time guard sits in the statement itself, so two devices writing at once cannot both win.
-            return await ExecuteAsync(connection, transaction, """
+            return await WriteExecuteAsync(connection, transaction, """
                 INSERT INTO saved_games (player_id, name, data, played_seconds, description, written_ms)
                 VALUES (@player, @name, @data, @played, @description, @written)
                 ON CONFLICT (player_id, name) DO UPDATE SET
@@ -186,15 +184,23 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
             "DELETE FROM saved_games WHERE player_id = @player AND name = @name", token, ("player", playerId), ("name", name)), cancel) > 0;
     }
 
-    public async Task SubmitScoreAsync(string playerId, string leaderboardId, long score, DateTimeOffset at,
+    public async Task<bool> SubmitScoreAsync(string playerId, string leaderboardId, long score, DateTimeOffset at,
         CancellationToken cancel = default)
     {
-        await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction, """
-            INSERT INTO scores (leaderboard_id, player_id, score, written_ms) VALUES (@board, @player, @score, @written)
-            ON CONFLICT (leaderboard_id, player_id) DO UPDATE SET score = excluded.score, written_ms = excluded.written_ms
-            WHERE excluded.score > scores.score
-            """, token,
-            ("board", leaderboardId), ("player", playerId), ("score", score), ("written", at.ToUnixTimeMilliseconds())), cancel);
+        if (WritesInOneTrip) return await SubmitScoreInOneTripAsync(playerId, leaderboardId, score, at, cancel);
+        return await WriteAsync(null, async (connection, transaction, token) =>
+        {
+            if (await WriteScalarAsync(connection, transaction, "SELECT 1 FROM board_bars WHERE player_id = @player", token,
+                    ("player", playerId)) is not null)
+                return false;
+            await WriteExecuteAsync(connection, transaction, """
+                INSERT INTO scores (leaderboard_id, player_id, score, written_ms) VALUES (@board, @player, @score, @written)
+                ON CONFLICT (leaderboard_id, player_id) DO UPDATE SET score = excluded.score, written_ms = excluded.written_ms
+                WHERE excluded.score > scores.score
+                """, token,
+                ("board", leaderboardId), ("player", playerId), ("score", score), ("written", at.ToUnixTimeMilliseconds()));
+            return true;
+        }, cancel);
     }
 
     public async Task UnlockAchievementAsync(string playerId, string achievementId, DateTimeOffset at,

@@ -9,6 +9,7 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
     private readonly string _connectionString;
     private readonly string _pingConnectionString;
     private readonly SqliteWriter _writer;
+    private readonly SqliteCheckpoints _checkpoints;
 
     // SQLite counts the memory it allocates under one mutex for the whole process: every query of every
     // thread took it for each allocation, and reads stopped scaling past a few threads (16 threads reading
@@ -22,9 +23,26 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
 
     private const int SqliteConfigMemoryStatus = 9;
 
+    /// <summary>The most the writer's page cache holds, in KiB.</summary>
+    private const int WriterCacheKiB = 64 * 1024;
+
     public SqliteServicesRepository(string path)
     {
-        _writer = new SqliteWriter(async cancel => (SqliteConnection)await OpenAsync(cancel));
+        _checkpoints = new SqliteCheckpoints(async cancel => (SqliteConnection)await OpenAsync(cancel));
+        _writer = new SqliteWriter(_checkpoints.Nudge, async cancel =>
+        {
+            var connection = (SqliteConnection)await OpenAsync(cancel);
+            // The writer runs the same few statements all day: each is prepared once, not for every request.
+            KeepWriteCommands(connection);
+            // Its own page cache, larger than SQLite's 2 MB: a write into a big table's indexes (a sign-in's random
+            // ids and token hashes) otherwise reads most of the pages it changes from the file again. Only pages
+            // read are held, so a small database stays small.
+            await ExecuteAsync(connection, null, $"PRAGMA cache_size = -{WriterCacheKiB}", cancel);
+            // Checkpoints run beside the writer (SqliteCheckpoints); the writer takes one itself only if they fall
+            // far behind (10,000 pages, about 40 MB of log, against SQLite's 1,000).
+            await ExecuteAsync(connection, null, "PRAGMA wal_autocheckpoint = 10000", cancel);
+            return connection;
+        });
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -110,6 +128,7 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
     {
         // The writer finishes what has queued, then closes its connection.
         _writer.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _checkpoints.DisposeAsync().AsTask().GetAwaiter().GetResult();
         base.Dispose();
     }
 

@@ -16,12 +16,18 @@ internal sealed class SqliteWriter : IAsyncDisposable
     public const int MaxBatch = 256;
 
     private readonly Func<CancellationToken, Task<SqliteConnection>> _open;
+    private readonly Action _committed;
     private readonly Channel<IWrite> _queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Lock _gate = new();
     private Task? _loop;
 
+    /// <param name="committed">Called after each commit (to nudge the checkpoints).</param>
     /// <param name="open">Opens and prepares a connection of the writer's own.</param>
-    public SqliteWriter(Func<CancellationToken, Task<SqliteConnection>> open) => _open = open;
+    public SqliteWriter(Action committed, Func<CancellationToken, Task<SqliteConnection>> open)
+    {
+        _committed = committed;
+        _open = open;
+    }
 
     public Task<T> RunAsync<T>(Func<SqliteConnection, SqliteTransaction, CancellationToken, Task<T>> work, CancellationToken cancel)
     {
@@ -35,6 +41,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private async Task LoopAsync()
     {
         SqliteConnection? connection = null;
+        Savepoints? savepoints = null;
         var batch = new List<IWrite>(MaxBatch);
         try
         {
@@ -45,8 +52,13 @@ internal sealed class SqliteWriter : IAsyncDisposable
                 if (batch.Count == 0) continue;
                 try
                 {
-                    connection ??= await _open(CancellationToken.None);
-                    await RunBatchAsync(connection, batch);
+                    if (connection is null)
+                    {
+                        connection = await _open(CancellationToken.None);
+                        savepoints = new Savepoints(connection);
+                    }
+                    await RunBatchAsync(connection, savepoints!, batch);
+                    _committed();
                 }
                 catch (Exception e)
                 {
@@ -64,28 +76,46 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
     }
 
-    private static async Task RunBatchAsync(SqliteConnection connection, List<IWrite> batch)
+    private static async Task RunBatchAsync(SqliteConnection connection, Savepoints savepoints, List<IWrite> batch)
     {
         await using var transaction = connection.BeginTransaction(deferred: false);
+        savepoints.Join(transaction);
         var outcomes = new Action[batch.Count];
         for (var i = 0; i < batch.Count; i++)
         {
-            await transaction.SaveAsync("request");
+            savepoints.Save.ExecuteNonQuery();
             try
             {
                 outcomes[i] = await batch[i].RunAsync(connection, transaction);
-                await transaction.ReleaseAsync("request");
+                savepoints.Release.ExecuteNonQuery();
             }
             catch (Exception e) when (e is not SqliteException { SqliteErrorCode: SQLITE_FULL or SQLITE_IOERR })
             {
-                await transaction.RollbackAsync("request");
-                await transaction.ReleaseAsync("request");
+                savepoints.Rollback.ExecuteNonQuery();
+                savepoints.Release.ExecuteNonQuery();
                 var failed = batch[i];
                 outcomes[i] = () => failed.Fail(e);
             }
         }
         await transaction.CommitAsync();
         foreach (var outcome in outcomes) outcome();
+    }
+
+    /// <summary>The savepoint statements, prepared once per connection: every request runs two of them.</summary>
+    private sealed class Savepoints(SqliteConnection connection)
+    {
+        public SqliteCommand Save { get; } = Command(connection, "SAVEPOINT request");
+        public SqliteCommand Release { get; } = Command(connection, "RELEASE request");
+        public SqliteCommand Rollback { get; } = Command(connection, "ROLLBACK TO request");
+
+        public void Join(SqliteTransaction transaction) => Save.Transaction = Release.Transaction = Rollback.Transaction = transaction;
+
+        private static SqliteCommand Command(SqliteConnection connection, string sql)
+        {
+            var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return command;
+        }
     }
 
     private const int SQLITE_IOERR = 10, SQLITE_FULL = 13;

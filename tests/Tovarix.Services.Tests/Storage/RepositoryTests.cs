@@ -107,6 +107,8 @@ public abstract class RepositoryTests : IAsyncLifetime
 
         await Repository.SetBarredAsync("a", true, T0);
         Assert.True(await Repository.IsBarredFromBoardsAsync("a"));
+        Assert.False(await Repository.SubmitScoreAsync("a", "clicker", 900, T0));
+        Assert.True(await Repository.SubmitScoreAsync("b", "clicker", 100, T0)); // not barred, though lower than 300 and so not kept
         Assert.Equal(["b"], (await Repository.ReadBoardForOperatorAsync("clicker", 100)).Select(r => r.PlayerId));
         Assert.Empty((await Repository.ReadBoardForOperatorAsync("time", 100)));
         await Repository.SetBarredAsync("a", false, T0);
@@ -186,6 +188,19 @@ public abstract class RepositoryTests : IAsyncLifetime
         await Repository.WriteSavedGameAsync("a", Info(1) with { Name = "two" }, [1], 2);
         Assert.Equal(SaveWriteStatus.TooMany, (await Repository.WriteSavedGameAsync("a", Info(1) with { Name = "three" }, [1], 2)).Status);
         Assert.Equal(SaveWriteStatus.Written, (await Repository.WriteSavedGameAsync("a", Info(5) with { Name = "two" }, [1], 2)).Status);
+    }
+
+    [SkippableFact]
+    public async Task NewNamesWrittenAllAtOnceStopAtTheLimit()
+    {
+        // Every write counts after it holds the player, so those that waited see the names written meanwhile.
+        await PlayerAsync("a");
+        var results = await Task.WhenAll(Enumerable.Range(0, 12).Select(i =>
+            Task.Run(() => Repository.WriteSavedGameAsync("a", Info(1) with { Name = "save " + i }, [1], 5))));
+
+        Assert.Equal(5, results.Count(r => r.Status == SaveWriteStatus.Written));
+        Assert.Equal(7, results.Count(r => r.Status == SaveWriteStatus.TooMany));
+        Assert.Equal(5, (await Repository.ListSavedGamesAsync("a")).Count);
     }
 
     [SkippableFact]
