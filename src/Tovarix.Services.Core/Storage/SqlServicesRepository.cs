@@ -123,8 +123,15 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
 
     public async Task<bool> RenamePlayerAsync(string playerId, string name, CancellationToken cancel = default)
     {
-        return await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction,
-            "UPDATE players SET name = @name WHERE id = @id", token, ("name", name), ("id", playerId)), cancel) > 0;
+        try
+        {
+            return await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction,
+                "UPDATE players SET name = @name WHERE id = @id", token, ("name", name), ("id", playerId)), cancel) > 0;
+        }
+        finally
+        {
+            BoardTops.EveryBoardChanged();
+        }
     }
 
     public async Task<IReadOnlyList<SavedGameInfo>> ListSavedGamesAsync(string playerId, CancellationToken cancel = default)
@@ -195,6 +202,7 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
             WHERE excluded.score > scores.score
             """, token,
             ("board", leaderboardId), ("player", playerId), ("score", score), ("written", at.ToUnixTimeMilliseconds())), cancel);
+        BoardTops.BoardChanged(leaderboardId);
     }
 
     public async Task UnlockAchievementAsync(string playerId, string achievementId, DateTimeOffset at,
