@@ -51,17 +51,6 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
         await ScalarAsync(connection, null, "SELECT COUNT(*) FROM sqlite_master", cancel);
     }
 
-    // ScoreBands.Range in SQL: a band of more than three digits runs from its first three followed by zeros to
-    // them followed by nines; SQLite's cast of a larger number to INTEGER gives the largest, as Range does.
-    // A negative band mirrors its positive.
-    protected override string? AroundInOneTripQuery { get; } = AroundInOneTrip(band => $"""
-        (CASE WHEN {band} >= 0 THEN
-            CASE WHEN {band} / 1000 <= 3 THEN {band} % 1000
-                 ELSE CAST(CAST({band} % 1000 AS TEXT) || SUBSTR('9999999999999999', 1, {band} / 1000 - 3) AS INTEGER) END
-        ELSE -1 - (CASE WHEN (-1 - {band}) / 1000 <= 3 THEN (-1 - {band}) % 1000
-                        ELSE CAST(CAST((-1 - {band}) % 1000 AS TEXT) || SUBSTR('0000000000000000', 1, (-1 - {band}) / 1000 - 3) AS INTEGER) END) END)
-        """);
-
     protected override string BlobType => "BLOB";
 
     protected override string ClusteredTable => " WITHOUT ROWID";
