@@ -31,16 +31,6 @@ public sealed class PostgresServicesRepository : SqlServicesRepository
 
     protected override bool ReadsBoardInTwoTrips => true;
 
-    // ScoreBands.Range in SQL: a band of more than three digits runs from its first three followed by zeros to
-    // them followed by nines (in NUMERIC, then held to the largest BIGINT); a negative band mirrors its positive.
-    protected override string? AroundInOneTripQuery { get; } = AroundInOneTrip(band => $"""
-        (CASE WHEN {band} >= 0 THEN
-            CASE WHEN {band} / 1000 <= 3 THEN {band} % 1000
-                 ELSE LEAST(({band} % 1000 + 1) * POWER(10::NUMERIC, {band} / 1000 - 3) - 1, 9223372036854775807)::BIGINT END
-        ELSE -1 - (CASE WHEN (-1 - {band}) / 1000 <= 3 THEN (-1 - {band}) % 1000
-                        ELSE ((-1 - {band}) % 1000 * POWER(10::NUMERIC, (-1 - {band}) / 1000 - 3))::BIGINT END) END)
-        """);
-
     protected override string BlobType => "BYTEA";
 
     protected override string LengthFunction => "OCTET_LENGTH";

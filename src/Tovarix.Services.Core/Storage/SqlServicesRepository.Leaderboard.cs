@@ -64,37 +64,6 @@ public abstract partial class SqlServicesRepository
     /// </summary>
     protected virtual bool ReadsBoardInTwoTrips => false;
 
-    /// <summary>
-    /// With the top kept in memory, the player's own row, rank and neighbours in one statement (one round trip),
-    /// where the database can compute the bounds of the player's band itself; null: the player's row first.
-    /// </summary>
-    protected virtual string? AroundInOneTripQuery => null;
-
-    /// <summary>
-    /// The player's own row and the queries of the second trip over it in one statement: the score, time, band
-    /// and the band's highest score come from the player's row in the database rather than from parameters.
-    /// </summary>
-    /// <param name="highOfBand">SQL for the highest score of the band the given SQL names.</param>
-    protected static string AroundInOneTrip(Func<string, string> highOfBand)
-    {
-        var ranges = string.Join("\nUNION ALL\n", SecondQueries(united: true))
-            .Replace("@score", "(SELECT score FROM mine)", StringComparison.Ordinal)
-            .Replace("@written", "(SELECT written_ms FROM mine)", StringComparison.Ordinal)
-            .Replace("@band", "(SELECT band FROM mine)", StringComparison.Ordinal)
-            .Replace("@high", "(SELECT high FROM mine)", StringComparison.Ordinal);
-        return $"""
-            WITH own AS MATERIALIZED (
-                SELECT s.score, s.written_ms, {ScoreBands.Sql("s.score")} AS band FROM scores s
-                WHERE s.leaderboard_id = @board AND s.player_id = @player),
-            mine AS MATERIALIZED (SELECT score, written_ms, band, {highOfBand("band")} AS high FROM own)
-            SELECT * FROM (
-                {MineQuery}
-                UNION ALL
-                {ranges}) u
-            ORDER BY 1, 2
-            """;
-    }
-
     /// <summary>The boards' first rows this instance keeps for a moment; see <see cref="BoardTopCache"/>.</summary>
     public BoardTopCache BoardTops { get; set; } = new(BoardTopCache.DefaultBound, TimeProvider.System);
 
@@ -110,11 +79,7 @@ public abstract partial class SqlServicesRepository
         var tops = BoardTops;
         var stamp = tops.StampOf(leaderboardId);
         var kept = tops.Find(leaderboardId, top);
-        var aroundCount = ("around", (object)(long)Math.Max(around, 0));
-        var oneTrip = kept is null ? null : AroundInOneTripQuery;
-        var first = oneTrip is not null
-            ? await QueryAsync(connection, oneTrip, ReadGroupRow, cancel, board, player, hidden, aroundCount)
-            : kept is not null
+        var first = kept is not null
             ? await QueryAsync(connection, MineQuery, ReadGroupRow, cancel, board, player, hidden)
             : ReadsBoardInTwoTrips
             ? await QueryAsync(connection, FirstQuery, ReadGroupRow, cancel, board, player, ("top", (long)top), hidden)
@@ -129,10 +94,9 @@ public abstract partial class SqlServicesRepository
 
         var band = ScoreBands.Of(mine.Score);
         (string, object)[] parameters = [board, player, hidden, ("score", mine.Score), ("written", written), ("band", band),
-            ("high", ScoreBands.Range(band).High), aroundCount];
-        var second = oneTrip is not null ? first
-            : ReadsBoardInTwoTrips ? await QueryAsync(connection, SecondQuery, ReadGroupRow, cancel, parameters) : [];
-        if (oneTrip is null && !ReadsBoardInTwoTrips)
+            ("high", ScoreBands.Range(band).High), ("around", (long)Math.Max(around, 0))];
+        var second = ReadsBoardInTwoTrips ? await QueryAsync(connection, SecondQuery, ReadGroupRow, cancel, parameters) : [];
+        if (!ReadsBoardInTwoTrips)
             foreach (var query in SeparateQueries)
                 second.AddRange(await QueryAsync(connection, query, ReadGroupRow, cancel, parameters));
         var rank = second.Single(r => r.Group == RankRow).Row.Score + 1;
