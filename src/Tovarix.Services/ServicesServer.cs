@@ -60,7 +60,12 @@ public static class ServicesServer
         builder.Services.AddSingleton<ServicesMetrics>();
         builder.Services.AddSingleton<RequestCountsWriter>();
         builder.Services.AddHostedService(provider => provider.GetRequiredService<RequestCountsWriter>());
-        builder.Services.AddSingleton(_ => ServicesDatabase.Open(options.Database, options.DatabasePool));
+        builder.Services.AddSingleton(provider =>
+        {
+            var repository = ServicesDatabase.Open(options.Database, options.DatabasePool);
+            repository.BoardTops = new BoardTopCache(BoardTopCache.DefaultBound, provider.GetRequiredService<TimeProvider>());
+            return repository;
+        });
         builder.Services.AddSingleton<IServicesRepository>(provider => provider.GetRequiredService<SqlServicesRepository>());
         builder.Services.AddSingleton<Admin.PlayerActivity>();
         builder.Services.AddSingleton(provider => new PlayerServices(provider.GetRequiredService<IServicesRepository>(),

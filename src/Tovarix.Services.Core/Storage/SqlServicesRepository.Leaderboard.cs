@@ -64,6 +64,9 @@ public abstract partial class SqlServicesRepository
     /// </summary>
     protected virtual bool ReadsBoardInTwoTrips => false;
 
+    /// <summary>The boards' first rows this instance keeps for a moment; see <see cref="BoardTopCache"/>.</summary>
+    public BoardTopCache BoardTops { get; set; } = new(BoardTopCache.DefaultBound, TimeProvider.System);
+
     public async Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
         CancellationToken cancel = default)
     {
@@ -72,12 +75,19 @@ public abstract partial class SqlServicesRepository
         var hidden = ("hidden", (object)HiddenName);
         var player = ("player", (object)playerId);
 
-        var first = ReadsBoardInTwoTrips
+        // The stamp before the read: rows of a board changed meanwhile are kept under a stamp already past.
+        var tops = BoardTops;
+        var stamp = tops.StampOf(leaderboardId);
+        var kept = tops.Find(leaderboardId, top);
+        var first = kept is not null
+            ? await QueryAsync(connection, MineQuery, ReadGroupRow, cancel, board, player, hidden)
+            : ReadsBoardInTwoTrips
             ? await QueryAsync(connection, FirstQuery, ReadGroupRow, cancel, board, player, ("top", (long)top), hidden)
             : [.. await QueryAsync(connection, TopQuery, ReadGroupRow, cancel,
                     board, ("top", (long)top), hidden),
                 .. await QueryAsync(connection, MineQuery, ReadGroupRow, cancel, board, player, hidden)];
-        var topRanked = first.Where(r => r.Group == TopRows).Select((r, i) => r.Row with { Rank = i + 1 }).ToList();
+        var topRanked = kept ?? [.. first.Where(r => r.Group == TopRows).Select((r, i) => r.Row with { Rank = i + 1 })];
+        if (kept is null) tops.Keep(leaderboardId, top, stamp, topRanked);
         var own = first.FindIndex(r => r.Group == OwnRow);
         if (own < 0) return new LeaderboardSlice(topRanked, [], null);
         var (_, mine, written) = first[own];

@@ -38,16 +38,25 @@ public abstract partial class SqlServicesRepository
     /// <returns>False when the player had no score there.</returns>
     public async Task<bool> RemoveScoreAsync(string leaderboardId, string playerId, CancellationToken cancel = default)
     {
-        return await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction,
-            "DELETE FROM scores WHERE leaderboard_id = @board AND player_id = @player", token,
-            ("board", leaderboardId), ("player", playerId)), cancel) > 0;
+        try
+        {
+            return await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction,
+                "DELETE FROM scores WHERE leaderboard_id = @board AND player_id = @player", token,
+                ("board", leaderboardId), ("player", playerId)), cancel) > 0;
+        }
+        finally
+        {
+            BoardTops.BoardChanged(leaderboardId);
+        }
     }
 
     public async Task<bool> SetNameHiddenAsync(string playerId, bool hidden, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
-        return await ExecuteAsync(connection, null, "UPDATE players SET name_hidden = @hidden WHERE id = @id", cancel,
+        var found = await ExecuteAsync(connection, null, "UPDATE players SET name_hidden = @hidden WHERE id = @id", cancel,
             ("hidden", hidden ? 1L : 0L), ("id", playerId)) > 0;
+        BoardTops.EveryBoardChanged();
+        return found;
     }
 
     /// <summary>Bars a player from every board (their scores go, later ones are refused), or lifts the bar.</summary>
@@ -68,6 +77,7 @@ public abstract partial class SqlServicesRepository
             await ExecuteAsync(connection, transaction, "DELETE FROM board_bars WHERE player_id = @player", cancel, ("player", playerId));
         }
         await transaction.CommitAsync(cancel);
+        BoardTops.EveryBoardChanged();
     }
 
     public async Task<bool> IsBarredFromBoardsAsync(string playerId, CancellationToken cancel = default)

@@ -24,10 +24,14 @@ public abstract partial class SqlServicesRepository
             r => (r.GetString(0), r.GetInt64(1), r.GetInt64(2)), CancellationToken.None);
     }
 
-    /// <summary>Deletes a player's row as an operator would by hand: the database takes their other rows along.</summary>
+    /// <summary>
+    /// Deletes a player's row as an operator would by hand: the database takes their other rows along. Through this
+    /// instance, so its boards drop their kept rows; another instance's show the deletion within their bound.
+    /// </summary>
     internal async Task DeletePlayerForTestsAsync(string playerId)
     {
         await using var connection = await OpenAsync(CancellationToken.None);
         await ExecuteAsync(connection, null, "DELETE FROM players WHERE id = @id", CancellationToken.None, ("id", playerId));
+        BoardTops.EveryBoardChanged();
     }
 }

@@ -120,8 +120,15 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
 
     public async Task<bool> RenamePlayerAsync(string playerId, string name, CancellationToken cancel = default)
     {
-        return await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction,
-            "UPDATE players SET name = @name WHERE id = @id", token, ("name", name), ("id", playerId)), cancel) > 0;
+        try
+        {
+            return await WriteAsync(null, (connection, transaction, token) => ExecuteAsync(connection, transaction,
+                "UPDATE players SET name = @name WHERE id = @id", token, ("name", name), ("id", playerId)), cancel) > 0;
+        }
+        finally
+        {
+            BoardTops.EveryBoardChanged();
+        }
     }
 
     public async Task<IReadOnlyList<SavedGameInfo>> ListSavedGamesAsync(string playerId, CancellationToken cancel = default)
@@ -187,20 +194,24 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     public async Task<bool> SubmitScoreAsync(string playerId, string leaderboardId, long score, DateTimeOffset at,
         CancellationToken cancel = default)
     {
-        if (WritesInOneTrip) return await SubmitScoreInOneTripAsync(playerId, leaderboardId, score, at, cancel);
-        return await WriteAsync(null, async (connection, transaction, token) =>
-        {
-            if (await WriteScalarAsync(connection, transaction, "SELECT 1 FROM board_bars WHERE player_id = @player", token,
-                    ("player", playerId)) is not null)
-                return false;
-            await WriteExecuteAsync(connection, transaction, """
-                INSERT INTO scores (leaderboard_id, player_id, score, written_ms) VALUES (@board, @player, @score, @written)
-                ON CONFLICT (leaderboard_id, player_id) DO UPDATE SET score = excluded.score, written_ms = excluded.written_ms
-                WHERE excluded.score > scores.score
-                """, token,
-                ("board", leaderboardId), ("player", playerId), ("score", score), ("written", at.ToUnixTimeMilliseconds()));
-            return true;
-        }, cancel);
+        var written = WritesInOneTrip
+            ? await SubmitScoreInOneTripAsync(playerId, leaderboardId, score, at, cancel)
+            : await WriteAsync(null, async (connection, transaction, token) =>
+            {
+                if (await WriteScalarAsync(connection, transaction, "SELECT 1 FROM board_bars WHERE player_id = @player", token,
+                        ("player", playerId)) is not null)
+                    return false;
+                await WriteExecuteAsync(connection, transaction, """
+                    INSERT INTO scores (leaderboard_id, player_id, score, written_ms) VALUES (@board, @player, @score, @written)
+                    ON CONFLICT (leaderboard_id, player_id) DO UPDATE SET score = excluded.score, written_ms = excluded.written_ms
+                    WHERE excluded.score > scores.score
+                    """, token,
+                    ("board", leaderboardId), ("player", playerId), ("score", score), ("written", at.ToUnixTimeMilliseconds()));
+                return true;
+            }, cancel);
+        // This instance's readers see the new score at once; other instances within their cache's bound.
+        if (written) BoardTops.BoardChanged(leaderboardId);
+        return written;
     }
 
     public async Task UnlockAchievementAsync(string playerId, string achievementId, DateTimeOffset at,
