@@ -17,7 +17,18 @@ public sealed class FramesBenchPointsTests
         var points = ReadPoints();
         Assert.Contains(points, p => p.State == "consent");
         using var game = new GameHost(houseAds: new HouseAdSettings());
-        game.Seconds(2);
+        var network = game.Object("HouseAdNetwork").GetComponent<HouseAdNetwork>()!;
+        // The ads answer on the network's own thread: each frame waits for it, so the TV card has its video
+        // (and the point its button) however slow that thread is.
+        void Play(double seconds)
+        {
+            for (var i = 0; i < Math.Round(seconds / game.Host.FrameSeconds); i++)
+            {
+                game.Frame();
+                Assert.True(network.WaitForNotifications(TimeSpan.FromMinutes(1)), "the network's thread did not answer");
+            }
+        }
+        Play(2);
         var misses = new List<string>();
         // The consent first: it is over the first start only, and answering it lets the other points through.
         foreach (var group in points.GroupBy(p => p.State).OrderBy(g => g.Key != "consent"))
@@ -44,7 +55,7 @@ public sealed class FramesBenchPointsTests
                 opened.SetActive(true);
                 if (group.Key == "saved") opened.GetComponent<SavedGamesScreen>()!.Rows[0].SetActive(true);
             }
-            game.Seconds(2);
+            Play(2);
             foreach (var point in group)
             {
                 var hit = game.Runtime.Scene.PressTargetAt(point.At);
