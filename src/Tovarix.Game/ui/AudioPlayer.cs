@@ -95,12 +95,13 @@ public sealed class AudioPlayer : Script
         }
     }
 
-    // The card says the anthem is playing and how long is left, whether or not the computer has a sound device.
+    // Set once the start's work is over: the next press or key makes the anthem's plan.
     private bool _hymnAwaitsPress;
 
     // While the anthem plays its card counts down; otherwise only presses give this work.
     protected override double NextUpdateDue => Hymn is { IsPlaying: true } ? double.NaN : NotDue;
 
+    // The card says the anthem is playing and how long is left, whether or not the computer has a sound device.
     protected override void Update()
     {
         if (_hymnAwaitsPress && (Runtime.Input.PointerWentDown || Runtime.Input.AnyKeyDown)) PrepareHymnNow();

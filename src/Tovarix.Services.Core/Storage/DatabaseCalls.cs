@@ -17,4 +17,18 @@ public static class DatabaseCalls
     internal static long Start() => Stopwatch.GetTimestamp();
 
     internal static void End(long started) => Duration.Record(Stopwatch.GetElapsedTime(started).TotalSeconds);
+
+    /// <summary>Runs one call to the database, timed as <see cref="Start"/> and <see cref="End"/> time it.</summary>
+    internal static async Task<T> TimeAsync<T>(Func<Task<T>> call)
+    {
+        var started = Start();
+        try
+        {
+            return await call();
+        }
+        finally
+        {
+            End(started);
+        }
+    }
 }

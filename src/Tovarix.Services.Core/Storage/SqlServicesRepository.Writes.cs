@@ -41,15 +41,7 @@ public abstract partial class SqlServicesRepository
     {
         if (!KeptCommands.TryGetValue(connection, out var kept)) return await ExecuteAsync(connection, transaction, sql, cancel, parameters);
         var command = KeptCommand(kept, connection, transaction, sql, parameters);
-        var started = DatabaseCalls.Start();
-        try
-        {
-            return await command.ExecuteNonQueryAsync(cancel);
-        }
-        finally
-        {
-            DatabaseCalls.End(started);
-        }
+        return await DatabaseCalls.TimeAsync(() => command.ExecuteNonQueryAsync(cancel));
     }
 
     /// <summary>The first value of a write's query, kept prepared as <see cref="WriteExecuteAsync"/> is.</summary>
@@ -58,15 +50,7 @@ public abstract partial class SqlServicesRepository
     {
         if (!KeptCommands.TryGetValue(connection, out var kept)) return await ScalarAsync(connection, transaction, sql, cancel, parameters);
         var command = KeptCommand(kept, connection, transaction, sql, parameters);
-        var started = DatabaseCalls.Start();
-        try
-        {
-            return await command.ExecuteScalarAsync(cancel);
-        }
-        finally
-        {
-            DatabaseCalls.End(started);
-        }
+        return await DatabaseCalls.TimeAsync(() => command.ExecuteScalarAsync(cancel));
     }
 
     private static DbCommand KeptCommand(Dictionary<string, DbCommand> kept, DbConnection connection, DbTransaction? transaction, string sql,
@@ -96,15 +80,7 @@ public abstract partial class SqlServicesRepository
         {
             await using var batch = connection.CreateBatch();
             foreach (var (sql, parameters) in statements) batch.BatchCommands.Add(BatchCommand(batch, sql, parameters));
-            var started = DatabaseCalls.Start();
-            try
-            {
-                await batch.ExecuteNonQueryAsync(cancel);
-            }
-            finally
-            {
-                DatabaseCalls.End(started);
-            }
+            await DatabaseCalls.TimeAsync(() => batch.ExecuteNonQueryAsync(cancel));
             return;
         }
         await using var own = transaction is null ? await connection.BeginTransactionAsync(cancel) : null;
