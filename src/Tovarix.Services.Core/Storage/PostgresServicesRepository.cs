@@ -21,7 +21,19 @@ public sealed class PostgresServicesRepository : SqlServicesRepository
         if (!Names(connectionString, @"no\s*reset\s*on\s*close")) settings.NoResetOnClose = true;
         PoolSize = settings.MaxPoolSize;
         _dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
+        _groups = new PostgresWriteGroups(OpenAsync,
+            (s, cancel) => base.WriteSavedGameInOneTripAsync(s.PlayerId, s.Info, s.Data, s.MaxGames, cancel),
+            (s, cancel) => base.SubmitScoreInOneTripAsync(s.PlayerId, s.LeaderboardId, s.Score, DateTimeOffset.FromUnixTimeMilliseconds(s.WrittenMs), cancel));
     }
+
+    // Saves and scores that arrive together share a statement and a commit.
+    private readonly PostgresWriteGroups _groups;
+
+    protected override Task<SaveWriteResult> WriteSavedGameInOneTripAsync(string playerId, SavedGameInfo info, byte[] data, int maxGames,
+        CancellationToken cancel) => _groups.Saves.WriteAsync(new(playerId, info, data, maxGames), cancel);
+
+    protected override Task<bool> SubmitScoreInOneTripAsync(string playerId, string leaderboardId, long score, DateTimeOffset at,
+        CancellationToken cancel) => _groups.Scores.WriteAsync(new(playerId, leaderboardId, score, at.ToUnixTimeMilliseconds()), cancel);
 
     private static bool Names(string connectionString, string key) => System.Text.RegularExpressions.Regex.IsMatch(connectionString,
         @"(^|;)\s*" + key + @"\s*=", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
@@ -87,6 +99,7 @@ public sealed class PostgresServicesRepository : SqlServicesRepository
 
     public override void Dispose()
     {
+        _groups.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _dataSource.Dispose();
         base.Dispose();
     }

@@ -108,7 +108,7 @@ public abstract partial class SqlServicesRepository
     /// once the lock is held and sees every save committed by whoever held it before: the cap holds under
     /// parallel writes. In one batch, so one transaction, which holds the lock to its end.
     /// </summary>
-    private async Task<SaveWriteResult> WriteSavedGameInOneTripAsync(string playerId, SavedGameInfo info, byte[] data, int maxGames,
+    protected virtual async Task<SaveWriteResult> WriteSavedGameInOneTripAsync(string playerId, SavedGameInfo info, byte[] data, int maxGames,
         CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
@@ -154,7 +154,7 @@ public abstract partial class SqlServicesRepository
     }
 
     /// <summary>A score in one statement that also asks whether the player is barred, and writes nothing if so.</summary>
-    private async Task<bool> SubmitScoreInOneTripAsync(string playerId, string leaderboardId, long score, DateTimeOffset at,
+    protected virtual async Task<bool> SubmitScoreInOneTripAsync(string playerId, string leaderboardId, long score, DateTimeOffset at,
         CancellationToken cancel)
     {
         await using var connection = await OpenAsync(cancel);
