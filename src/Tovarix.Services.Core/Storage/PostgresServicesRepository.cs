@@ -9,6 +9,12 @@ public sealed class PostgresServicesRepository : SqlServicesRepository
     private readonly NpgsqlDataSource _dataSource;
 
     public PostgresServicesRepository(string connectionString, int poolSize = ServicesDatabase.DefaultPoolSize)
+        : this(connectionString, poolSize, PostgresWriteGroups.Writers)
+    {
+    }
+
+    /// <param name="groupWriters">Groups of saves, and of scores, written at once (one for the tests that watch them form).</param>
+    internal PostgresServicesRepository(string connectionString, int poolSize, int groupWriters)
     {
         var settings = new NpgsqlConnectionStringBuilder(connectionString);
         // Npgsql's own default (100) equals the server's whole allowance, so two instances could exhaust it.
@@ -21,7 +27,7 @@ public sealed class PostgresServicesRepository : SqlServicesRepository
         if (!Names(connectionString, @"no\s*reset\s*on\s*close")) settings.NoResetOnClose = true;
         PoolSize = settings.MaxPoolSize;
         _dataSource = NpgsqlDataSource.Create(settings.ConnectionString);
-        _groups = new PostgresWriteGroups(OpenAsync,
+        _groups = new PostgresWriteGroups(OpenAsync, groupWriters,
             (s, cancel) => base.WriteSavedGameInOneTripAsync(s.PlayerId, s.Info, s.Data, s.MaxGames, cancel),
             (s, cancel) => base.SubmitScoreInOneTripAsync(s.PlayerId, s.LeaderboardId, s.Score, DateTimeOffset.FromUnixTimeMilliseconds(s.WrittenMs), cancel));
     }

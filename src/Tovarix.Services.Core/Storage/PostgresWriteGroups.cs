@@ -16,13 +16,13 @@ internal sealed class PostgresWriteGroups : IAsyncDisposable
 
     private readonly Func<CancellationToken, Task<DbConnection>> _open;
 
-    public PostgresWriteGroups(Func<CancellationToken, Task<DbConnection>> open,
+    public PostgresWriteGroups(Func<CancellationToken, Task<DbConnection>> open, int writers,
         Func<SaveWrite, CancellationToken, Task<SaveWriteResult>> saveAlone,
         Func<ScoreWrite, CancellationToken, Task<bool>> scoreAlone)
     {
         _open = open;
-        Saves = new WriteGroups<SaveWrite, SaveWriteResult>(WriteSavesAsync, saveAlone, s => s.PlayerId, Writers);
-        Scores = new WriteGroups<ScoreWrite, bool>(WriteScoresAsync, scoreAlone, s => s.LeaderboardId + "\n" + s.PlayerId, Writers);
+        Saves = new WriteGroups<SaveWrite, SaveWriteResult>(WriteSavesAsync, saveAlone, s => s.PlayerId, writers);
+        Scores = new WriteGroups<ScoreWrite, bool>(WriteScoresAsync, scoreAlone, s => s.LeaderboardId + "\n" + s.PlayerId, writers);
     }
 
     public WriteGroups<SaveWrite, SaveWriteResult> Saves { get; }
