@@ -53,10 +53,11 @@ internal sealed class PostgresWriteGroups : IAsyncDisposable
         batch.BatchCommands.Add(new NpgsqlBatchCommand("""
             WITH given AS (
                 SELECT g.*, g.n::int - 1 AS i FROM unnest(@players::text[], @names::text[], @data::bytea[], @played::bigint[],
-                    @descriptions::text[], @written::bigint[]) WITH ORDINALITY AS g(player_id, name, data, played_seconds, description, written_ms, n)),
+                    @descriptions::text[], @written::bigint[], @max::bigint[])
+                    WITH ORDINALITY AS g(player_id, name, data, played_seconds, description, written_ms, max_games, n)),
             room AS (
                 SELECT g.*, EXISTS (SELECT 1 FROM saved_games s WHERE s.player_id = g.player_id AND s.name = g.name)
-                    OR (SELECT COUNT(*) FROM saved_games s WHERE s.player_id = g.player_id) < @max AS ok
+                    OR (SELECT COUNT(*) FROM saved_games s WHERE s.player_id = g.player_id) < g.max_games AS ok
                 FROM given g),
             written AS (
                 INSERT INTO saved_games (player_id, name, data, played_seconds, description, written_ms)
@@ -79,8 +80,7 @@ internal sealed class PostgresWriteGroups : IAsyncDisposable
                 new NpgsqlParameter("played", saves.Select(s => s.Info.PlayedSeconds).ToArray()),
                 new NpgsqlParameter("descriptions", saves.Select(s => s.Info.Description).ToArray()),
                 new NpgsqlParameter("written", saves.Select(s => s.Info.Written.ToUnixTimeMilliseconds()).ToArray()),
-                // The cap is the same for every write of the game.
-                new NpgsqlParameter("max", (long)saves[0].MaxGames),
+                new NpgsqlParameter("max", saves.Select(s => (long)s.MaxGames).ToArray()),
             },
         });
         var answers = new SaveWriteResult[saves.Count];

@@ -40,6 +40,7 @@ public sealed class PostgresWriteGroupTests : IAsyncLifetime
         await using var transaction = await holder.BeginTransactionAsync();
         await using (var hold = new NpgsqlCommand("SELECT id FROM players WHERE id = 'z' FOR UPDATE", holder, transaction))
             await hold.ExecuteNonQueryAsync();
+        // A cap of its own: a group may hold writes with different caps, and each keeps its own.
         _ = Repository.WriteSavedGameAsync("z", Info("held", 1), [1], 5);
         _ = Repository.SubmitScoreAsync("z", "time", 1, T0);
         var queued = queue();
