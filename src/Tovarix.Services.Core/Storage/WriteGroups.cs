@@ -55,7 +55,8 @@ internal sealed class WriteGroups<TWrite, TAnswer> : IAsyncDisposable
         while (held.Count > 0 || await _queue.Reader.WaitToReadAsync())
         {
             for (var i = 0; i < held.Count && group.Count < MaxGroup; i++)
-                if (keys.Add(_key(held[i].Write)))
+                if (held[i].TryCancel()) held.RemoveAt(i--);
+                else if (keys.Add(_key(held[i].Write)))
                 {
                     group.Add(held[i]);
                     held.RemoveAt(i--);

@@ -72,6 +72,7 @@ public sealed class WriteGroupsTests
         var alsoGood = groups.WriteAsync(("d", 4), CancellationToken.None);
         using var gaveUp = new CancellationTokenSource();
         var abandoned = groups.WriteAsync(("e", 5), gaveUp.Token);
+        var abandonedWhileHeld = groups.WriteAsync(("b", 7), gaveUp.Token); // b's first write is in the group
         await gaveUp.CancelAsync();
 
         database.FirstMayFinish.SetResult();
@@ -79,7 +80,8 @@ public sealed class WriteGroupsTests
         Assert.Equal([10, 20, 40], answers);
         Assert.Equal("bad write c", (await Assert.ThrowsAsync<InvalidOperationException>(() => bad)).Message);
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => abandoned);
-        // The caller that gave up while queued was never written.
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => abandonedWhileHeld);
+        // The callers that gave up while queued were never written.
         Assert.Equal([["a1"], ["b2", "c-1", "d4"], ["b2"], ["c-1"], ["d4"]], database.Calls);
     }
 
