@@ -138,9 +138,9 @@ internal sealed class DesktopHost
         // A short screen, full screen or another scale made it another size: painted again, to fit.
         if (background.Width != window.Width || background.Height != window.Height)
             background = ArtTextures.BackgroundPainting.Start(window.Width, window.Height);
-        if (background.Finished() is { } backdrop && FrameCanvas.ShowFirst(backdrop)) stats.Presented(opaque: false);
+        ShowFirstFrame(background, stats);
         // After the first frame: the title bar can wait for its icon.
-        if (Finished(icon) is { } picture) GameWindow.SetIcon(picture);
+        SetIcon(icon);
         // The save is read once the first frame is on screen, which does not show it.
         var prefs = new PreferenceStore(Path.Combine(dataDir, "preferences.json"), log, FolderSync.Flush);
         using var audio = new RaylibAudioOutput(log);
@@ -178,6 +178,20 @@ internal sealed class DesktopHost
             // The one way out: the game saves here, whatever ended the run.
             runtime.Quit();
         }
+    }
+
+    // Apart, so no local of the long-running caller keeps the window-sized backdrop's pixels after the scene
+    // has uploaded them: locals may stay reachable for the whole of a method.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void ShowFirstFrame(ArtTextures.BackgroundPainting background, RunStats stats)
+    {
+        if (background.Finished() is { } backdrop && FrameCanvas.ShowFirst(backdrop)) stats.Presented(opaque: false);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void SetIcon(Task<Art.ArtPicture> icon)
+    {
+        if (Finished(icon) is { } picture) GameWindow.SetIcon(picture);
     }
 
     /// <summary>A picture painted on a worker, or null when painting it failed.</summary>

@@ -196,6 +196,7 @@ internal sealed class FrameLoop
         }
         // The first frame is on screen: now the audio device may take its time to open.
         if (_stats.FramesPresented == 0) _audio.Open();
+        if (_stats.FramesRendered == 1) CollectStartGarbage();
         if (_stats.FadedIn) _stats.Presented(true);
         else
         {
@@ -268,6 +269,16 @@ internal sealed class FrameLoop
         _allocatedAtCollection = allocated;
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
+
+    /// <summary>
+    /// Once, right after the first scene frame is shown. The start's painting and loading (the backdrop above
+    /// all) leaves megabytes of garbage that only a full collection takes, and the fade that follows, with its
+    /// window-sized layer, is the session's highest point of memory. Collected and handed back here, in the
+    /// half second the interface waits before it fades in, they stay out of that peak (about 6 MiB, for about
+    /// 6 ms of a frame that has time to spare).
+    /// </summary>
+    private static void CollectStartGarbage() =>
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>Whether every panel is opaque, and whether one is part way between transparent and opaque.</summary>
     private (bool Opaque, bool Fading) Panels()

@@ -40,16 +40,31 @@ internal sealed class ArtTextures : IDisposable
 
     private BackgroundPainting? _ahead;
 
-    /// <summary>A background being painted off the main thread for a window of the given size.</summary>
-    public sealed record BackgroundPainting(Task<ArtPicture> Picture, int Width, int Height)
+    /// <summary>
+    /// A background being painted off the main thread for a window of the given size. The scene takes the
+    /// picture once (<see cref="Take"/>): held here after that, its window-sized pixels would outlive their upload.
+    /// </summary>
+    public sealed class BackgroundPainting(Task<ArtPicture> picture, int width, int height)
     {
+        private Task<ArtPicture>? _picture = picture;
+
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+
         public static BackgroundPainting Start(int width, int height) => new(Task.Run(() => PaintBackground(width, height)), width, height);
 
-        /// <summary>Waits for the picture; null when painting it failed (the renderer tries again and says why).</summary>
+        /// <summary>Waits for the picture; null when painting it failed (the renderer tries again and says why) or it was taken.</summary>
         public ArtPicture? Finished()
         {
-            try { return Picture.GetAwaiter().GetResult(); }
+            try { return _picture?.GetAwaiter().GetResult(); }
             catch (Exception e) when (e is not OutOfMemoryException) { return null; }
+        }
+
+        /// <summary>Waits for the picture and lets go of it; null once taken. Painting's failure is thrown here.</summary>
+        public ArtPicture? Take()
+        {
+            var picture = Interlocked.Exchange(ref _picture, null);
+            return picture?.GetAwaiter().GetResult();
         }
     }
 
@@ -184,9 +199,8 @@ internal sealed class ArtTextures : IDisposable
         {
             var ahead = _ahead;
             _ahead = null;
-            var picture = ahead is not null && ahead.Width == width && ahead.Height == height
-                ? ahead.Picture.GetAwaiter().GetResult()
-                : PaintBackground(width, height);
+            var picture = (ahead is not null && ahead.Width == width && ahead.Height == height ? ahead.Take() : null)
+                ?? PaintBackground(width, height);
             _background = PictureTextures.Load(picture);
             // Painted at the window's size it is drawn pixel for pixel; painted smaller, it is smoothed.
             var exact = picture.Width == width && picture.Height == height;

@@ -8,7 +8,8 @@ namespace Tovarix.Desktop.Text;
 /// widths are per pixel of the rasteriser's font size, which spans the face's ascender to descender (the
 /// hhea table), so measuring and drawing agree at any size. A face of a large collection file (the CJK
 /// fonts, about 20 MB) is read through a private mapping of the file instead: only the pages the rasteriser
-/// touches (the glyphs in use) come into memory.
+/// touches (the glyphs in use) come into memory. So is a single font whose file the font library has mapped:
+/// the face keeps that stream open and reads the mapping, instead of a copy of the whole file on the heap.
 /// </summary>
 internal sealed unsafe class FontFace : IGlyphAdvances
 {
@@ -21,6 +22,8 @@ internal sealed unsafe class FontFace : IGlyphAdvances
     private readonly byte[]? _data;
     private readonly MemoryMappedFile? _file;
     private readonly MemoryMappedViewAccessor? _view;
+    // Held open for its mapping, which the rasteriser reads.
+    private readonly SKStreamAsset? _stream;
     private readonly byte* _mapped;
     private readonly int _mappedLength;
 
@@ -44,6 +47,16 @@ internal sealed unsafe class FontFace : IGlyphAdvances
         _fallback = advances.TryGetValue('?', out var q) ? q : 0.5f;
     }
 
+    private FontFace(string name, SKStreamAsset stream, byte* mapped, int length, Dictionary<int, float> advances)
+    {
+        Name = name;
+        _stream = stream;
+        _mapped = mapped;
+        _mappedLength = length;
+        _advances = advances;
+        _fallback = advances.TryGetValue('?', out var q) ? q : 0.5f;
+    }
+
     public string Name { get; }
 
     /// <summary>The font file the rasteriser reads. A mapped face lives as long as the process: fonts are few.</summary>
@@ -59,18 +72,40 @@ internal sealed unsafe class FontFace : IGlyphAdvances
     public static FontFace? From(SKTypeface typeface, IReadOnlyList<int> codepoints)
     {
         byte[]? data;
-        using (var stream = typeface.OpenStream(out var collectionIndex))
+        var stream = typeface.OpenStream(out var collectionIndex);
+        try
         {
             if (stream is null || stream.Length <= 0 || stream.Length > LargestFile) return null;
+            var mapped = Mapped(stream, collectionIndex);
+            if (mapped != null)
+            {
+                var advances = Advances(typeface, codepoints);
+                if (advances is null) return null;
+                var face = new FontFace(NameOf(typeface), stream, mapped, stream.Length, advances);
+                stream = null;
+                return face;
+            }
             data = new byte[stream.Length];
             if (stream.Read(data, data.Length) != data.Length) return null;
             // The rasteriser reads single fonts only: a face of a collection becomes a file of its own.
             if (FontCollection.IsCollection(data)) data = FontCollection.Extract(data, collectionIndex);
             else if (collectionIndex != 0) return null;
         }
+        finally
+        {
+            stream?.Dispose();
+        }
         if (data is null) return null;
-        var advances = Advances(typeface, codepoints);
-        return advances is null ? null : new FontFace(NameOf(typeface), data, advances);
+        var widths = Advances(typeface, codepoints);
+        return widths is null ? null : new FontFace(NameOf(typeface), data, widths);
+    }
+
+    /// <summary>The stream's bytes where they already lie in memory (a mapped file) and are a single font; else null.</summary>
+    private static byte* Mapped(SKStreamAsset stream, int collectionIndex)
+    {
+        var at = (byte*)stream.GetMemoryBase();
+        if (at == null || collectionIndex != 0) return null;
+        return FontCollection.IsCollection(new ReadOnlySpan<byte>(at, stream.Length)) ? null : at;
     }
 
     /// <summary>

@@ -11,13 +11,20 @@ namespace Tovarix.Framework.Localisation;
 /// </summary>
 public sealed class Localization
 {
-    private readonly Dictionary<string, string[]> _rows = new(StringComparer.Ordinal);
+    // The table keeps its text and, per cell, where the cell lies in it; a cell's text is made when asked
+    // for. Only the first column's and the selected language's texts are kept once made: the other nine
+    // languages' would be some hundreds of kilobytes held for nothing.
+    private readonly Dictionary<string, int> _rowOf = new(StringComparer.Ordinal);
     private string[] _languages = Array.Empty<string>();
+    private int[] _cells = Array.Empty<int>();
+    private string?[] _firstTexts = Array.Empty<string?>();
+    private string?[] _selectedTexts = Array.Empty<string?>();
     private int _column = -1;
-    private string? _source;
+    private string _source = "";
+    private bool _loaded;
 
     public IReadOnlyList<string> Languages => _languages;
-    public IEnumerable<string> Keys => _rows.Keys;
+    public IEnumerable<string> Keys => _rowOf.Keys;
 
     /// <summary>Grows whenever the table or the selected language changes, so callers can cache lookups.</summary>
     public int Version { get; private set; }
@@ -28,19 +35,40 @@ public sealed class Localization
     /// <summary>Replaces the table with the CSV text; the text already loaded is not parsed again.</summary>
     public void Load(string csv)
     {
-        if (ReferenceEquals(csv, _source)) return;
+        if (_loaded && ReferenceEquals(csv, _source)) return;
+        _loaded = true;
         _source = csv;
-        var records = ParseCsv(csv);
-        _rows.Clear();
-        if (records.Count == 0) { _languages = Array.Empty<string>(); return; }
-        _languages = records[0].Skip(1).ToArray();
-        foreach (var record in records.Skip(1))
+        _rowOf.Clear();
+        var fields = new List<(int Start, int End)>();
+        var cells = new List<int>();
+        var first = true;
+        var rows = 0;
+        foreach (var record in Records(csv, fields))
         {
-            if (record.Count == 0 || record[0].Length == 0) continue;
-            var texts = new string[_languages.Length];
-            for (var i = 0; i < texts.Length; i++)
-                texts[i] = i + 1 < record.Count ? record[i + 1].Replace("\\n", "\n") : "";
-            _rows[record[0]] = texts;
+            if (first)
+            {
+                first = false;
+                _languages = new string[Math.Max(0, record.Count - 1)];
+                for (var i = 1; i < record.Count; i++) _languages[i - 1] = Field(csv, record[i], unescape: false);
+                continue;
+            }
+            var key = Field(csv, record[0], unescape: false);
+            if (key.Length == 0) continue;
+            for (var i = 0; i < _languages.Length; i++)
+            {
+                var (start, end) = i + 1 < record.Count ? record[i + 1] : (0, 0);
+                cells.Add(start);
+                cells.Add(end);
+            }
+            _rowOf[key] = rows++;
+        }
+        _cells = cells.ToArray();
+        _firstTexts = new string?[rows];
+        _selectedTexts = new string?[rows];
+        if (first)
+        {
+            _languages = Array.Empty<string>();
+            return;
         }
         if (_column >= _languages.Length) _column = -1;
         if (_column < 0 && _languages.Length > 0) _column = 0;
@@ -52,6 +80,7 @@ public sealed class Localization
     {
         var index = Array.IndexOf(_languages, language);
         if (index < 0) return false;
+        if (index != _column) Array.Clear(_selectedTexts);
         _column = index;
         Version++;
         return true;
@@ -62,9 +91,9 @@ public sealed class Localization
     public bool TryGet(string key, out string text)
     {
         text = key;
-        if (_column < 0 || !_rows.TryGetValue(key, out var texts)) return false;
-        var t = texts[_column];
-        if (t.Length == 0) t = texts.Length > 0 ? texts[0] : "";
+        if (_column < 0 || !_rowOf.TryGetValue(key, out var row)) return false;
+        var t = Cell(row, _column);
+        if (t.Length == 0) t = _languages.Length > 0 ? Cell(row, 0) : "";
         if (t.Length == 0) return false;
         text = t;
         return true;
@@ -77,8 +106,89 @@ public sealed class Localization
     public string? Get(string key, string language)
     {
         var index = Array.IndexOf(_languages, language);
-        if (index < 0 || !_rows.TryGetValue(key, out var texts)) return null;
-        return texts[index].Length == 0 ? null : texts[index];
+        if (index < 0 || !_rowOf.TryGetValue(key, out var row)) return null;
+        var text = Cell(row, index);
+        return text.Length == 0 ? null : text;
+    }
+
+    private string Cell(int row, int column)
+    {
+        var kept = column == 0 ? _firstTexts : column == _column ? _selectedTexts : null;
+        if (kept?[row] is { } known) return known;
+        var at = 2 * (row * _languages.Length + column);
+        var text = Field(_source, (_cells[at], _cells[at + 1]), unescape: true);
+        if (kept is not null) kept[row] = text;
+        return text;
+    }
+
+    /// <summary>
+    /// The records of the text, each as the places of its fields (quotes included). The list handed out is
+    /// reused for the next record.
+    /// </summary>
+    private static IEnumerable<List<(int Start, int End)>> Records(string csv, List<(int Start, int End)> fields)
+    {
+        var quoted = false;
+        var i = csv.Length > 0 && csv[0] == '\uFEFF' ? 1 : 0;
+        var start = i;
+        fields.Clear();
+        for (; i < csv.Length; i++)
+        {
+            var c = csv[i];
+            if (quoted)
+            {
+                // A doubled quote inside quotes stays quoted; the decoder makes it one.
+                if (c == '"')
+                {
+                    if (i + 1 < csv.Length && csv[i + 1] == '"') i++;
+                    else quoted = false;
+                }
+                continue;
+            }
+            switch (c)
+            {
+                case '"': quoted = true; break;
+                case ',': fields.Add((start, i)); start = i + 1; break;
+                case '\n':
+                    fields.Add((start, i));
+                    start = i + 1;
+                    yield return fields;
+                    fields.Clear();
+                    break;
+            }
+        }
+        if (fields.Count > 0 || Field(csv, (start, csv.Length), unescape: false).Length > 0)
+        {
+            fields.Add((start, csv.Length));
+            yield return fields;
+        }
+    }
+
+    /// <summary>A field's text: its quotes taken off, doubled quotes made one, carriage returns outside quotes
+    /// dropped, and with <paramref name="unescape"/> the two characters \n made a line break.</summary>
+    private static string Field(string csv, (int Start, int End) place, bool unescape)
+    {
+        var (start, end) = place;
+        var raw = csv.AsSpan(start, end - start);
+        if (raw.IndexOfAny('"', '\r', '\\') < 0) return raw.Length == 0 ? "" : raw.ToString();
+        var field = new StringBuilder(raw.Length);
+        var quoted = false;
+        for (var i = 0; i < raw.Length; i++)
+        {
+            var c = raw[i];
+            if (quoted)
+            {
+                if (c == '"')
+                {
+                    if (i + 1 < raw.Length && raw[i + 1] == '"') { field.Append('"'); i++; }
+                    else quoted = false;
+                }
+                else field.Append(c);
+                continue;
+            }
+            if (c == '"') quoted = true;
+            else if (c != '\r') field.Append(c);
+        }
+        return unescape ? field.Replace("\\n", "\n").ToString() : field.ToString();
     }
 
     /// <summary>The language columns of a table's CSV text, read from its first row only.</summary>

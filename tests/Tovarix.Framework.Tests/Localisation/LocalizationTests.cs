@@ -91,4 +91,39 @@ public sealed class LocalizationTests
         Assert.Equal(expected, table.Get(key));
         Assert.Null(table.Get("%EmptyInGerman%", "German"));
     }
+
+    [Fact]
+    public void EveryCellReadsAsTheWholeParseReadsItWhicheverLanguageIsSelectedAndHowOftenItChanges()
+    {
+        // The table keeps places, not texts: each cell must still come out as a full parse of the text says,
+        // in the language selected, in the one before it and in one never selected.
+        const string csv = "\uFEFFKey,English,Russian,French\r\n" +
+                           "%Plain%,one,один,un\r\n" +
+                           "%Quoted%,\"a, b\",\"\"q\"\" а\",\"x\\ny\"\r\n" +
+                           "%Escaped%,two\\nlines,\"real\nbreak\",\r\n" +
+                           "%Short%,only\n" +
+                           "%Twice%,first,первый,premier\n" +
+                           "%Twice%,second,второй,second\n" +
+                           ",no key,без ключа,sans clé\n" +
+                           "%Last%,end,конец,\"fin\"";
+        var parsed = Localization.ParseCsv(csv);
+        var languages = parsed[0].Skip(1).ToArray();
+        var expected = new Dictionary<string, string?[]>();
+        foreach (var record in parsed.Skip(1).Where(r => r[0].Length > 0))
+            expected[record[0]] = languages.Select((_, i) => i + 1 < record.Count && record[i + 1].Length > 0 ? record[i + 1].Replace("\\n", "\n") : null).ToArray();
+        var table = Table(csv);
+
+        Assert.Equal(languages, table.Languages);
+        Assert.Equal(expected.Keys, table.Keys);
+        foreach (var selected in new[] { "English", "French", "Russian", "French", "English" })
+        {
+            Assert.True(table.SelectLanguage(selected));
+            foreach (var (key, texts) in expected)
+            {
+                for (var i = 0; i < languages.Length; i++) Assert.Equal(texts[i], table.Get(key, languages[i]));
+                var column = Array.IndexOf(languages, selected);
+                Assert.Equal(texts[column] ?? texts[0] ?? key, table.Get(key));
+            }
+        }
+    }
 }
