@@ -56,12 +56,12 @@ public static class PromotionCatalog
     /// what <see cref="PaintIcon"/> paints now.
     /// </summary>
     public static byte[] Icon(string slug, int size = IconSize) =>
-        size == IconSize && PaintedIcon(slug) is { } painted ? painted : PaintIcon(slug, size);
+        size == IconSize && KeptIcon(slug) is { } kept ? kept : PaintIcon(slug, size);
 
     /// <summary>The name of the kept copy of a slug's icon among the assembly's resources.</summary>
     public static string IconResource(string slug) => "Tovarix.Promotion.Icons." + slug + ".png";
 
-    private static byte[]? PaintedIcon(string slug)
+    private static byte[]? KeptIcon(string slug)
     {
         using var stream = typeof(PromotionCatalog).Assembly.GetManifestResourceStream(IconResource(slug));
         if (stream is null) return null;
