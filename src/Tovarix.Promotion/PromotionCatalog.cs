@@ -49,8 +49,29 @@ public static class PromotionCatalog
     /// <summary>Every slug that has an icon: this game, the maker and the other four.</summary>
     public static IEnumerable<string> IconSlugs => [Own.Slug, DeveloperSlug, .. OtherGames.Select(g => g.Slug)];
 
-    /// <summary>The icon of a game (or of the maker) as a PNG file.</summary>
-    public static byte[] Icon(string slug, int size = IconSize)
+    /// <summary>
+    /// The icon of a game (or of the maker) as a PNG file. At <see cref="IconSize"/> it is the copy painted
+    /// beforehand and kept in this assembly (<c>Icons/</c>): painting the six took about 130 ms of a core,
+    /// which a first start spent while its window opened and slowed the opening. A test holds the copies to
+    /// what <see cref="PaintIcon"/> paints now.
+    /// </summary>
+    public static byte[] Icon(string slug, int size = IconSize) =>
+        size == IconSize && KeptIcon(slug) is { } kept ? kept : PaintIcon(slug, size);
+
+    /// <summary>The name of the kept copy of a slug's icon among the assembly's resources.</summary>
+    public static string IconResource(string slug) => "Tovarix.Promotion.Icons." + slug + ".png";
+
+    private static byte[]? KeptIcon(string slug)
+    {
+        using var stream = typeof(PromotionCatalog).Assembly.GetManifestResourceStream(IconResource(slug));
+        if (stream is null) return null;
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>Paints the icon of a game (or of the maker) anew, as a PNG file.</summary>
+    public static byte[] PaintIcon(string slug, int size = IconSize)
     {
         var c = new IconCanvas(size);
         switch (slug)
