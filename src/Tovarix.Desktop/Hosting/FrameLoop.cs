@@ -188,7 +188,7 @@ internal sealed class FrameLoop
             var mustPresent = _redraw.MustPresent(width, height, _now);
             _renderer.Collect(_now, _damage);
             _renderer.RenderLayer();
-            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent, passing: _renderer.FadeUnderWay, painted: _painted);
+            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent, passing: _renderer.FadeUnderWay || _renderer.SlideUnderWay, painted: _painted);
             _redraw.Drawn(version, width, height, _now);
             if (mustPresent) _redraw.ShownWhole(_now);
             if (!presented) return Idle();
