@@ -234,7 +234,7 @@ internal sealed class FrameLoop
     /// </summary>
     private double SecondsUntilDue(double now)
     {
-        if (!_prepared || _renderer.WantsRedraw) return double.NaN;
+        if (!_prepared || _renderer.WantsRedraw || _renderer.LayerWaiting) return double.NaN;
         return Math.Min(_runtime.SecondsUntilDue, Math.Max(0, _prepareAgainAt - now));
     }
 
@@ -242,7 +242,9 @@ internal sealed class FrameLoop
     /// <returns>True while a button or finger is held.</returns>
     private bool Idle()
     {
-        if (!_prepared || _now >= _prepareAgainAt)
+        // The start's interface, about to fade in, is drawn into its layer a part at a time meanwhile, first.
+        if (_prepared && _renderer.LayerWaiting) _renderer.ReadyLayer(_now, PrepareBudget);
+        else if (!_prepared || _now >= _prepareAgainAt)
         {
             _prepared = _renderer.Prepare(_now, PrepareBudget);
             // Again now and then: what a hidden widget was given since, and what was made stays in use.

@@ -54,7 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     private int _firstLayerItem = -1;
     private PixelRect _layerBounds;
     private RenderTexture2D _layer;
-    private bool _hasLayer, _layerStale;
+    private bool _hasLayer, _layerRestart, _layerComplete;
     private readonly List<(Widget Widget, WidgetLook Look)> _layerLooks = new();
 
     // What the scene shows, in draw order: collected once per drawing, drawn area by area.
@@ -160,6 +160,7 @@ internal sealed class SceneRenderer : IDisposable
             _origin = _windowOrigin;
             _slide = null;
             _slideUnfit = false;
+            _fadeWaiting = false;
             foreach (var layer in _slides) layer.Seen = false;
             _runtime.Scene.Walk(_visit);
             _slide = null;
@@ -184,7 +185,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             ref var item = ref items[i];
             // The fading panel's widgets count as one: the layer, whose look is the panel's alpha.
-            if (i == _firstLayerItem) damage.Add(_fadingObject!, new WidgetLook(default, _fadeAlpha, default, null, default, default, 0, default, 0), _layerBounds);
+            if (i == _firstLayerItem && _fadeAlpha > 0) damage.Add(_fadingObject!, new WidgetLook(default, _fadeAlpha, default, null, default, default, 0, default, 0), _layerBounds);
             // A sliding part's widgets count as one too: its picture, whose look is where it is and what it shows.
             if (item.Slide is { } slide)
             {
@@ -267,7 +268,10 @@ internal sealed class SceneRenderer : IDisposable
             _slide = null;
             _origin = _windowOrigin;
         }
-        if (_fadingObject is null && !_preparing && go.GetComponent<Panel>() is { } panel && Fading(panel))
+        // A panel about to fade in gets its layer ready meanwhile (once everything hidden is ready), drawn at
+        // no strength until it fades.
+        if (_fadingObject is null && !_preparing && go.GetComponent<Panel>() is { } panel &&
+            (Fading(panel) || (panel.Alpha == 0 && go.GetComponent<FadesInSoon>() is { Enabled: true } && (_fadeWaiting = true) && _fadeReadying)))
         {
             // A fade inside a sliding part: the part is drawn widget by widget instead, the fade as it always is.
             if (_slide is not null)
@@ -401,7 +405,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         _layerBounds = default;
         var items = CollectionsMarshal.AsSpan(_items);
-        var same = true;
+        // The layer may hold the first widgets only (it is drawn a part at a time while its panel waits to
+        // fade): it goes on from there as long as those are unchanged.
+        var same = 0;
         var n = 0;
         for (var i = 0; i < items.Length; i++)
         {
@@ -409,14 +415,44 @@ internal sealed class SceneRenderer : IDisposable
             if (!item.InLayer) continue;
             if (_firstLayerItem < 0) _firstLayerItem = i;
             _layerBounds = _layerBounds.Union(item.Bounds);
-            same &= n < _layerLooks.Count && ReferenceEquals(_layerLooks[n].Widget, item.Widget) && _layerLooks[n].Look == item.Look;
+            if (same == n && n < _layerLooks.Count && ReferenceEquals(_layerLooks[n].Widget, item.Widget) && _layerLooks[n].Look == item.Look) same++;
             n++;
         }
-        _layerStale = !same || n != _layerLooks.Count;
+        _layerRestart = same < _layerLooks.Count;
+        _layerComplete = !_layerRestart && n == _layerLooks.Count;
     }
 
-    /// <summary>A panel is fading: the last <see cref="Collect"/> found widgets for the layer.</summary>
-    public bool FadeUnderWay => _firstLayerItem >= 0;
+    /// <summary>A panel is fading: the last <see cref="Collect"/> found widgets for the layer, shown at some strength.</summary>
+    public bool FadeUnderWay => _firstLayerItem >= 0 && _fadeAlpha > 0;
+
+    // A panel waits to fade in (FadesInSoon, still transparent); its layer is being got ready.
+    private bool _fadeWaiting, _fadeReadying;
+
+    /// <summary>
+    /// A panel waits to fade in and its layer is not all drawn yet: idle frames go on with it, once the hidden
+    /// widgets are ready (<see cref="ReadyLayer"/>).
+    /// </summary>
+    public bool LayerWaiting => _fadeWaiting && !(_fadeReadying && _layerComplete && _firstLayerItem >= 0);
+
+    // Seconds of a frame spent on the layer of a panel that has not begun to fade.
+    private const double LayerSliceSeconds = 0.006;
+
+    /// <summary>
+    /// Goes on drawing the layer of a panel about to fade in, for about <paramref name="budgetSeconds"/>; the
+    /// first call takes the panel's widgets, so that its text and pictures had better be ready by then.
+    /// </summary>
+    public void ReadyLayer(double now, double budgetSeconds)
+    {
+        if (!_fadeReadying)
+        {
+            _fadeReadying = true;
+            Collect(now, null);
+            RenderSlides();
+            EnsureLayer();
+            return;
+        }
+        if (LayerWaiting && _firstLayerItem >= 0 && EnsureLayer()) DrawLayerItems(budgetSeconds);
+    }
 
     /// <summary>How many times the fade's layer was drawn, for the run's statistics.</summary>
     public long LayerRenders { get; private set; }
@@ -432,28 +468,56 @@ internal sealed class SceneRenderer : IDisposable
             _layerLooks.Clear();
             return;
         }
+        EnsureLayer();
+        if (_layerComplete && !_layerRestart) return;
+        // Once the panel shows, the rest is drawn at once; before, a part a frame.
+        DrawLayerItems(_fadeAlpha > 0 ? double.PositiveInfinity : LayerSliceSeconds);
+    }
+
+    /// <returns>True: the layer has its texture, at the window's size.</returns>
+    private bool EnsureLayer()
+    {
+        if (_firstLayerItem < 0) return false;
         int width = Math.Max(1, _runtime.ScreenWidth), height = Math.Max(1, _runtime.ScreenHeight);
         if (_hasLayer && (_layer.Texture.Width != width || _layer.Texture.Height != height))
         {
             Raylib.UnloadRenderTexture(_layer);
             _hasLayer = false;
         }
-        if (_hasLayer && !_layerStale) return;
-        if (!_hasLayer)
-        {
-            _layer = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Point);
-            _hasLayer = true;
-        }
-        LayerRenders++;
+        if (_hasLayer) return true;
+        _layer = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Point);
+        _hasLayer = true;
+        _layerRestart = true;
+        return true;
+    }
+
+    /// <summary>Draws the layer's widgets not in it yet, in order (all of them again when one drawn changed), until the budget is spent.</summary>
+    private void DrawLayerItems(double budgetSeconds)
+    {
+        if (!_hasLayer) return;
+        var until = double.IsPositiveInfinity(budgetSeconds) ? long.MaxValue : Stopwatch.GetTimestamp() + (long)(budgetSeconds * Stopwatch.Frequency);
         Raylib.BeginTextureMode(_layer);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        if (_layerRestart)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            _layerLooks.Clear();
+            _layerRestart = false;
+            LayerRenders++;
+        }
         Blending.BeginTextureBlend();
-        _layerLooks.Clear();
         Rectangle? current = null;
+        var n = 0;
+        var complete = true;
         foreach (ref var item in CollectionsMarshal.AsSpan(_items))
         {
             if (!item.InLayer) continue;
+            if (n++ < _layerLooks.Count) continue;
+            if (Stopwatch.GetTimestamp() > until)
+            {
+                complete = false;
+                break;
+            }
             if (!SameClip(item.Clip, current)) Scissor.SetOuter(current = item.Clip);
             DrawItem(in item);
             _layerLooks.Add((item.Widget, item.Look));
@@ -461,13 +525,13 @@ internal sealed class SceneRenderer : IDisposable
         if (current is not null) Scissor.SetOuter(null);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        _layerStale = false;
+        _layerComplete = complete;
     }
 
     private void DrawLayer()
     {
-        if (!_hasLayer) return;
         var a = (byte)Math.Clamp(MathF.Round(_fadeAlpha * 255), 0, 255);
+        if (!_hasLayer || a == 0) return;
         // The layer's colours are premultiplied: scaled by the fade, laid over what is beneath.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTextureRec(_layer.Texture, new Rectangle(0, 0, _layer.Texture.Width, -_layer.Texture.Height), Vector2.Zero, new Raylib_cs.Color(a, a, a, a));

@@ -97,7 +97,11 @@ public sealed partial class Engine : Script
         InitializeBuyButtons();
         // The desktop edition starts windowed; full screen is the player's choice (F11 or --fullscreen).
         var panel = GamePanel?.GetComponent<Panel>();
-        if (panel is not null) panel.Alpha = 0;
+        if (panel is not null)
+        {
+            panel.Alpha = 0;
+            if (panel.GameObject.GetComponent<FadesInSoon>() is null) panel.GameObject.AddComponent<FadesInSoon>();
+        }
     }
 
     protected override void Start()
