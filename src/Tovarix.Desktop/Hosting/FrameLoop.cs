@@ -47,6 +47,7 @@ internal sealed class FrameLoop
     private bool _prepared;
     private bool _paintAtOnce;
     private bool _frameRequested;
+    private long _idleFrames;
 
     // Seconds of an idle frame spent getting hidden widgets ready: short enough not to delay the next frame.
     private const double PrepareBudget = 0.008;
@@ -191,7 +192,7 @@ internal sealed class FrameLoop
             var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent, passing: _renderer.FadeUnderWay || _renderer.SlideUnderWay, painted: _painted);
             _redraw.Drawn(version, width, height, _now);
             if (mustPresent) _redraw.ShownWhole(_now);
-            if (!presented) return Idle();
+            if (!presented) return Idle(collected: true);
             _stats.FramesRendered++;
         }
         // The first frame is on screen: now the audio device may take its time to open.
@@ -239,11 +240,16 @@ internal sealed class FrameLoop
     }
 
     /// <summary>A frame that presented nothing: time to get hidden widgets ready for when they show.</summary>
+    /// <param name="collected">The frame took stock of the scene, and with it went on with a waiting fade's layer.</param>
     /// <returns>True while a button or finger is held.</returns>
-    private bool Idle()
+    private bool Idle(bool collected = false)
     {
         // The start's interface, about to fade in, is drawn into its layer a part at a time meanwhile, first.
-        if (_prepared && _renderer.LayerWaiting) _renderer.ReadyLayer(_now, PrepareBudget);
+        // Every other idle frame while the rest is still being got ready: the layer wants its pictures made too.
+        if (_renderer.LayerWaiting && (_prepared || (_idleFrames++ & 1) == 1))
+        {
+            if (!collected) _renderer.ReadyLayer(_now, PrepareBudget);
+        }
         else if (!_prepared || _now >= _prepareAgainAt)
         {
             _prepared = _renderer.Prepare(_now, PrepareBudget);
