@@ -136,6 +136,7 @@ internal sealed class FrameLoop
         }
         _stats.RepaintedPixels = _canvas.RepaintedPixels;
         _stats.LayerRenders = _renderer.LayerRenders;
+        _stats.SlideRenders = _renderer.SlideRenders;
         _stats.ShownPixels = _canvas.ShownPixels;
         _stats.PartialPresents = _canvas.PresentsParts;
         _sampler.Dispose();

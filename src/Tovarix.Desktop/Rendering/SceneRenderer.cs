@@ -457,6 +457,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>How many times the fade's layer was drawn, for the run's statistics.</summary>
     public long LayerRenders { get; private set; }
 
+    /// <summary>How many times a sliding part was drawn as a picture, for the run's statistics.</summary>
+    public long SlideRenders { get; private set; }
+
     /// <summary>Draws the fading panel's widgets into the layer when they changed; lets the layer go when nothing fades.</summary>
     public void RenderLayer()
     {
@@ -674,7 +677,7 @@ internal sealed class SceneRenderer : IDisposable
                 layer.HasTexture = true;
                 layer.Covers = covers;
             }
-            LayerRenders++;
+            SlideRenders++;
             layer.Renders++;
             Raylib.BeginTextureMode(layer.Texture);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
