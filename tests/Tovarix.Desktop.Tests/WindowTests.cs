@@ -210,6 +210,51 @@ public sealed class WindowTests : IDisposable, IClassFixture<TestDisplay>
         }
     }
 
+    [SkippableFact]
+    public void PagesSlidAsPicturesEndOnThePictureOfThePageShownFromTheStart()
+    {
+        Skip.If(_display.Name is null, TestDisplay.Missing);
+        Skip.If(FindOnPath("xdotool") is null, "xdotool is not on the PATH.");
+        var game = Path.Combine(AppContext.BaseDirectory, "Tovarix.dll");
+        // Once faded in, the main page slides out for the second page, which turns back half way for the
+        // third: each sliding page is drawn as a picture, the second from where it was when it turned. Once
+        // they rest, the window must show what a game started on the third page shows, pixel for pixel but
+        // for a shade of rounding, with nothing of the pictures left behind and the kept picture whole again.
+        var script = $$"""
+            "$0" "$1" --seconds 600 --data-dir "$2" --lang English --no-ads --screenshot "$2/shot.png" --stats "$2/stats.json" $4 >/dev/null 2>&1 &
+            game=$!
+            log="$2/{{LogFile.FileName}}" line="$3"
+            ready() { grep -qsF "$line" "$log"; }
+            for _ in $(seq 1200); do ready && break; sleep 0.05; done
+            ready || { echo "the game did not fade in"; kill -TERM $game; exit 1; }
+            win=$(xdotool search --name "Tovarix Simulator" 2>/dev/null | head -1)
+            [ -n "$win" ] || { echo "no game window"; kill -TERM $game; exit 1; }
+            if [ -z "$4" ]; then xdotool key --window "$win" 2; sleep 0.25; xdotool key --window "$win" 3; fi
+            sleep 2
+            kill -TERM $game; wait $game
+            """;
+        var shots = new List<SKBitmap>();
+        try
+        {
+            foreach (var (run, page) in new[] { ("slid", ""), ("started", "--page 2") })
+            {
+                var dir = Path.Combine(_dir.Path, run);
+                var (exitCode, output) = Run(["bash", "-c", script, Dotnet(), game, dir, FrameLoop.FadedInMessage, page]);
+                Assert.True(exitCode == 0 && File.Exists(Path.Combine(dir, "shot.png")), $"The {run} run ended with {exitCode}:\n{output}");
+                shots.Add(SKBitmap.Decode(Path.Combine(dir, "shot.png")));
+                using var figures = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "stats.json")));
+                // The start's slide to its page happens before the fade, drawn widget by widget.
+                var pictures = figures.RootElement.GetProperty("slideRenders").GetInt32();
+                Assert.True(page == "" ? pictures >= 3 : pictures == 0, $"The {run} run drew {pictures} pictures of sliding pages.");
+            }
+            Assert.False(Differs(shots[0], shots[1], 0, 0, shots[0].Width, shots[0].Height, tolerance: 8), "The page slid to differs from the same page shown from the start.");
+        }
+        finally
+        {
+            foreach (var shot in shots) shot.Dispose();
+        }
+    }
+
     /// <summary>One value of a save, read the way the game reads its keyed entries.</summary>
     private static long StoredValue(string file, string key)
     {

@@ -47,6 +47,7 @@ internal sealed class FrameLoop
     private bool _prepared;
     private bool _paintAtOnce;
     private bool _frameRequested;
+    private long _idleFrames;
 
     // Seconds of an idle frame spent getting hidden widgets ready: short enough not to delay the next frame.
     private const double PrepareBudget = 0.008;
@@ -135,6 +136,7 @@ internal sealed class FrameLoop
         }
         _stats.RepaintedPixels = _canvas.RepaintedPixels;
         _stats.LayerRenders = _renderer.LayerRenders;
+        _stats.SlideRenders = _renderer.SlideRenders;
         _stats.ShownPixels = _canvas.ShownPixels;
         _stats.PartialPresents = _canvas.PresentsParts;
         _sampler.Dispose();
@@ -188,10 +190,10 @@ internal sealed class FrameLoop
             var mustPresent = _redraw.MustPresent(width, height, _now);
             _renderer.Collect(_now, _damage);
             _renderer.RenderLayer();
-            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent, passing: _renderer.FadeUnderWay, painted: _painted);
+            var presented = _canvas.PresentDamaged(width, height, _damage, _repaint, mustPresent, passing: _renderer.FadeUnderWay || _renderer.SlideUnderWay, painted: _painted);
             _redraw.Drawn(version, width, height, _now);
             if (mustPresent) _redraw.ShownWhole(_now);
-            if (!presented) return Idle();
+            if (!presented) return Idle(collected: true);
             _stats.FramesRendered++;
         }
         // The first frame is on screen: now the audio device may take its time to open.
@@ -235,15 +237,22 @@ internal sealed class FrameLoop
     /// </summary>
     private double SecondsUntilDue(double now)
     {
-        if (!_prepared || _renderer.WantsRedraw) return double.NaN;
+        if (!_prepared || _renderer.WantsRedraw || _renderer.LayerWaiting) return double.NaN;
         return Math.Min(_runtime.SecondsUntilDue, Math.Max(0, _prepareAgainAt - now));
     }
 
     /// <summary>A frame that presented nothing: time to get hidden widgets ready for when they show.</summary>
+    /// <param name="collected">The frame took stock of the scene, and with it went on with a waiting fade's layer.</param>
     /// <returns>True while a button or finger is held.</returns>
-    private bool Idle()
+    private bool Idle(bool collected = false)
     {
-        if (!_prepared || _now >= _prepareAgainAt)
+        // The start's interface, about to fade in, is drawn into its layer a part at a time meanwhile, first.
+        // Every other idle frame while the rest is still being got ready: the layer wants its pictures made too.
+        if (_renderer.LayerWaiting && (_prepared || (_idleFrames++ & 1) == 1))
+        {
+            if (!collected) _renderer.ReadyLayer(_now, PrepareBudget);
+        }
+        else if (!_prepared || _now >= _prepareAgainAt)
         {
             _prepared = _renderer.Prepare(_now, PrepareBudget);
             // Again now and then: what a hidden widget was given since, and what was made stays in use.

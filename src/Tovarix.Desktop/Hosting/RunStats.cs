@@ -25,11 +25,12 @@ internal sealed class RunStats
 
     // What the frames cost the rasteriser and the loop: every pixel of the kept picture repainted, the part of
     // it after the interface had faded in (what taps and timers damage), the presses that caused it, the
-    // layer drawings of the fade and the loop's wake-ups (frames run or not).
+    // layer drawings of the fade, the pictures of sliding pages and the loop's wake-ups (frames run or not).
     public long RepaintedPixels { get; set; }
     public long RepaintedPixelsAtFadeIn { get; set; }
     public long PressesAfterFadeIn { get; set; }
     public long LayerRenders { get; set; }
+    public long SlideRenders { get; set; }
     public long WakeUps { get; set; }
     public long ShownPixels { get; set; }
     public bool PartialPresents { get; set; }
@@ -191,6 +192,7 @@ internal sealed class RunStats
         // Everything repainted once faded in, shared among the presses: the timers' small share included.
         if (PressesAfterFadeIn > 0) w.WriteNumber("repaintedPixelsPerPress", (RepaintedPixels - RepaintedPixelsAtFadeIn) / PressesAfterFadeIn);
         w.WriteNumber("layerRenders", LayerRenders);
+        w.WriteNumber("slideRenders", SlideRenders);
         w.WriteNumber("wakeUps", WakeUps);
         // Pixels handed to the window, and whether changed parts were shown alone instead of whole frames.
         w.WriteNumber("shownPixels", ShownPixels);

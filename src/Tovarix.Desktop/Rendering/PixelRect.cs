@@ -32,6 +32,9 @@ internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
         return new PixelRect(x, y, Math.Max(Right, o.Right) - x, Math.Max(Bottom, o.Bottom) - y);
     }
 
+    /// <summary>True when <paramref name="o"/> lies wholly inside this one.</summary>
+    public bool Contains(PixelRect o) => o.X >= X && o.Y >= Y && o.Right <= Right && o.Bottom <= Bottom;
+
     /// <summary>True when the two overlap, or come within <paramref name="gap"/> pixels of each other.</summary>
     public bool Near(PixelRect o, int gap = 0) =>
         !IsEmpty && !o.IsEmpty && X - gap < o.Right && o.X - gap < Right && Y - gap < o.Bottom && o.Y - gap < Bottom;

@@ -54,11 +54,43 @@ internal sealed class SceneRenderer : IDisposable
     private int _firstLayerItem = -1;
     private PixelRect _layerBounds;
     private RenderTexture2D _layer;
-    private bool _hasLayer, _layerStale;
+    private bool _hasLayer, _layerRestart, _layerComplete;
     private readonly List<(Widget Widget, WidgetLook Look)> _layerLooks = new();
 
     // What the scene shows, in draw order: collected once per drawing, drawn area by area.
     private readonly List<Item> _items = new();
+
+    // The parts sliding as one (MovesAsOne with a running position tween), each drawn once where it rests
+    // into a picture of its own that every frame of the slide lays where the part is now: a page slide is
+    // then two quads a frame instead of every widget of two pages. The walk is inside _slide's subtree while
+    // it is not null; parts found unfit for it (a fade inside, a picture too large) are drawn per widget
+    // until their tween ends.
+    private readonly List<SlideLayer> _slides = new();
+    private readonly HashSet<GameObject> _unslidable = new(ReferenceEqualityComparer.Instance);
+    private SlideLayer? _slide;
+    private Vector2 _windowOrigin;
+    private bool _slideUnfit;
+
+    // Positions of one widget at rest, collected in two frames, agree to within rounding of the slide's offset.
+    private const float RestTolerance = 0.01f;
+
+    private sealed class SlideLayer
+    {
+        public GameObject Root = null!;
+        public bool Seen, MovesX, MovesY, Stale, HasTexture;
+        // Whole window pixels from where the part rests to where it is now.
+        public int ShiftX, ShiftY;
+        public int FirstItem = -1;
+        // Where the part's widgets reach at rest, and the part of the window the picture covers at rest.
+        public PixelRect Bounds, Covers;
+        // The clip areas above the part stay where they are on screen, so they cut the picture as it moves.
+        public Rectangle? OuterClip;
+        public RenderTexture2D Texture;
+        public uint Renders;
+        public readonly List<(Widget Widget, WidgetLook Look)> Looks = new();
+
+        public PixelRect Shown => new(Bounds.X + ShiftX, Bounds.Y + ShiftY, Bounds.Width, Bounds.Height);
+    }
 
     private struct Item
     {
@@ -71,6 +103,7 @@ internal sealed class SceneRenderer : IDisposable
         public WidgetLook Look;
         public PixelRect Bounds;
         public bool InLayer;
+        public SlideLayer? Slide;
     }
 
     /// <param name="background">The background, already being painted for the first frame.</param>
@@ -104,18 +137,37 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Collect(double now, DamageTracker? damage)
     {
-        _items.Clear();
-        _fadingObject = null;
-        _firstLayerItem = -1;
-        _labels.TextScale = _runtime.TextScale;
         var camera = Camera.Main(_runtime.Scene);
-        if (camera is null) return;
+        if (camera is null)
+        {
+            _items.Clear();
+            _fadingObject = null;
+            _firstLayerItem = -1;
+            return;
+        }
+        _labels.TextScale = _runtime.TextScale;
         // The mapping is fixed for one drawing: take it once rather than ask the camera for every sprite.
         _pixelsPerUnit = camera.PixelsPerUnit;
-        _origin = camera.WorldToScreen(Vector3.Zero);
+        _windowOrigin = camera.WorldToScreen(Vector3.Zero);
         _now = now;
         _art.BeginDrawing();
-        _runtime.Scene.Walk(_visit);
+        // A part found unfit to slide as one picture is taken again, widget by widget.
+        do
+        {
+            _items.Clear();
+            _fadingObject = null;
+            _firstLayerItem = -1;
+            _origin = _windowOrigin;
+            _slide = null;
+            _slideUnfit = false;
+            _fadeWaiting = false;
+            foreach (var layer in _slides) layer.Seen = false;
+            _runtime.Scene.Walk(_visit);
+            _slide = null;
+            _origin = _windowOrigin;
+            MeasureSlides();
+        } while (_slideUnfit);
+        EndSlides();
         // A drawing at a new window size leaves the pictures and fonts made for the old one unused: let them go
         // now rather than hundreds of drawings later, or a storm of resizes keeps every size it passed through.
         var size = (_runtime.ScreenWidth, _runtime.ScreenHeight);
@@ -125,6 +177,7 @@ internal sealed class SceneRenderer : IDisposable
         _art.EndDrawing(dropUnused: resized);
         if (++_drawings % 300 == 0) _labels.ForgetDestroyed();
         FindLayer();
+        FindSlides();
         if (damage is null) return;
         damage.Begin(_labels.TextScale);
         var items = CollectionsMarshal.AsSpan(_items);
@@ -132,7 +185,15 @@ internal sealed class SceneRenderer : IDisposable
         {
             ref var item = ref items[i];
             // The fading panel's widgets count as one: the layer, whose look is the panel's alpha.
-            if (i == _firstLayerItem) damage.Add(_fadingObject!, new WidgetLook(default, _fadeAlpha, default, null, default, default, 0, default, 0), _layerBounds);
+            if (i == _firstLayerItem && _fadeAlpha > 0) damage.Add(_fadingObject!, new WidgetLook(default, _fadeAlpha, default, null, default, default, 0, default, 0), _layerBounds);
+            // A sliding part's widgets count as one too: its picture, whose look is where it is and what it shows.
+            if (item.Slide is { } slide)
+            {
+                if (i == slide.FirstItem && SlideVisible(slide))
+                    damage.Add(slide, new WidgetLook(new Vector4(slide.ShiftX, slide.ShiftY, 0, 0), 1, default, null, default, default, 0, default,
+                        slide.Renders + (slide.Stale ? 1u : 0u)), slide.Shown.Intersect(SlideClip(slide)));
+                continue;
+            }
             if (!item.InLayer) damage.Add(item.Widget, item.Look, item.Bounds);
         }
         damage.End(_runtime.ScreenWidth, _runtime.ScreenHeight);
@@ -180,6 +241,15 @@ internal sealed class SceneRenderer : IDisposable
                 }
                 continue;
             }
+            if (item.Slide is { } slide)
+            {
+                if (i == slide.FirstItem && slide.HasTexture && (area is not { } sa || slide.Shown.Near(sa)))
+                {
+                    Scissor.SetOuter(current = slide.OuterClip);
+                    DrawSlide(slide);
+                }
+                continue;
+            }
             if (area is { } a && !item.Bounds.Near(a)) continue;
             if (!SameClip(item.Clip, current))
             {
@@ -193,11 +263,28 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Visit(GameObject go)
     {
-        if (_fadingObject is null && !_preparing && go.GetComponent<Panel>() is { } panel && Fading(panel))
+        if (_slide is not null && !IsUnder(go, _slide.Root))
         {
+            _slide = null;
+            _origin = _windowOrigin;
+        }
+        // A panel about to fade in gets its layer ready meanwhile (once everything hidden is ready), drawn at
+        // no strength until it fades.
+        if (_fadingObject is null && !_preparing && go.GetComponent<Panel>() is { } panel &&
+            (Fading(panel) || (panel.Alpha == 0 && go.GetComponent<FadesInSoon>() is { Enabled: true } && (_fadeWaiting = true) && _fadeReadying)))
+        {
+            // A fade inside a sliding part: the part is drawn widget by widget instead, the fade as it always is.
+            if (_slide is not null)
+            {
+                _unslidable.Add(_slide.Root);
+                _slideUnfit = true;
+            }
             _fadingObject = go;
             _fadeAlpha = panel.Alpha;
         }
+        if (_slide is null && _fadingObject is null && !_preparing && go.GetComponent<MovesAsOne>() is { Enabled: true } &&
+            go.GetComponent<TweenPosition>() is { Enabled: true, IsRunning: true } tween && !_unslidable.Contains(go))
+            BeginSlide(go, tween);
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Widget { Enabled: true, IsDestroyed: false } widget) CollectWidget(go, widget);
@@ -213,11 +300,15 @@ internal sealed class SceneRenderer : IDisposable
         var height = Math.Abs(widget.Height * scale.Y) * k;
         var rect = new Rectangle(center.X - width / 2, center.Y - height / 2, width, height);
         // The pages beside the one shown sit off screen; drawing them would cost most of a frame. Getting
-        // them ready does not: a page slides in with its pictures and text already made.
-        if (!_preparing && (rect.X > _runtime.ScreenWidth + CullMargin || rect.X + rect.Width < -CullMargin ||
-            rect.Y > _runtime.ScreenHeight + CullMargin || rect.Y + rect.Height < -CullMargin))
+        // them ready does not: a page slides in with its pictures and text already made. A sliding part's
+        // picture keeps, along its way, what lies beyond the window at rest: the slide brings it in.
+        var slide = _slide;
+        bool cullX = slide is null || !slide.MovesX, cullY = slide is null || !slide.MovesY;
+        if (!_preparing && ((cullX && (rect.X > _runtime.ScreenWidth + CullMargin || rect.X + rect.Width < -CullMargin)) ||
+            (cullY && (rect.Y > _runtime.ScreenHeight + CullMargin || rect.Y + rect.Height < -CullMargin))))
             return;
-        var clip = ClipArea.BoundsFor(go) is { } b
+        // In a sliding part only the clip areas that move with it are its widgets' own.
+        var clip = ClipArea.BoundsFor(go, slide?.Root.Parent) is { } b
             ? new Rectangle(_origin.X + b.MinX * k, _origin.Y - b.MaxY * k, (b.MaxX - b.MinX) * k, (b.MaxY - b.MinY) * k)
             : (Rectangle?)null;
         if (!_preparing && clip is { } c && (rect.X > c.X + c.Width + CullMargin || rect.X + rect.Width < c.X - CullMargin ||
@@ -237,7 +328,7 @@ internal sealed class SceneRenderer : IDisposable
         var item = new Item
         {
             Widget = widget, Center = center, Scale = new Vector2(scale.X, scale.Y), Rect = rect, Clip = clip,
-            PanelAlpha = panelAlpha, Alpha = alpha, InLayer = inLayer,
+            PanelAlpha = panelAlpha, Alpha = alpha, InLayer = inLayer, Slide = slide,
         };
         var rectV = new Vector4(rect.X, rect.Y, rect.Width, rect.Height);
         var clipV = clip is { } cv ? new Vector4(cv.X, cv.Y, cv.Width, cv.Height) : Vector4.Zero;
@@ -314,7 +405,9 @@ internal sealed class SceneRenderer : IDisposable
     {
         _layerBounds = default;
         var items = CollectionsMarshal.AsSpan(_items);
-        var same = true;
+        // The layer may hold the first widgets only (it is drawn a part at a time while its panel waits to
+        // fade): it goes on from there as long as those are unchanged.
+        var same = 0;
         var n = 0;
         for (var i = 0; i < items.Length; i++)
         {
@@ -322,21 +415,55 @@ internal sealed class SceneRenderer : IDisposable
             if (!item.InLayer) continue;
             if (_firstLayerItem < 0) _firstLayerItem = i;
             _layerBounds = _layerBounds.Union(item.Bounds);
-            same &= n < _layerLooks.Count && ReferenceEquals(_layerLooks[n].Widget, item.Widget) && _layerLooks[n].Look == item.Look;
+            if (same == n && n < _layerLooks.Count && ReferenceEquals(_layerLooks[n].Widget, item.Widget) && _layerLooks[n].Look == item.Look) same++;
             n++;
         }
-        _layerStale = !same || n != _layerLooks.Count;
+        _layerRestart = same < _layerLooks.Count;
+        _layerComplete = !_layerRestart && n == _layerLooks.Count;
     }
 
-    /// <summary>A panel is fading: the last <see cref="Collect"/> found widgets for the layer.</summary>
-    public bool FadeUnderWay => _firstLayerItem >= 0;
+    /// <summary>A panel is fading: the last <see cref="Collect"/> found widgets for the layer, shown at some strength.</summary>
+    public bool FadeUnderWay => _firstLayerItem >= 0 && _fadeAlpha > 0;
+
+    // A panel waits to fade in (FadesInSoon, still transparent); its layer is being got ready.
+    private bool _fadeWaiting, _fadeReadying;
+
+    /// <summary>
+    /// A panel waits to fade in and its layer is not all drawn yet: idle frames go on with it, once the hidden
+    /// widgets are ready (<see cref="ReadyLayer"/>).
+    /// </summary>
+    public bool LayerWaiting => _fadeWaiting && !(_fadeReadying && _layerComplete && _firstLayerItem >= 0);
+
+    // Seconds of a frame spent on the layer of a panel that has not begun to fade.
+    private const double LayerSliceSeconds = 0.006;
+
+    /// <summary>
+    /// Goes on drawing the layer of a panel about to fade in, for about <paramref name="budgetSeconds"/>; the
+    /// first call takes the panel's widgets, so that its text and pictures had better be ready by then.
+    /// </summary>
+    public void ReadyLayer(double now, double budgetSeconds)
+    {
+        if (!_fadeReadying)
+        {
+            _fadeReadying = true;
+            Collect(now, null);
+            RenderSlides();
+            EnsureLayer();
+            return;
+        }
+        if (LayerWaiting && _firstLayerItem >= 0 && EnsureLayer()) DrawLayerItems(budgetSeconds);
+    }
 
     /// <summary>How many times the fade's layer was drawn, for the run's statistics.</summary>
     public long LayerRenders { get; private set; }
 
+    /// <summary>How many times a sliding part was drawn as a picture, for the run's statistics.</summary>
+    public long SlideRenders { get; private set; }
+
     /// <summary>Draws the fading panel's widgets into the layer when they changed; lets the layer go when nothing fades.</summary>
     public void RenderLayer()
     {
+        RenderSlides();
         if (_firstLayerItem < 0)
         {
             if (_hasLayer) Raylib.UnloadRenderTexture(_layer);
@@ -344,28 +471,56 @@ internal sealed class SceneRenderer : IDisposable
             _layerLooks.Clear();
             return;
         }
+        EnsureLayer();
+        if (_layerComplete && !_layerRestart) return;
+        // Once the panel shows, the rest is drawn at once; before, a part a frame.
+        DrawLayerItems(_fadeAlpha > 0 ? double.PositiveInfinity : LayerSliceSeconds);
+    }
+
+    /// <returns>True: the layer has its texture, at the window's size.</returns>
+    private bool EnsureLayer()
+    {
+        if (_firstLayerItem < 0) return false;
         int width = Math.Max(1, _runtime.ScreenWidth), height = Math.Max(1, _runtime.ScreenHeight);
         if (_hasLayer && (_layer.Texture.Width != width || _layer.Texture.Height != height))
         {
             Raylib.UnloadRenderTexture(_layer);
             _hasLayer = false;
         }
-        if (_hasLayer && !_layerStale) return;
-        if (!_hasLayer)
-        {
-            _layer = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Point);
-            _hasLayer = true;
-        }
-        LayerRenders++;
+        if (_hasLayer) return true;
+        _layer = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Point);
+        _hasLayer = true;
+        _layerRestart = true;
+        return true;
+    }
+
+    /// <summary>Draws the layer's widgets not in it yet, in order (all of them again when one drawn changed), until the budget is spent.</summary>
+    private void DrawLayerItems(double budgetSeconds)
+    {
+        if (!_hasLayer) return;
+        var until = double.IsPositiveInfinity(budgetSeconds) ? long.MaxValue : Stopwatch.GetTimestamp() + (long)(budgetSeconds * Stopwatch.Frequency);
         Raylib.BeginTextureMode(_layer);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        if (_layerRestart)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            _layerLooks.Clear();
+            _layerRestart = false;
+            LayerRenders++;
+        }
         Blending.BeginTextureBlend();
-        _layerLooks.Clear();
         Rectangle? current = null;
+        var n = 0;
+        var complete = true;
         foreach (ref var item in CollectionsMarshal.AsSpan(_items))
         {
             if (!item.InLayer) continue;
+            if (n++ < _layerLooks.Count) continue;
+            if (Stopwatch.GetTimestamp() > until)
+            {
+                complete = false;
+                break;
+            }
             if (!SameClip(item.Clip, current)) Scissor.SetOuter(current = item.Clip);
             DrawItem(in item);
             _layerLooks.Add((item.Widget, item.Look));
@@ -373,16 +528,189 @@ internal sealed class SceneRenderer : IDisposable
         if (current is not null) Scissor.SetOuter(null);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        _layerStale = false;
+        _layerComplete = complete;
     }
 
     private void DrawLayer()
     {
-        if (!_hasLayer) return;
         var a = (byte)Math.Clamp(MathF.Round(_fadeAlpha * 255), 0, 255);
+        if (!_hasLayer || a == 0) return;
         // The layer's colours are premultiplied: scaled by the fade, laid over what is beneath.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTextureRec(_layer.Texture, new Rectangle(0, 0, _layer.Texture.Width, -_layer.Texture.Height), Vector2.Zero, new Raylib_cs.Color(a, a, a, a));
+        Raylib.EndBlendMode();
+        Blending.BeginTextureBlend();
+    }
+
+    /// <summary>
+    /// The walk enters a part that slides as one: its widgets are taken where they are when it rests, and
+    /// the part is shifted by whole pixels from there as a picture.
+    /// </summary>
+    private void BeginSlide(GameObject root, TweenPosition tween)
+    {
+        Vector3 from = tween.From, to = tween.To;
+        var rest = from.LengthSquared() <= to.LengthSquared() ? from : to;
+        var delta = (root.LocalPosition - rest) * (root.Parent?.LossyScale ?? Vector3.One);
+        float dx = delta.X * _pixelsPerUnit, dy = -delta.Y * _pixelsPerUnit;
+        SlideLayer? layer = null;
+        foreach (var l in _slides)
+            if (l.Root == root) layer = l;
+        if (layer is null) _slides.Add(layer = new SlideLayer { Root = root });
+        layer.Seen = true;
+        layer.MovesX = from.X != to.X;
+        layer.MovesY = from.Y != to.Y;
+        layer.ShiftX = (int)MathF.Round(dx);
+        layer.ShiftY = (int)MathF.Round(dy);
+        layer.FirstItem = -1;
+        var k = _pixelsPerUnit;
+        layer.OuterClip = root.Parent is { } parent && ClipArea.BoundsFor(parent) is { } b
+            ? new Rectangle(_windowOrigin.X + b.MinX * k, _windowOrigin.Y - b.MaxY * k, (b.MaxX - b.MinX) * k, (b.MaxY - b.MinY) * k)
+            : null;
+        _origin = _windowOrigin - new Vector2(dx, dy);
+        _slide = layer;
+    }
+
+    // A sliding part's picture is at most this many times the window's size each way; beyond, it is drawn per widget.
+    private const int MostSlideWindows = 2;
+
+    /// <summary>Where each sliding part's widgets reach at rest; a part that would need too large a picture is unfit.</summary>
+    private void MeasureSlides()
+    {
+        foreach (var layer in _slides)
+        {
+            layer.Bounds = default;
+            layer.FirstItem = -1;
+        }
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i].Slide is not { } layer) continue;
+            if (layer.FirstItem < 0) layer.FirstItem = i;
+            layer.Bounds = layer.Bounds.Union(items[i].Bounds);
+        }
+        int width = Math.Max(1, _runtime.ScreenWidth), height = Math.Max(1, _runtime.ScreenHeight);
+        foreach (var layer in _slides)
+        {
+            if (!layer.Seen || (layer.Bounds.Width <= MostSlideWindows * width && layer.Bounds.Height <= MostSlideWindows * height)) continue;
+            _unslidable.Add(layer.Root);
+            _slideUnfit = true;
+        }
+    }
+
+    /// <summary>Lets go of the pictures of parts that no longer slide.</summary>
+    private void EndSlides()
+    {
+        for (var i = _slides.Count - 1; i >= 0; i--)
+        {
+            var layer = _slides[i];
+            if (layer.Seen && layer.FirstItem >= 0) continue;
+            if (layer.HasTexture) Raylib.UnloadRenderTexture(layer.Texture);
+            _slides.RemoveAt(i);
+        }
+        if (_unslidable.Count > 0)
+            _unslidable.RemoveWhere(go => go.GetComponent<TweenPosition>() is not { Enabled: true, IsRunning: true });
+    }
+
+    /// <summary>Whether each sliding part's picture must be drawn again: one of its widgets changed more than its place.</summary>
+    private void FindSlides()
+    {
+        foreach (var layer in _slides)
+        {
+            var same = layer.HasTexture && layer.Covers.Contains(layer.Bounds);
+            var n = 0;
+            foreach (ref var item in CollectionsMarshal.AsSpan(_items))
+            {
+                if (item.Slide != layer) continue;
+                same = same && n < layer.Looks.Count && ReferenceEquals(layer.Looks[n].Widget, item.Widget) && SameAtRest(layer.Looks[n].Look, item.Look);
+                n++;
+            }
+            layer.Stale = !same || n != layer.Looks.Count;
+        }
+    }
+
+    // Taken at rest from a part that moved, a widget's rectangle and clip carry the rounding of the part's offset.
+    private static bool SameAtRest(in WidgetLook a, in WidgetLook b) =>
+        (a with { Rect = b.Rect, Clip = b.Clip }) == b && Near(a.Rect, b.Rect) && Near(a.Clip, b.Clip);
+
+    private static bool Near(Vector4 a, Vector4 b) => Vector4.Abs(a - b) is var d && Math.Max(Math.Max(d.X, d.Y), Math.Max(d.Z, d.W)) <= RestTolerance;
+
+    private PixelRect SlideClip(SlideLayer layer)
+    {
+        var window = new PixelRect(0, 0, _runtime.ScreenWidth, _runtime.ScreenHeight);
+        return layer.OuterClip is { } c ? window.Intersect(PixelRect.Covering(c)) : window;
+    }
+
+    /// <summary>Some of the part shows in the window now; until then its picture need not be drawn.</summary>
+    private bool SlideVisible(SlideLayer layer) => !layer.Shown.Intersect(SlideClip(layer)).IsEmpty;
+
+    /// <summary>A part is sliding as one picture: the last <see cref="Collect"/> found one.</summary>
+    public bool SlideUnderWay
+    {
+        get
+        {
+            foreach (var layer in _slides)
+                if (layer.FirstItem >= 0) return true;
+            return false;
+        }
+    }
+
+    // A sliding part's picture reaches this far past its widgets, so a widget's rounding at rest fits it still.
+    private const int SlideSlack = 4;
+
+    /// <summary>Draws the picture of each sliding part that shows and changed (its widgets where they rest).</summary>
+    private void RenderSlides()
+    {
+        foreach (var layer in _slides)
+        {
+            if (!layer.Stale || layer.FirstItem < 0 || !SlideVisible(layer)) continue;
+            var covers = new PixelRect(layer.Bounds.X - SlideSlack, layer.Bounds.Y - SlideSlack,
+                layer.Bounds.Width + 2 * SlideSlack, layer.Bounds.Height + 2 * SlideSlack);
+            if (layer.HasTexture && !layer.Covers.Contains(layer.Bounds))
+            {
+                Raylib.UnloadRenderTexture(layer.Texture);
+                layer.HasTexture = false;
+            }
+            if (!layer.HasTexture)
+            {
+                layer.Texture = Raylib.LoadRenderTexture(covers.Width, covers.Height);
+                Raylib.SetTextureFilter(layer.Texture.Texture, TextureFilter.Point);
+                layer.HasTexture = true;
+                layer.Covers = covers;
+            }
+            SlideRenders++;
+            layer.Renders++;
+            Raylib.BeginTextureMode(layer.Texture);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Blending.BeginTextureBlend();
+            // The picture's corner is the covered rectangle's: everything drawn, clips too, moves by that much.
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(-layer.Covers.X, -layer.Covers.Y, 0);
+            Scissor.Offset = (-layer.Covers.X, -layer.Covers.Y);
+            layer.Looks.Clear();
+            Rectangle? current = null;
+            foreach (ref var item in CollectionsMarshal.AsSpan(_items))
+            {
+                if (item.Slide != layer) continue;
+                if (!SameClip(item.Clip, current)) Scissor.SetOuter(current = item.Clip);
+                DrawItem(in item);
+                layer.Looks.Add((item.Widget, item.Look));
+            }
+            if (current is not null) Scissor.SetOuter(null);
+            Rlgl.DrawRenderBatchActive();
+            Scissor.Offset = (0, 0);
+            Rlgl.PopMatrix();
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            layer.Stale = false;
+        }
+    }
+
+    private void DrawSlide(SlideLayer layer)
+    {
+        // The picture's colours are premultiplied, laid over what is beneath at full strength.
+        var source = new Rectangle(0, 0, layer.Covers.Width, -layer.Covers.Height);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTextureRec(layer.Texture.Texture, source, new Vector2(layer.Covers.X + layer.ShiftX, layer.Covers.Y + layer.ShiftY), Raylib_cs.Color.White);
         Raylib.EndBlendMode();
         Blending.BeginTextureBlend();
     }
@@ -455,6 +783,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var layer in _slides)
+            if (layer.HasTexture) Raylib.UnloadRenderTexture(layer.Texture);
+        _slides.Clear();
         if (_hasLayer) Raylib.UnloadRenderTexture(_layer);
         _hasLayer = false;
         _shapes.Dispose();

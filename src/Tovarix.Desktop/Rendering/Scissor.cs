@@ -11,6 +11,13 @@ namespace Tovarix.Desktop.Rendering;
 internal static class Scissor
 {
     private static Rectangle? _area;
+
+    /// <summary>
+    /// Added to every rectangle set from here on, in pixels: drawing into a picture whose corner is not the
+    /// window's moves its clips with everything else drawn.
+    /// </summary>
+    public static (int X, int Y) Offset { get; set; }
+
     private static Rectangle? _outer;
 
     /// <summary>Limits all drawing to <paramref name="area"/> (window pixels), or lifts every limit with null.</summary>
@@ -44,8 +51,8 @@ internal static class Scissor
             Raylib.EndScissorMode();
             return;
         }
-        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        int right = (int)MathF.Ceiling(r.X + r.Width), bottom = (int)MathF.Ceiling(r.Y + r.Height);
+        int x = (int)MathF.Floor(r.X) + Offset.X, y = (int)MathF.Floor(r.Y) + Offset.Y;
+        int right = (int)MathF.Ceiling(r.X + r.Width) + Offset.X, bottom = (int)MathF.Ceiling(r.Y + r.Height) + Offset.Y;
         Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
 

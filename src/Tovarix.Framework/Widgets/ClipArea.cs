@@ -21,10 +21,16 @@ public sealed class ClipArea : Component
     /// The rectangle in world units that limits <paramref name="go"/>: the intersection of every enabled clip
     /// area on it and above it, or null when nothing limits it. An empty intersection has its max below its min.
     /// </summary>
-    public static (float MinX, float MinY, float MaxX, float MaxY)? BoundsFor(GameObject go)
+    public static (float MinX, float MinY, float MaxX, float MaxY)? BoundsFor(GameObject go) => BoundsFor(go, null);
+
+    /// <summary>
+    /// The same, from the clip areas on <paramref name="go"/> and above it up to, not including,
+    /// <paramref name="above"/> (an ancestor of it): what limits a part of the scene that moves as one below it.
+    /// </summary>
+    public static (float MinX, float MinY, float MaxX, float MaxY)? BoundsFor(GameObject go, GameObject? above)
     {
         (float MinX, float MinY, float MaxX, float MaxY)? bounds = null;
-        for (var node = go; node is not null; node = node.Parent)
+        for (var node = go; node is not null && node != above; node = node.Parent)
         {
             var clip = node.GetComponent<ClipArea>();
             if (clip is null || !clip.Enabled) continue;

@@ -97,7 +97,11 @@ public sealed partial class Engine : Script
         InitializeBuyButtons();
         // The desktop edition starts windowed; full screen is the player's choice (F11 or --fullscreen).
         var panel = GamePanel?.GetComponent<Panel>();
-        if (panel is not null) panel.Alpha = 0;
+        if (panel is not null)
+        {
+            panel.Alpha = 0;
+            if (panel.GameObject.GetComponent<FadesInSoon>() is null) panel.GameObject.AddComponent<FadesInSoon>();
+        }
     }
 
     protected override void Start()
@@ -113,7 +117,10 @@ public sealed partial class Engine : Script
         UpdateNotificationsButton();
         TaskScheduler?.CreateTask(() =>
         {
-            if (GamePanel is not null) TweenAlpha.Begin(GamePanel, 0.5f, 1);
+            if (GamePanel is null) return;
+            var fade = TweenAlpha.Begin(GamePanel, 0.5f, 1);
+            // Faded in, it waits no more: a panel made transparent later has no layer kept ready for it.
+            if (GamePanel.GetComponent<FadesInSoon>() is { } soon) fade.Finished += () => soon.Enabled = false;
         }, Delay);
         _nextAutoSave = Runtime.Clock.Time + AutoSaveSeconds;
         _nextHistory = Runtime.Clock.Time + HistorySeconds;

@@ -96,6 +96,8 @@ public static class MainScene
         for (var i = 0; i < pages.Length; i++)
         {
             pages[i] = Node(pagesRoot, "Page" + i, i == 0 ? 0 : 800, PagesY);
+            // Nothing on a page moves against the rest of it while it slides: drawn as one picture then.
+            pages[i].AddComponent<MovesAsOne>();
         }
         var curve = pages[0].AddComponent<TweenPosition>();
         curve.Curve = AnimationCurve.EaseInOut;
