@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 
 namespace Tovarix.Services.Storage;
@@ -67,10 +68,13 @@ public abstract partial class SqlServicesRepository
     /// <summary>The boards' first rows this instance keeps for a moment; see <see cref="BoardTopCache"/>.</summary>
     public BoardTopCache BoardTops { get; set; } = new(BoardTopCache.DefaultBound, TimeProvider.System);
 
-    public async Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
-        CancellationToken cancel = default)
+    public Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
+        CancellationToken cancel = default) =>
+        ReadAsync(connection => ReadLeaderboardAsync(connection, leaderboardId, playerId, top, around, cancel), cancel);
+
+    private async Task<LeaderboardSlice> ReadLeaderboardAsync(DbConnection connection, string leaderboardId, string playerId, int top,
+        int around, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel);
         var board = ("board", (object)leaderboardId);
         var hidden = ("hidden", (object)HiddenName);
         var player = ("player", (object)playerId);

@@ -10,9 +10,8 @@ public abstract partial class SqlServicesRepository
     public async Task<bool> NoteTokenUseAsync(string tokenHash, DateTimeOffset now, DateTimeOffset? usedSince,
         CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        var rows = await QueryAsync(connection, "SELECT token_used_ms, last_seen_ms FROM computers WHERE token_hash = @hash",
-            r => (Used: r.GetInt64(0), Seen: r.GetInt64(1)), cancel, ("hash", tokenHash));
+        var rows = await ReadAsync(connection => QueryAsync(connection, "SELECT token_used_ms, last_seen_ms FROM computers WHERE token_hash = @hash",
+            r => (Used: r.GetInt64(0), Seen: r.GetInt64(1)), cancel, ("hash", tokenHash)), cancel);
         return rows.Count == 0 || await NoteUseAsync(tokenHash, rows[0].Used, rows[0].Seen, now, usedSince, cancel);
     }
 
@@ -20,13 +19,11 @@ public abstract partial class SqlServicesRepository
         CancellationToken cancel = default)
     {
         // The player and the token's dates in one query: every call a player makes starts here.
-        List<(PlayerRecord Player, long Used, long Seen)> rows;
-        await using (var connection = await OpenAsync(cancel))
-            rows = await QueryAsync(connection, """
-                SELECT p.id, p.name, p.created_ms, c.token_used_ms, c.last_seen_ms
-                FROM computers c JOIN players p ON p.id = c.player_id WHERE c.token_hash = @hash
-                """, r => (new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), r.GetInt64(3), r.GetInt64(4)),
-                cancel, ("hash", tokenHash));
+        var rows = await ReadAsync(connection => QueryAsync(connection, """
+            SELECT p.id, p.name, p.created_ms, c.token_used_ms, c.last_seen_ms
+            FROM computers c JOIN players p ON p.id = c.player_id WHERE c.token_hash = @hash
+            """, r => (new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), r.GetInt64(3), r.GetInt64(4)),
+            cancel, ("hash", tokenHash)), cancel);
         if (rows.Count == 0) return null;
         var (player, used, seen) = rows[0];
         return await NoteUseAsync(tokenHash, used, seen, now, usedSince, cancel) ? player : null;

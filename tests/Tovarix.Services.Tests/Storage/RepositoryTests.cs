@@ -415,6 +415,58 @@ public sealed class SqliteRepositoryTests : RepositoryTests
         using var reopened = ServicesDatabase.Open(database.Setting);
         Assert.All(Enumerable.Range(0, 50), i => Assert.NotNull(reopened.GetPlayerAsync("q" + i).GetAwaiter().GetResult()));
     }
+
+    [Fact]
+    public async Task KeptReadStatementsAnswerRightAfterASchemaChangeAndOnlyOneReadAtATimeHoldsAConnection()
+    {
+        await using var database = new SqliteTestDatabase();
+        using var repository = (SqliteServicesRepository)ServicesDatabase.Open(database.Setting);
+        await repository.InitialiseAsync();
+        var ids = Enumerable.Range(0, 40).Select(i => "p" + i).ToList();
+        foreach (var (id, i) in ids.Select((id, i) => (id, i)))
+        {
+            await repository.CreatePlayerAsync(new PlayerRecord(id, "Comrade " + id, DateTimeOffset.UnixEpoch), "hash-" + id);
+            await repository.SubmitScoreAsync(id, "time", 1000 + i, DateTimeOffset.UnixEpoch);
+            await repository.WriteSavedGameAsync(id, new SavedGameInfo("save of " + id, i, "", DateTimeOffset.UnixEpoch), [(byte)i], 10);
+        }
+
+        // Each read checks its answer is its own player's: two reads lent one connection at once would mix
+        // their commands' parameters or fail on a command still reading.
+        async Task ReadAllAtOnceAsync() => await Task.WhenAll(ids.Select((id, i) => Task.Run(async () =>
+        {
+            var player = await repository.AuthenticateTokenAsync("hash-" + id, DateTimeOffset.UnixEpoch, null);
+            Assert.Equal(id, player?.Id);
+            Assert.Equal(["save of " + id], (await repository.ListSavedGamesAsync(id)).Select(g => g.Name));
+            var slice = await repository.GetLeaderboardAsync("time", id, 3, 1);
+            Assert.Equal((ids.Count - i, 1000L + i), (slice.Player!.Rank, slice.Player.Score));
+            Assert.Equal(["p39", "p38", "p37"], slice.Top.Select(r => r.PlayerId));
+        })));
+
+        await ReadAllAtOnceAsync();
+        Assert.InRange(repository.Readers.Idle, 1, repository.Readers.Keep);
+
+        // A change to the schema from elsewhere (as a newer server's step would make): the kept statements
+        // are prepared again, not run against the tables as they were.
+        await using (var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + database.Setting))
+        {
+            await other.OpenAsync();
+            await using var command = other.CreateCommand();
+            command.CommandText = """
+                ALTER TABLE players ADD COLUMN note TEXT;
+                CREATE INDEX scores_by_time ON scores (written_ms);
+                DROP INDEX scores_by_rank;
+                CREATE INDEX scores_by_rank ON scores (leaderboard_id, score DESC, written_ms, player_id);
+                """;
+            await command.ExecuteNonQueryAsync();
+        }
+        await ReadAllAtOnceAsync();
+
+        // Closing lets every connection go; a read after it still answers, on a connection of its own.
+        repository.Dispose();
+        Assert.Equal(0, repository.Readers.Idle);
+        Assert.Equal(["save of p0"], (await repository.ListSavedGamesAsync("p0")).Select(g => g.Name));
+        Assert.Equal(0, repository.Readers.Idle);
+    }
 }
 
 public sealed class PostgresRepositoryTests : RepositoryTests
