@@ -33,15 +33,17 @@ public abstract partial class SqlServicesRepository
         ORDER BY 1, 2
         """;
 
-    // The bands above the player's are counted by their rows in score_bands; inside the player's band the
-    // scores ahead are counted in the index, a range no wider than the band. Then the nearest rows on each
-    // side, nearest first: the player's tie group, and the scores past it.
+    // The board's band counts, summed in memory (ScoreBandTotals) and kept like the top.
+    private const string BandsQuery = "SELECT band, entries FROM score_bands WHERE leaderboard_id = @board";
+
+    // The bands above the player's are summed from the kept band counts; inside the player's band the scores
+    // ahead are counted in the index, a range no wider than the band, always fresh. Then the nearest rows on
+    // each side, nearest first: the player's tie group, and the scores past it.
     private static string[] SecondQueries(bool united) =>
     [
         $"""
         SELECT {RankRow}, 0, '', '', CAST(
-            (SELECT COALESCE(SUM(b.entries), 0) FROM score_bands b WHERE b.leaderboard_id = @board AND b.band > @band)
-            + (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND s.score > @score AND s.score <= @high)
+            (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND s.score > @score AND s.score <= @high)
             + (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND {SameAhead}) AS BIGINT), 0
         """,
         RangeQuery(TiedAheadRows, SameAhead, "s.written_ms DESC, s.player_id DESC", "@around", united),
@@ -97,13 +99,19 @@ public abstract partial class SqlServicesRepository
         var (_, mine, written) = first[own];
 
         var band = ScoreBands.Of(mine.Score);
-        (string, object)[] parameters = [board, player, hidden, ("score", mine.Score), ("written", written), ("band", band),
+        var bands = tops.FindBands(leaderboardId);
+        if (bands is null)
+        {
+            bands = new ScoreBandTotals(await QueryAsync(connection, BandsQuery, r => (r.GetInt64(0), r.GetInt64(1)), cancel, board));
+            tops.KeepBands(leaderboardId, stamp, bands);
+        }
+        (string, object)[] parameters = [board, player, hidden, ("score", mine.Score), ("written", written),
             ("high", ScoreBands.Range(band).High), ("around", (long)Math.Max(around, 0))];
         var second = ReadsBoardInTwoTrips ? await QueryAsync(connection, SecondQuery, ReadGroupRow, cancel, parameters) : [];
         if (!ReadsBoardInTwoTrips)
             foreach (var query in SeparateQueries)
                 second.AddRange(await QueryAsync(connection, query, ReadGroupRow, cancel, parameters));
-        var rank = second.Single(r => r.Group == RankRow).Row.Score + 1;
+        var rank = bands.Above(band) + second.Single(r => r.Group == RankRow).Row.Score + 1;
         List<RankedScore> Nearest(int tied, int past) =>
             [.. second.Where(r => r.Group == tied).Concat(second.Where(r => r.Group == past)).Take(around).Select(r => r.Row)];
         var before = Nearest(TiedAheadRows, AheadRows);
