@@ -70,32 +70,75 @@ public abstract partial class SqlServicesRepository
     /// <summary>The boards' first rows this instance keeps for a moment; see <see cref="BoardTopCache"/>.</summary>
     public BoardTopCache BoardTops { get; set; } = new(BoardTopCache.DefaultBound, TimeProvider.System);
 
-    public Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
+    public async Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
         CancellationToken cancel = default) =>
-        ReadAsync(connection => ReadLeaderboardAsync(connection, leaderboardId, playerId, top, around, cancel), cancel);
+        (await ReadAsync(connection => ReadLeaderboardAsync(connection, leaderboardId, playerId, null, top, around, cancel), cancel)).Slice!;
 
-    private async Task<LeaderboardSlice> ReadLeaderboardAsync(DbConnection connection, string leaderboardId, string playerId, int top,
-        int around, CancellationToken cancel)
+    /// <summary>
+    /// The player of a token, checked as <see cref="AuthenticateTokenAsync"/> checks it, and their view of the
+    /// board; null and null for a token that fails. Where trips cost (PostgreSQL), the check goes in the read's
+    /// first trip, whose own row names its player through the token; nothing read is answered unless it passes.
+    /// </summary>
+    public async Task<(PlayerRecord? Player, LeaderboardSlice? Slice)> GetLeaderboardForTokenAsync(string tokenHash, DateTimeOffset now,
+        DateTimeOffset? usedSince, string leaderboardId, int top, int around, CancellationToken cancel = default)
+    {
+        if (!ChecksTokenInTheReadsTrip)
+        {
+            var known = await AuthenticateTokenAsync(tokenHash, now, usedSince, cancel);
+            return known is null ? (null, null) : (known, await GetLeaderboardAsync(leaderboardId, known.Id, top, around, cancel));
+        }
+        var (tokens, slice) = await ReadAsync(connection =>
+            ReadLeaderboardAsync(connection, leaderboardId, null, (tokenHash, usedSince), top, around, cancel), cancel);
+        // The token's use is noted once the read has let its connection go: a read never waits for a second one.
+        var player = await PassedAsync(tokenHash, tokens, now, usedSince, cancel);
+        return player is null ? (null, null) : (player, slice);
+    }
+
+    private static readonly string MineByTokenQuery = MineQuery.Replace("@player", TokenPlayer, StringComparison.Ordinal);
+
+    private static readonly string FirstByTokenQuery = FirstQuery.Replace("@player", TokenPlayer, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The board as <paramref name="playerId"/> sees it, or, given a token instead, as its player does, with the
+    /// token's row: no slice unless the token names a player and has not expired.
+    /// </summary>
+    private async Task<(List<TokenRow> Tokens, LeaderboardSlice? Slice)> ReadLeaderboardAsync(DbConnection connection, string leaderboardId,
+        string? playerId, (string Hash, DateTimeOffset? UsedSince)? token, int top, int around, CancellationToken cancel)
     {
         var board = ("board", (object)leaderboardId);
         var hidden = ("hidden", (object)HiddenName);
-        var player = ("player", (object)playerId);
+        var player = ("player", (object)(playerId ?? ""));
+        var hash = ("hash", (object)(token?.Hash ?? ""));
 
         // The stamp before the read: rows of a board changed meanwhile are kept under a stamp already past.
         var tops = BoardTops;
         var stamp = tops.StampOf(leaderboardId);
         var kept = tops.Find(leaderboardId, top);
-        var first = kept is not null
-            ? await QueryAsync(connection, MineQuery, ReadGroupRow, cancel, board, player, hidden)
-            : ReadsBoardInTwoTrips
-            ? await QueryAsync(connection, FirstQuery, ReadGroupRow, cancel, board, player, ("top", (long)top), hidden)
-            : [.. await QueryAsync(connection, TopQuery, ReadGroupRow, cancel,
-                    board, ("top", (long)top), hidden),
-                .. await QueryAsync(connection, MineQuery, ReadGroupRow, cancel, board, player, hidden)];
+        List<TokenRow> tokens = [];
+        List<(int Group, RankedScore Row, long Written)> first;
+        if (token is not null)
+        {
+            (tokens, first) = kept is not null
+                ? await QueryTogetherAsync(connection, TokenQuery, ReadToken, MineByTokenQuery, ReadGroupRow, cancel, [hash], board, hash, hidden)
+                : await QueryTogetherAsync(connection, TokenQuery, ReadToken, FirstByTokenQuery, ReadGroupRow, cancel, [hash],
+                    board, hash, ("top", (long)top), hidden);
+            if (tokens.Count == 0 || !Unexpired(tokens[0].Used, token.Value.UsedSince)) return (tokens, null);
+            player = ("player", tokens[0].Player.Id);
+        }
+        else
+        {
+            first = kept is not null
+                ? await QueryAsync(connection, MineQuery, ReadGroupRow, cancel, board, player, hidden)
+                : ReadsBoardInTwoTrips
+                ? await QueryAsync(connection, FirstQuery, ReadGroupRow, cancel, board, player, ("top", (long)top), hidden)
+                : [.. await QueryAsync(connection, TopQuery, ReadGroupRow, cancel,
+                        board, ("top", (long)top), hidden),
+                    .. await QueryAsync(connection, MineQuery, ReadGroupRow, cancel, board, player, hidden)];
+        }
         var topRanked = kept ?? [.. first.Where(r => r.Group == TopRows).Select((r, i) => r.Row with { Rank = i + 1 })];
         if (kept is null) tops.Keep(leaderboardId, top, stamp, topRanked);
         var own = first.FindIndex(r => r.Group == OwnRow);
-        if (own < 0) return new LeaderboardSlice(topRanked, [], null);
+        if (own < 0) return (tokens, new LeaderboardSlice(topRanked, [], null));
         var (_, mine, written) = first[own];
 
         var band = ScoreBands.Of(mine.Score);
@@ -121,7 +164,7 @@ public abstract partial class SqlServicesRepository
         var aroundRows = before.Select((r, i) => r with { Rank = rank - 1 - i }).Reverse().ToList();
         if (around >= 0) aroundRows.Add(ranked);
         aroundRows.AddRange(after.Select((r, i) => r with { Rank = rank + 1 + i }));
-        return new LeaderboardSlice(topRanked, aroundRows, ranked);
+        return (tokens, new LeaderboardSlice(topRanked, aroundRows, ranked));
     }
 
     private static (int Group, RankedScore Row, long Written) ReadGroupRow(System.Data.Common.DbDataReader r) =>

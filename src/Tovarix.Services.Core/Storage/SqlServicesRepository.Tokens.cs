@@ -1,3 +1,5 @@
+using System.Data.Common;
+
 namespace Tovarix.Services.Storage;
 
 // Tokens that expire when unused and that their player can replace. Every computer of a player has a token of
@@ -19,21 +21,94 @@ public abstract partial class SqlServicesRepository
         CancellationToken cancel = default)
     {
         // The player and the token's dates in one query: every call a player makes starts here.
-        var rows = await ReadAsync(connection => QueryAsync(connection, """
-            SELECT p.id, p.name, p.created_ms, c.token_used_ms, c.last_seen_ms
-            FROM computers c JOIN players p ON p.id = c.player_id WHERE c.token_hash = @hash
-            """, r => (new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), r.GetInt64(3), r.GetInt64(4)),
-            cancel, ("hash", tokenHash)), cancel);
+        var rows = await ReadAsync(connection => QueryAsync(connection, TokenQuery, ReadToken, cancel, ("hash", tokenHash)), cancel);
         if (rows.Count == 0) return null;
         var (player, used, seen) = rows[0];
         return await NoteUseAsync(tokenHash, used, seen, now, usedSince, cancel) ? player : null;
     }
 
+    // The player of a token and the token's dates; a read that checks its own token sends it in its first trip.
+    private const string TokenQuery = """
+        SELECT p.id, p.name, p.created_ms, c.token_used_ms, c.last_seen_ms
+        FROM computers c JOIN players p ON p.id = c.player_id WHERE c.token_hash = @hash
+        """;
+
+    // The player a token names, inside a read's statement in place of a known player's id.
+    private const string TokenPlayer = "(SELECT c.player_id FROM computers c WHERE c.token_hash = @hash)";
+
+    private readonly record struct TokenRow(PlayerRecord Player, long Used, long Seen);
+
+    private static TokenRow ReadToken(DbDataReader r) =>
+        new(new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), r.GetInt64(3), r.GetInt64(4));
+
+    // 0: not used since tokens were dated; the expiry counts from this use.
+    private static bool Unexpired(long used, DateTimeOffset? usedSince) =>
+        used == 0 || usedSince is not { } since || used >= since.ToUnixTimeMilliseconds();
+
+    /// <summary>
+    /// Whether each statement is a round trip to another process (PostgreSQL): a read that checks its own token
+    /// then sends the check in the same trip as its first statement.
+    /// </summary>
+    private bool ChecksTokenInTheReadsTrip => WritesInOneTrip && ReadsBoardInTwoTrips;
+
+    /// <summary>
+    /// The player of a token, checked as <see cref="AuthenticateTokenAsync"/> checks it, and their saved games;
+    /// null and none for a token that fails. Where trips cost (PostgreSQL), one trip: the list names its player
+    /// through the token, and is dropped unless the token passes.
+    /// </summary>
+    public async Task<(PlayerRecord? Player, IReadOnlyList<SavedGameInfo> Games)> ListSavedGamesForTokenAsync(string tokenHash,
+        DateTimeOffset now, DateTimeOffset? usedSince, CancellationToken cancel = default)
+    {
+        if (!ChecksTokenInTheReadsTrip)
+        {
+            var known = await AuthenticateTokenAsync(tokenHash, now, usedSince, cancel);
+            return known is null ? (null, []) : (known, await ListSavedGamesAsync(known.Id, cancel));
+        }
+        var (tokens, games) = await ReadAsync(connection => QueryTogetherAsync(connection, TokenQuery, ReadToken,
+            $"SELECT name, played_seconds, description, written_ms FROM saved_games WHERE player_id = {TokenPlayer} ORDER BY written_ms DESC, name",
+            ReadInfo, cancel, [("hash", tokenHash)], ("hash", tokenHash)), cancel);
+        var player = await PassedAsync(tokenHash, tokens, now, usedSince, cancel);
+        return player is null ? (null, []) : (player, games);
+    }
+
+    /// <summary>The token's player if it passes, its use noted; called once the read has let its connection go.</summary>
+    private async Task<PlayerRecord?> PassedAsync(string tokenHash, List<TokenRow> tokens, DateTimeOffset now, DateTimeOffset? usedSince,
+        CancellationToken cancel)
+    {
+        if (tokens.Count == 0) return null;
+        var (player, used, seen) = tokens[0];
+        return await NoteUseAsync(tokenHash, used, seen, now, usedSince, cancel) ? player : null;
+    }
+
+    /// <summary>Two queries in one round trip, each row of each turned into a value.</summary>
+    private static async Task<(List<A> First, List<B> Second)> QueryTogetherAsync<A, B>(DbConnection connection,
+        string firstSql, Func<DbDataReader, A> readFirst, string secondSql, Func<DbDataReader, B> readSecond,
+        CancellationToken cancel, (string Name, object Value)[] firstParameters, params (string Name, object Value)[] secondParameters)
+    {
+        await using var batch = connection.CreateBatch();
+        batch.BatchCommands.Add(BatchCommand(batch, firstSql, firstParameters));
+        batch.BatchCommands.Add(BatchCommand(batch, secondSql, secondParameters));
+        var started = DatabaseCalls.Start();
+        try
+        {
+            await using var reader = await batch.ExecuteReaderAsync(cancel);
+            var first = new List<A>();
+            while (await reader.ReadAsync(cancel)) first.Add(readFirst(reader));
+            await reader.NextResultAsync(cancel);
+            var second = new List<B>();
+            while (await reader.ReadAsync(cancel)) second.Add(readSecond(reader));
+            return (first, second);
+        }
+        finally
+        {
+            DatabaseCalls.End(started);
+        }
+    }
+
     private async Task<bool> NoteUseAsync(string tokenHash, long last, long seen, DateTimeOffset now, DateTimeOffset? usedSince,
         CancellationToken cancel)
     {
-        // 0: not used since tokens were dated; the expiry counts from this use.
-        if (last != 0 && usedSince is { } since && last < since.ToUnixTimeMilliseconds()) return false;
+        if (!Unexpired(last, usedSince)) return false;
         var at = now.ToUnixTimeMilliseconds();
         // The token's date moves at most once a day; when the computer was last seen, at most once a minute.
         // A write like any other: on SQLite through the one writer, not beside it on the file's lock.
