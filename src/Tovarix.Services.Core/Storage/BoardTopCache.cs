@@ -23,6 +23,7 @@ public sealed class BoardTopCache(TimeSpan bound, TimeProvider time)
 
     private readonly ConcurrentDictionary<(string Board, int Top), Entry> _entries = new();
     private readonly ConcurrentDictionary<string, BandEntry> _bands = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, byte> _loadingBands = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, long> _boards = new(StringComparer.Ordinal);
     private long _everyBoard;
 
@@ -50,6 +51,11 @@ public sealed class BoardTopCache(TimeSpan bound, TimeProvider time)
         if (Bound <= TimeSpan.Zero || !_bands.TryGetValue(board, out var entry)) return null;
         return entry.Stamp == StampOf(board) && time.GetUtcNow() < entry.Until ? entry.Totals : null;
     }
+
+    /// <summary>True when no other read is loading the board's band counts: this one should, and end with <see cref="EndLoadingBands"/>.</summary>
+    public bool StartLoadingBands(string board) => Bound > TimeSpan.Zero && _loadingBands.TryAdd(board, 0);
+
+    public void EndLoadingBands(string board) => _loadingBands.TryRemove(board, out _);
 
     public void KeepBands(string board, Stamp stamp, ScoreBandTotals totals)
     {

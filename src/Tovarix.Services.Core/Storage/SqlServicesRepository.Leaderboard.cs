@@ -36,13 +36,15 @@ public abstract partial class SqlServicesRepository
     // The board's band counts, summed in memory (ScoreBandTotals) and kept like the top.
     private const string BandsQuery = "SELECT band, entries FROM score_bands WHERE leaderboard_id = @board";
 
-    // The bands above the player's are summed from the kept band counts; inside the player's band the scores
-    // ahead are counted in the index, a range no wider than the band, always fresh. Then the nearest rows on
-    // each side, nearest first: the player's tie group, and the scores past it.
-    private static string[] SecondQueries(bool united) =>
+    // The bands above the player's are summed from the kept band counts, or counted by their rows in score_bands
+    // while another read loads them; inside the player's band the scores ahead are counted in the index, a range
+    // no wider than the band, always fresh. Then the nearest rows on each side, nearest first: the player's tie
+    // group, and the scores past it.
+    private static string[] SecondQueries(bool united, bool bandsKept) =>
     [
         $"""
         SELECT {RankRow}, 0, '', '', CAST(
+            {(bandsKept ? "" : "(SELECT COALESCE(SUM(b.entries), 0) FROM score_bands b WHERE b.leaderboard_id = @board AND b.band > @band) +")}
             (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND s.score > @score AND s.score <= @high)
             + (SELECT COUNT(*) FROM scores s WHERE s.leaderboard_id = @board AND {SameAhead}) AS BIGINT), 0
         """,
@@ -52,11 +54,14 @@ public abstract partial class SqlServicesRepository
         RangeQuery(BehindRows, "s.score < @score", "s.score DESC, s.written_ms, s.player_id", "@around", united),
     ];
 
-    private static readonly string[] SeparateQueries = SecondQueries(united: false);
+    // Indexed by whether the band counts are kept.
+    private static readonly string[][] SeparateQueries = [SecondQueries(united: false, bandsKept: false), SecondQueries(united: false, bandsKept: true)];
 
-    private static readonly string SecondQuery = $"""
+    private static readonly string[] SecondQuery = [United(SecondQueries(united: true, bandsKept: false)), United(SecondQueries(united: true, bandsKept: true))];
+
+    private static string United(string[] queries) => $"""
         SELECT * FROM (
-            {string.Join("\nUNION ALL\n", SecondQueries(united: true))}) u
+            {string.Join("\nUNION ALL\n", queries)}) u
         ORDER BY 1, 2
         """;
 
@@ -142,19 +147,29 @@ public abstract partial class SqlServicesRepository
         var (_, mine, written) = first[own];
 
         var band = ScoreBands.Of(mine.Score);
+        // One read at a time loads the counts; the others meanwhile count the bands in the database, as before
+        // the counts were kept, instead of all reading every band at once.
         var bands = tops.FindBands(leaderboardId);
-        if (bands is null)
+        if (bands is null && tops.StartLoadingBands(leaderboardId))
         {
-            bands = new ScoreBandTotals(await QueryAsync(connection, BandsQuery, r => (r.GetInt64(0), r.GetInt64(1)), cancel, board));
-            tops.KeepBands(leaderboardId, stamp, bands);
+            try
+            {
+                bands = new ScoreBandTotals(await QueryAsync(connection, BandsQuery, r => (r.GetInt64(0), r.GetInt64(1)), cancel, board));
+                tops.KeepBands(leaderboardId, stamp, bands);
+            }
+            finally
+            {
+                tops.EndLoadingBands(leaderboardId);
+            }
         }
-        (string, object)[] parameters = [board, player, hidden, ("score", mine.Score), ("written", written),
+        var summed = bands is null ? 0 : 1;
+        (string, object)[] parameters = [board, player, hidden, ("score", mine.Score), ("written", written), ("band", band),
             ("high", ScoreBands.Range(band).High), ("around", (long)Math.Max(around, 0))];
-        var second = ReadsBoardInTwoTrips ? await QueryAsync(connection, SecondQuery, ReadGroupRow, cancel, parameters) : [];
+        var second = ReadsBoardInTwoTrips ? await QueryAsync(connection, SecondQuery[summed], ReadGroupRow, cancel, parameters) : [];
         if (!ReadsBoardInTwoTrips)
-            foreach (var query in SeparateQueries)
+            foreach (var query in SeparateQueries[summed])
                 second.AddRange(await QueryAsync(connection, query, ReadGroupRow, cancel, parameters));
-        var rank = bands.Above(band) + second.Single(r => r.Group == RankRow).Row.Score + 1;
+        var rank = (bands?.Above(band) ?? 0) + second.Single(r => r.Group == RankRow).Row.Score + 1;
         List<RankedScore> Nearest(int tied, int past) =>
             [.. second.Where(r => r.Group == tied).Concat(second.Where(r => r.Group == past)).Take(around).Select(r => r.Row)];
         var before = Nearest(TiedAheadRows, AheadRows);

@@ -248,11 +248,15 @@ public abstract class RepositoryTests : IAsyncLifetime
         var sorted = board.OrderByDescending(r => r.Score).ThenBy(r => r.Second).ThenBy(r => r.Id, StringComparer.Ordinal)
             .Select((r, i) => (Rank: i + 1L, r.Id, r.Score)).ToList();
 
-        foreach (var (id, top, around) in board.SelectMany(r => new[] { (r.Id, 3, 0), (r.Id, 20, 1), (r.Id, 3, 2), (r.Id, 5, 20) }))
+        // With the band counts kept, and counted in the database as while another read loads them.
+        foreach (var (bound, id, top, around) in new[] { BoardTopCache.DefaultBound, TimeSpan.Zero }
+                     .SelectMany(bound => board.Select(r => (bound, r.Id)))
+                     .SelectMany(r => new[] { (r.bound, r.Id, 3, 0), (r.bound, r.Id, 20, 1), (r.bound, r.Id, 3, 2), (r.bound, r.Id, 5, 20) }))
         {
+            if (Repository.BoardTops.Bound != bound) Repository.BoardTops = new BoardTopCache(bound, TimeProvider.System);
             var slice = await Repository.GetLeaderboardAsync("time", id, top, around);
             var mine = sorted.Single(r => r.Id == id);
-            var because = $"player {id}, top {top}, around {around}";
+            var because = $"player {id}, top {top}, around {around}, kept for {bound}";
             Assert.True(sorted.Take(top).SequenceEqual(slice.Top.Select(r => (r.Rank, r.PlayerId, r.Score))), because);
             Assert.True(sorted.Where(r => Math.Abs(r.Rank - mine.Rank) <= around)
                 .SequenceEqual(slice.AroundPlayer.Select(r => (r.Rank, r.PlayerId, r.Score))), because);
