@@ -119,49 +119,70 @@ public abstract partial class SqlServicesRepository
         var tops = BoardTops;
         var stamp = tops.StampOf(leaderboardId);
         var kept = tops.Find(leaderboardId, top);
-        List<TokenRow> tokens = [];
-        List<(int Group, RankedScore Row, long Written)> first;
-        if (token is not null)
-        {
-            (tokens, first) = kept is not null
-                ? await QueryTogetherAsync(connection, TokenQuery, ReadToken, MineByTokenQuery, ReadGroupRow, cancel, [hash], board, hash, hidden)
-                : await QueryTogetherAsync(connection, TokenQuery, ReadToken, FirstByTokenQuery, ReadGroupRow, cancel, [hash],
-                    board, hash, ("top", (long)top), hidden);
-            if (tokens.Count == 0 || !Unexpired(tokens[0].Used, token.Value.UsedSince)) return (tokens, null);
-            player = ("player", tokens[0].Player.Id);
-        }
-        else
-        {
-            first = kept is not null
-                ? await QueryAsync(connection, MineQuery, ReadGroupRow, cancel, board, player, hidden)
-                : ReadsBoardInTwoTrips
-                ? await QueryAsync(connection, FirstQuery, ReadGroupRow, cancel, board, player, ("top", (long)top), hidden)
-                : [.. await QueryAsync(connection, TopQuery, ReadGroupRow, cancel,
-                        board, ("top", (long)top), hidden),
-                    .. await QueryAsync(connection, MineQuery, ReadGroupRow, cancel, board, player, hidden)];
-        }
-        var topRanked = kept ?? [.. first.Where(r => r.Group == TopRows).Select((r, i) => r.Row with { Rank = i + 1 })];
-        if (kept is null) tops.Keep(leaderboardId, top, stamp, topRanked);
-        var own = first.FindIndex(r => r.Group == OwnRow);
-        if (own < 0) return (tokens, new LeaderboardSlice(topRanked, [], null));
-        var (_, mine, written) = first[own];
-
-        var band = ScoreBands.Of(mine.Score);
-        // One read at a time loads the counts; the others meanwhile count the bands in the database, as before
-        // the counts were kept, instead of all reading every band at once.
+        // One read at a time loads the band counts, in its first trip; the others meanwhile count the bands in the
+        // database, as before the counts were kept, instead of all reading every band at once. Loaded with the
+        // top when that is read again too, so one client's reads meet one slower read a second, not two.
         var bands = tops.FindBands(leaderboardId);
-        if (bands is null && tops.StartLoadingBands(leaderboardId))
+        var loadsBands = (bands is null || kept is null) && tops.StartLoadingBands(leaderboardId);
+        try
         {
-            try
+            List<(long Band, long Entries)> counts = [];
+            void Count(DbDataReader r) => counts.Add((r.GetInt64(0), r.GetInt64(1)));
+            List<TokenRow> tokens = [];
+            List<(int Group, RankedScore Row, long Written)> first = [];
+            void First(DbDataReader r) => first.Add(ReadGroupRow(r));
+            if (token is not null)
             {
-                bands = new ScoreBandTotals(await QueryAsync(connection, BandsQuery, r => (r.GetInt64(0), r.GetInt64(1)), cancel, board));
+                List<(string, (string, object)[], Action<DbDataReader>)> trip =
+                [
+                    (TokenQuery, [hash], r => tokens.Add(ReadToken(r))),
+                    kept is not null
+                        ? (MineByTokenQuery, [board, hash, hidden], First)
+                        : (FirstByTokenQuery, [board, hash, ("top", (long)top), hidden], First),
+                ];
+                if (loadsBands) trip.Add((BandsQuery, [board], Count));
+                await QueryBatchAsync(connection, cancel, [.. trip]);
+            }
+            else
+            {
+                first = kept is not null
+                    ? await QueryAsync(connection, MineQuery, ReadGroupRow, cancel, board, player, hidden)
+                    : ReadsBoardInTwoTrips
+                    ? await QueryAsync(connection, FirstQuery, ReadGroupRow, cancel, board, player, ("top", (long)top), hidden)
+                    : [.. await QueryAsync(connection, TopQuery, ReadGroupRow, cancel,
+                            board, ("top", (long)top), hidden),
+                        .. await QueryAsync(connection, MineQuery, ReadGroupRow, cancel, board, player, hidden)];
+                if (loadsBands) counts = await QueryAsync(connection, BandsQuery, r => (r.GetInt64(0), r.GetInt64(1)), cancel, board);
+            }
+            if (loadsBands)
+            {
+                bands = new ScoreBandTotals(counts);
                 tops.KeepBands(leaderboardId, stamp, bands);
             }
-            finally
+            if (token is not null)
             {
-                tops.EndLoadingBands(leaderboardId);
+                if (tokens.Count == 0 || !Unexpired(tokens[0].Used, token.Value.UsedSince)) return (tokens, null);
+                player = ("player", tokens[0].Player.Id);
             }
+            var topRanked = kept ?? [.. first.Where(r => r.Group == TopRows).Select((r, i) => r.Row with { Rank = i + 1 })];
+            if (kept is null) tops.Keep(leaderboardId, top, stamp, topRanked);
+            var own = first.FindIndex(r => r.Group == OwnRow);
+            if (own < 0) return (tokens, new LeaderboardSlice(topRanked, [], null));
+            return (tokens, await ReadAroundAsync(connection, board, player, hidden, first[own], bands, topRanked, around, cancel));
         }
+        finally
+        {
+            if (loadsBands) tops.EndLoadingBands(leaderboardId);
+        }
+    }
+
+    /// <summary>The player's rank and neighbours, from their own row.</summary>
+    private async Task<LeaderboardSlice> ReadAroundAsync(DbConnection connection, (string, object) board, (string, object) player,
+        (string, object) hidden, (int Group, RankedScore Row, long Written) own, ScoreBandTotals? bands, IReadOnlyList<RankedScore> topRanked, int around,
+        CancellationToken cancel)
+    {
+        var (_, mine, written) = own;
+        var band = ScoreBands.Of(mine.Score);
         var summed = bands is null ? 0 : 1;
         (string, object)[] parameters = [board, player, hidden, ("score", mine.Score), ("written", written), ("band", band),
             ("high", ScoreBands.Range(band).High), ("around", (long)Math.Max(around, 0))];
@@ -179,7 +200,7 @@ public abstract partial class SqlServicesRepository
         var aroundRows = before.Select((r, i) => r with { Rank = rank - 1 - i }).Reverse().ToList();
         if (around >= 0) aroundRows.Add(ranked);
         aroundRows.AddRange(after.Select((r, i) => r with { Rank = rank + 1 + i }));
-        return (tokens, new LeaderboardSlice(topRanked, aroundRows, ranked));
+        return new LeaderboardSlice(topRanked, aroundRows, ranked);
     }
 
     private static (int Group, RankedScore Row, long Written) ReadGroupRow(System.Data.Common.DbDataReader r) =>

@@ -85,19 +85,28 @@ public abstract partial class SqlServicesRepository
         string firstSql, Func<DbDataReader, A> readFirst, string secondSql, Func<DbDataReader, B> readSecond,
         CancellationToken cancel, (string Name, object Value)[] firstParameters, params (string Name, object Value)[] secondParameters)
     {
+        List<A> first = [];
+        List<B> second = [];
+        await QueryBatchAsync(connection, cancel, (firstSql, firstParameters, r => first.Add(readFirst(r))),
+            (secondSql, secondParameters, r => second.Add(readSecond(r))));
+        return (first, second);
+    }
+
+    /// <summary>Queries in one round trip, each row of each handed to its own <c>Row</c>.</summary>
+    private static async Task QueryBatchAsync(DbConnection connection, CancellationToken cancel,
+        params (string Sql, (string Name, object Value)[] Parameters, Action<DbDataReader> Row)[] queries)
+    {
         await using var batch = connection.CreateBatch();
-        batch.BatchCommands.Add(BatchCommand(batch, firstSql, firstParameters));
-        batch.BatchCommands.Add(BatchCommand(batch, secondSql, secondParameters));
+        foreach (var (sql, parameters, _) in queries) batch.BatchCommands.Add(BatchCommand(batch, sql, parameters));
         var started = DatabaseCalls.Start();
         try
         {
             await using var reader = await batch.ExecuteReaderAsync(cancel);
-            var first = new List<A>();
-            while (await reader.ReadAsync(cancel)) first.Add(readFirst(reader));
-            await reader.NextResultAsync(cancel);
-            var second = new List<B>();
-            while (await reader.ReadAsync(cancel)) second.Add(readSecond(reader));
-            return (first, second);
+            for (var i = 0; i < queries.Length; i++)
+            {
+                if (i > 0) await reader.NextResultAsync(cancel);
+                while (await reader.ReadAsync(cancel)) queries[i].Row(reader);
+            }
         }
         finally
         {
