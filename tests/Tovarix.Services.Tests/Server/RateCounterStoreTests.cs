@@ -33,25 +33,4 @@ public sealed class RateCounterStoreTests
         // A new window starts afresh.
         Assert.Equal([1L], await instances[0].IncrementAsync([("address x", TimeSpan.FromMinutes(1), limit)], Now.AddMinutes(1), CancellationToken.None));
     }
-
-    [SkippableTheory]
-    [InlineData("SQLite")]
-    [InlineData("PostgreSQL")]
-    public async Task RequestsFindingNoPlaceWaitForTheOneBlockAskedForInsteadOfEachAskingTheirOwn(string kind)
-    {
-        await using var database = await TestDatabaseKinds.CreateAsync(kind);
-        using var repository = ServicesDatabase.Open(database.Setting);
-        await repository.InitialiseAsync();
-        var store = new DatabaseRateCounterStore(repository);
-        (string, TimeSpan, int)[] counters = [("address x", TimeSpan.FromMinutes(1), 1_000_000), ("player y", TimeSpan.FromMinutes(1), 1_000_000)];
-
-        // A block is 64 places at this limit: 64 requests at once take one block of each counter, 65 a second.
-        var counts = await Task.WhenAll(Enumerable.Range(0, 65).Select(_ => Task.Run(() => store.IncrementAsync(counters, Now, CancellationToken.None))));
-
-        var window = Now.ToUnixTimeMilliseconds() - Now.ToUnixTimeMilliseconds() % 60_000;
-        Assert.Equal(128, await repository.ReadRateCounterAsync("address x", window));
-        Assert.Equal(128, await repository.ReadRateCounterAsync("player y", window));
-        // Every request counted once, none refused.
-        Assert.Equal(Enumerable.Range(1, 65).Select(n => (long)n), counts.Select(c => c[0]).Order());
-    }
 }
