@@ -51,8 +51,10 @@ internal static class ServicesEndpoints
             return token is null ? Results.Conflict(new ErrorResponse("The token was replaced already.")) : Results.Ok(new TokenResponse(token));
         });
 
-        v1.MapGet("/saves", async (HttpContext context, PlayerServices services, CancellationToken cancel) =>
-            Results.Ok(await services.ListSavedGamesAsync(ServicesServer.Player(context), cancel)));
+        v1.MapGet("/saves", (HttpContext context, PlayerServices services, CancellationToken cancel) =>
+            ServicesServer.CheckedReadAsync(context, token => services.ListSavedGamesAsync(token, cancel),
+                (_, games) => Task.FromResult(Results.Ok(games))))
+            .WithMetadata(ServicesServer.ChecksItsToken.Instance);
 
         v1.MapGet("/saves/{name}", async (HttpContext context, string name, PlayerServices services, CancellationToken cancel) =>
             Results.Ok(await services.ReadSavedGameAsync(ServicesServer.Player(context), name, cancel)));
@@ -78,13 +80,13 @@ internal static class ServicesEndpoints
             return Results.NoContent();
         });
 
-        v1.MapGet("/leaderboards/{id}", async (HttpContext context, string id, int? top, int? around, PlayerServices services,
+        v1.MapGet("/leaderboards/{id}", (HttpContext context, string id, int? top, int? around, PlayerServices services,
             CancellationToken cancel) =>
-        {
-            var player = ServicesServer.Player(context);
-            var slice = await services.GetLeaderboardAsync(player, id, top ?? 10, around ?? 2, cancel);
-            return Results.Ok(LeaderboardResponse.From(id, player.Id, slice));
-        });
+            ServicesServer.CheckedReadAsync(context, token => services.GetLeaderboardAsync(token, id, top ?? 10, around ?? 2, cancel),
+                // No slice for a signed-in player: the values were refused, and the player's own read says why.
+                async (player, slice) => Results.Ok(LeaderboardResponse.From(id, player.Id,
+                    slice ?? await services.GetLeaderboardAsync(player, id, top ?? 10, around ?? 2, cancel)))))
+            .WithMetadata(ServicesServer.ChecksItsToken.Instance);
 
         v1.MapGet("/achievements", async (HttpContext context, PlayerServices services, CancellationToken cancel) =>
             Results.Ok(await services.ListAchievementsAsync(ServicesServer.Player(context), cancel)));

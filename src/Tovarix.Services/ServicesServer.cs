@@ -162,17 +162,57 @@ public static class ServicesServer
             return;
         }
         var token = BearerToken(context);
+        // The endpoint checks the token itself, with its read (see CheckedReadAsync).
+        if (token is not null && endpoint.Metadata.GetMetadata<ChecksItsToken>() is not null)
+        {
+            await next(context);
+            return;
+        }
         var player = token is null ? null : await context.RequestServices.GetRequiredService<PlayerServices>().AuthenticateAsync(token);
         if (player is null)
         {
-            context.Response.StatusCode = StatusCodes.Status401Unauthorized;
-            context.Response.Headers.WWWAuthenticate = "Bearer";
-            await context.Response.WriteAsJsonAsync(new ErrorResponse("Sign in first."), ServerJsonContext.Default.ErrorResponse);
+            await RefuseTokenAsync(context);
             return;
         }
+        await SignedInAsync(context, player);
+        await next(context);
+    }
+
+    private static async Task RefuseTokenAsync(HttpContext context)
+    {
+        context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+        context.Response.Headers.WWWAuthenticate = "Bearer";
+        await context.Response.WriteAsJsonAsync(new ErrorResponse("Sign in first."), ServerJsonContext.Default.ErrorResponse);
+    }
+
+    private static async Task SignedInAsync(HttpContext context, PlayerRecord player)
+    {
         context.Items[PlayerItem] = player;
         await context.RequestServices.GetRequiredService<Admin.PlayerActivity>().SeenAsync(player.Id, context.RequestAborted);
-        await next(context);
+    }
+
+    /// <summary>Marks an endpoint that checks the bearer token itself, in the same call as its read.</summary>
+    public sealed class ChecksItsToken
+    {
+        public static readonly ChecksItsToken Instance = new();
+    }
+
+    /// <summary>
+    /// For an endpoint marked <see cref="ChecksItsToken"/>: the token presented is checked by <paramref name="read"/>
+    /// together with what it reads (on PostgreSQL in one trip), and refused as every other endpoint refuses it,
+    /// with nothing of the read answered; otherwise <paramref name="answer"/> makes the answer.
+    /// </summary>
+    public static async Task<IResult> CheckedReadAsync<T>(HttpContext context, Func<string, Task<(PlayerRecord? Player, T Value)>> read,
+        Func<PlayerRecord, T, Task<IResult>> answer)
+    {
+        var (player, value) = await read(BearerToken(context)!);
+        if (player is null)
+        {
+            await RefuseTokenAsync(context);
+            return Results.Empty;
+        }
+        await SignedInAsync(context, player);
+        return await answer(player, value);
     }
 
     /// <summary>Answers a refused request with its status and a sentence; the request's content is never logged.</summary>

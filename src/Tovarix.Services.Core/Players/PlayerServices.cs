@@ -49,10 +49,47 @@ public sealed class PlayerServices
     /// <summary>The player a token belongs to, or null for an unknown token.</summary>
     public async Task<PlayerRecord?> AuthenticateAsync(string token, CancellationToken cancel = default)
     {
-        if (string.IsNullOrEmpty(token) || token.Length > 100) return null;
+        if (!Shaped(token)) return null;
         var hash = PlayerTokens.Hash(token);
         var now = _time.GetUtcNow();
         return await _repository.AuthenticateTokenAsync(hash, now, now - _tokenExpiry, cancel);
+    }
+
+    private static bool Shaped(string token) => !string.IsNullOrEmpty(token) && token.Length <= 100;
+
+    /// <summary>
+    /// The player of a token, checked as <see cref="AuthenticateAsync"/> checks it, and their saved games, read
+    /// together (on PostgreSQL in one trip); no player for a token that fails, and then nothing else.
+    /// </summary>
+    public async Task<(PlayerRecord? Player, IReadOnlyList<SavedGameInfo> Games)> ListSavedGamesAsync(string token,
+        CancellationToken cancel = default)
+    {
+        if (!Shaped(token)) return (null, []);
+        var now = _time.GetUtcNow();
+        return await _repository.ListSavedGamesForTokenAsync(PlayerTokens.Hash(token), now, now - _tokenExpiry, cancel);
+    }
+
+    /// <summary>
+    /// The player of a token and the board as they see it, read together as <see cref="ListSavedGamesAsync(string, CancellationToken)"/>
+    /// reads; no player for a token that fails. A token that passes with values the board refuses gives the
+    /// player and no slice: <see cref="GetLeaderboardAsync(PlayerRecord, string, int, int, CancellationToken)"/> then says why,
+    /// so a bad token is told before anything about the request's values, as for every other call.
+    /// </summary>
+    public async Task<(PlayerRecord? Player, LeaderboardSlice? Slice)> GetLeaderboardAsync(string token, string leaderboardId, int top,
+        int around, CancellationToken cancel = default)
+    {
+        if (!Shaped(token)) return (null, null);
+        try
+        {
+            CheckLeaderboardRead(leaderboardId, top, around);
+        }
+        catch (ServicesException)
+        {
+            return (await AuthenticateAsync(token, cancel), null);
+        }
+        var now = _time.GetUtcNow();
+        return await _repository.GetLeaderboardForTokenAsync(PlayerTokens.Hash(token), now, now - _tokenExpiry, leaderboardId, top, around,
+            cancel);
     }
 
     /// <summary>
@@ -125,10 +162,15 @@ public sealed class PlayerServices
     public Task<LeaderboardSlice> GetLeaderboardAsync(PlayerRecord player, string leaderboardId, int top, int around,
         CancellationToken cancel = default)
     {
+        CheckLeaderboardRead(leaderboardId, top, around);
+        return _repository.GetLeaderboardAsync(leaderboardId, player.Id, top, around, cancel);
+    }
+
+    private static void CheckLeaderboardRead(string leaderboardId, int top, int around)
+    {
         CheckLeaderboard(leaderboardId);
         if (top is < 1 or > MaxLeaderboardRows || around is < 0 or > MaxNeighbours)
             throw new ServicesException(ServicesError.Invalid, $"Ask for 1 to {MaxLeaderboardRows} rows and 0 to {MaxNeighbours} neighbours.");
-        return _repository.GetLeaderboardAsync(leaderboardId, player.Id, top, around, cancel);
     }
 
     public Task UnlockAchievementAsync(PlayerRecord player, string achievementId, CancellationToken cancel = default)

@@ -3,11 +3,13 @@ using System.Collections.Concurrent;
 namespace Tovarix.Services.Storage;
 
 /// <summary>
-/// The first rows of each board, kept in memory by one instance for at most <see cref="Bound"/>: the top is the
-/// same for every reader, so a read under load asks the database only for the player's own rank and neighbours.
-/// A change this instance makes to a board (a score, a removal) drops that board's rows at once, and a change to
-/// players (a name, a bar, a deletion) drops every board's. A change made by another instance, or by hand in the
-/// database, shows here within the bound.
+/// The first rows of each board and its band counts, kept in memory by one instance for at most <see cref="Bound"/>:
+/// both are the same for every reader, so a read under load asks the database only for the player's own row,
+/// the scores ahead of theirs inside their band and their neighbours. A change this instance makes to a board
+/// (a score, a removal) drops that board's rows and counts at once, and a change to players (a name, a bar, a
+/// deletion) drops every board's. A change made by another instance, or by hand in the database, shows here
+/// within the bound. A player's own score is always read fresh, and scores only rise, so a player's own new
+/// score never moves the bands above it: their rank follows it at once, wherever it was written.
 /// </summary>
 /// <remarks>
 /// Rows are kept under the stamp (every board's generation and the board's own) read before the database was:
@@ -20,6 +22,8 @@ public sealed class BoardTopCache(TimeSpan bound, TimeProvider time)
     public static readonly TimeSpan DefaultBound = TimeSpan.FromSeconds(1);
 
     private readonly ConcurrentDictionary<(string Board, int Top), Entry> _entries = new();
+    private readonly ConcurrentDictionary<string, BandEntry> _bands = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, byte> _loadingBands = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, long> _boards = new(StringComparer.Ordinal);
     private long _everyBoard;
 
@@ -41,6 +45,24 @@ public sealed class BoardTopCache(TimeSpan bound, TimeProvider time)
         _entries[(board, top)] = new Entry(stamp, time.GetUtcNow() + Bound, rows);
     }
 
+    /// <summary>The board's band counts if they were read within the bound and nothing changed since.</summary>
+    public ScoreBandTotals? FindBands(string board)
+    {
+        if (Bound <= TimeSpan.Zero || !_bands.TryGetValue(board, out var entry)) return null;
+        return entry.Stamp == StampOf(board) && time.GetUtcNow() < entry.Until ? entry.Totals : null;
+    }
+
+    /// <summary>True when no other read is loading the board's band counts: this one should, and end with <see cref="EndLoadingBands"/>.</summary>
+    public bool StartLoadingBands(string board) => Bound > TimeSpan.Zero && _loadingBands.TryAdd(board, 0);
+
+    public void EndLoadingBands(string board) => _loadingBands.TryRemove(board, out _);
+
+    public void KeepBands(string board, Stamp stamp, ScoreBandTotals totals)
+    {
+        if (Bound <= TimeSpan.Zero) return;
+        _bands[board] = new BandEntry(stamp, time.GetUtcNow() + Bound, totals);
+    }
+
     /// <summary>After a change to the board's scores has been committed.</summary>
     public void BoardChanged(string board) => _boards.AddOrUpdate(board, 1, (_, generation) => generation + 1);
 
@@ -50,4 +72,6 @@ public sealed class BoardTopCache(TimeSpan bound, TimeProvider time)
     public readonly record struct Stamp(long EveryBoard, long Board);
 
     private sealed record Entry(Stamp Stamp, DateTimeOffset Until, IReadOnlyList<RankedScore> Rows);
+
+    private sealed record BandEntry(Stamp Stamp, DateTimeOffset Until, ScoreBandTotals Totals);
 }

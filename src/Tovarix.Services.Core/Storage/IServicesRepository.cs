@@ -43,6 +43,20 @@ public interface IServicesRepository
     /// <summary>True when the operator has barred the player from the leaderboards.</summary>
     Task<bool> IsBarredFromBoardsAsync(string playerId, CancellationToken cancel = default);
 
+    /// <summary>
+    /// The player of a token, checked as <see cref="AuthenticateTokenAsync"/> checks it, and their saved games as
+    /// <see cref="ListSavedGamesAsync"/> lists them; no player and no games for a token that fails.
+    /// </summary>
+    Task<(PlayerRecord? Player, IReadOnlyList<SavedGameInfo> Games)> ListSavedGamesForTokenAsync(string tokenHash, DateTimeOffset now,
+        DateTimeOffset? usedSince, CancellationToken cancel = default);
+
+    /// <summary>
+    /// The player of a token, checked as <see cref="AuthenticateTokenAsync"/> checks it, and the board as
+    /// <see cref="GetLeaderboardAsync"/> shows it to them; no player and no slice for a token that fails.
+    /// </summary>
+    Task<(PlayerRecord? Player, LeaderboardSlice? Slice)> GetLeaderboardForTokenAsync(string tokenHash, DateTimeOffset now,
+        DateTimeOffset? usedSince, string leaderboardId, int top, int around, CancellationToken cancel = default);
+
     /// <summary>The first <paramref name="top"/> rows and up to <paramref name="around"/> rows on each side of the player's.</summary>
     Task<LeaderboardSlice> GetLeaderboardAsync(string leaderboardId, string playerId, int top, int around,
         CancellationToken cancel = default);

@@ -99,10 +99,9 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
 
     public async Task<PlayerRecord?> FindPlayerByTokenHashAsync(string tokenHash, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        var rows = await QueryAsync(connection,
+        var rows = await ReadAsync(connection => QueryAsync(connection,
             "SELECT p.id, p.name, p.created_ms FROM computers c JOIN players p ON p.id = c.player_id WHERE c.token_hash = @hash",
-            r => new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), cancel, ("hash", tokenHash));
+            r => new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), cancel, ("hash", tokenHash)), cancel);
         return rows.FirstOrDefault();
     }
 
@@ -111,10 +110,9 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
 
     private async Task<PlayerRecord?> ReadPlayerAsync(string column, string value, CancellationToken cancel)
     {
-        await using var connection = await OpenAsync(cancel);
         // The column is a fixed name chosen above, never input.
-        var rows = await QueryAsync(connection, $"SELECT id, name, created_ms FROM players WHERE {column} = @value",
-            r => new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), cancel, ("value", value));
+        var rows = await ReadAsync(connection => QueryAsync(connection, $"SELECT id, name, created_ms FROM players WHERE {column} = @value",
+            r => new PlayerRecord(r.GetString(0), r.GetString(1), FromMs(r.GetInt64(2))), cancel, ("value", value)), cancel);
         return rows.FirstOrDefault();
     }
 
@@ -133,18 +131,16 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
 
     public async Task<IReadOnlyList<SavedGameInfo>> ListSavedGamesAsync(string playerId, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        return await QueryAsync(connection,
+        return await ReadAsync(connection => QueryAsync(connection,
             "SELECT name, played_seconds, description, written_ms FROM saved_games WHERE player_id = @player ORDER BY written_ms DESC, name",
-            ReadInfo, cancel, ("player", playerId));
+            ReadInfo, cancel, ("player", playerId)), cancel);
     }
 
     public async Task<SavedGame?> ReadSavedGameAsync(string playerId, string name, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        var rows = await QueryAsync(connection,
+        var rows = await ReadAsync(connection => QueryAsync(connection,
             "SELECT name, played_seconds, description, written_ms, data FROM saved_games WHERE player_id = @player AND name = @name",
-            r => new SavedGame(ReadInfo(r), (byte[])r.GetValue(4)), cancel, ("player", playerId), ("name", name));
+            r => new SavedGame(ReadInfo(r), (byte[])r.GetValue(4)), cancel, ("player", playerId), ("name", name)), cancel);
         return rows.FirstOrDefault();
     }
 
@@ -225,17 +221,15 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
 
     public async Task<IReadOnlyList<UnlockedAchievement>> ListAchievementsAsync(string playerId, CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        return await QueryAsync(connection,
+        return await ReadAsync(connection => QueryAsync(connection,
             "SELECT achievement_id, unlocked_ms FROM achievements WHERE player_id = @player ORDER BY unlocked_ms, achievement_id",
-            r => new UnlockedAchievement(r.GetString(0), FromMs(r.GetInt64(1))), cancel, ("player", playerId));
+            r => new UnlockedAchievement(r.GetString(0), FromMs(r.GetInt64(1))), cancel, ("player", playerId)), cancel);
     }
 
     public async Task<IReadOnlyDictionary<string, string>> GetConfigAsync(CancellationToken cancel = default)
     {
-        await using var connection = await OpenAsync(cancel);
-        var rows = await QueryAsync(connection, "SELECT key, value FROM remote_config",
-            r => (Key: r.GetString(0), Value: r.GetString(1)), cancel);
+        var rows = await ReadAsync(connection => QueryAsync(connection, "SELECT key, value FROM remote_config",
+            r => (Key: r.GetString(0), Value: r.GetString(1)), cancel), cancel);
         return rows.ToDictionary(r => r.Key, r => r.Value, StringComparer.Ordinal);
     }
 
@@ -288,6 +282,16 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     private static DateTimeOffset FromMs(long ms) =>
         DateTimeOffset.FromUnixTimeMilliseconds(Math.Clamp(ms, DateTimeOffset.MinValue.ToUnixTimeMilliseconds(), DateTimeOffset.MaxValue.ToUnixTimeMilliseconds()));
 
+    /// <summary>
+    /// Runs a read on a connection of its own: by default one opened for it and closed after; SQLite lends one of
+    /// the connections it holds open with their statements prepared (<see cref="SqliteReaders"/>).
+    /// </summary>
+    protected virtual async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken cancel)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return await read(connection);
+    }
+
     /// <summary>An open connection, prepared; the caller disposes it.</summary>
     protected async Task<DbConnection> OpenAsync(CancellationToken cancel)
     {
@@ -323,7 +327,9 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql,
         CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, transaction, sql, parameters);
+        // A connection that keeps its commands (SQLite's readers and writer) runs the one kept for this text.
+        var keeps = KeptCommands.TryGetValue(connection, out var kept);
+        var command = keeps ? KeptCommand(kept!, connection, transaction, sql, parameters) : Command(connection, transaction, sql, parameters);
         var started = DatabaseCalls.Start();
         try
         {
@@ -332,6 +338,7 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
         finally
         {
             DatabaseCalls.End(started);
+            if (!keeps) await command.DisposeAsync();
         }
     }
 
@@ -339,7 +346,8 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
     protected static async Task<List<T>> QueryAsync<T>(DbConnection connection, string sql, Func<DbDataReader, T> read,
         CancellationToken cancel, params (string Name, object Value)[] parameters)
     {
-        await using var command = Command(connection, null, sql, parameters);
+        var keeps = KeptCommands.TryGetValue(connection, out var kept);
+        var command = keeps ? KeptCommand(kept!, connection, null, sql, parameters) : Command(connection, null, sql, parameters);
         var started = DatabaseCalls.Start();
         try
         {
@@ -351,6 +359,7 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
         finally
         {
             DatabaseCalls.End(started);
+            if (!keeps) await command.DisposeAsync();
         }
     }
 

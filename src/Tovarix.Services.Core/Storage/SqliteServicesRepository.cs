@@ -10,6 +10,7 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
     private readonly string _pingConnectionString;
     private readonly SqliteWriter _writer;
     private readonly SqliteCheckpoints _checkpoints;
+    private readonly SqliteReaders _readers;
 
     // SQLite counts the memory it allocates under one mutex for the whole process: every query of every
     // thread took it for each allocation, and reads stopped scaling past a few threads (16 threads reading
@@ -43,6 +44,14 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
             await ExecuteAsync(connection, null, "PRAGMA wal_autocheckpoint = 10000", cancel);
             return connection;
         });
+        // As many idle readers as requests read at once on a loaded server (the calls run on the thread pool and
+        // SQLite's run synchronously); a game's own services use one or two.
+        _readers = new SqliteReaders(async cancel =>
+        {
+            var connection = (SqliteConnection)await OpenAsync(cancel);
+            KeepWriteCommands(connection);
+            return connection;
+        }, Math.Max(4, 2 * Environment.ProcessorCount));
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -124,8 +133,15 @@ public sealed class SqliteServicesRepository : SqlServicesRepository
         CancellationToken cancel) =>
         _writer.RunAsync((connection, transaction, token) => work(connection, transaction, token), cancel);
 
+    protected override Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken cancel) =>
+        _readers.RunAsync(connection => read(connection), cancel);
+
+    /// <summary>The connections held open for reads; for the tests.</summary>
+    internal SqliteReaders Readers => _readers;
+
     public override void Dispose()
     {
+        _readers.Dispose();
         // The writer finishes what has queued, then closes its connection.
         _writer.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _checkpoints.DisposeAsync().AsTask().GetAwaiter().GetResult();

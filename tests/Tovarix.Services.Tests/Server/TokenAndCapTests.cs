@@ -49,6 +49,71 @@ public sealed class TokenAndCapTests
         Assert.Equal([1, 2, 3], (await client.GetFromJsonAsync<Tovarix.Services.Storage.SavedGame>("/v1/saves/Tovarix"))!.Data);
     }
 
+    // The reads that check their token in the same call as their read: a token that fails is refused as every
+    // other call refuses it, at once, and nothing of the read comes back with the refusal.
+    [SkippableTheory]
+    [InlineData("SQLite")]
+    [InlineData("PostgreSQL")]
+    public async Task ReadsCheckingTheirOwnTokenRefuseAFailedOneAtOnceAndAsEveryOtherCall(string storage)
+    {
+        await using ITestDatabase database = storage == "SQLite" ? new SqliteTestDatabase() : await PostgresTestDatabase.CreateAsync();
+        var time = new ManualTime(Noon);
+        await using var server = await TestServer.StartAsync(options =>
+        {
+            options.Database = database.Setting;
+            options.TokenExpiryDays = 30;
+        }, builder => builder.Services.AddSingleton<TimeProvider>(time));
+        var repository = (Tovarix.Services.Storage.SqlServicesRepository)server.Repository;
+        var players = new List<(HttpClient Client, SignInResponse Player)>();
+        for (var i = 0; i < 4; i++)
+        {
+            var (client, player) = await server.SignInAsync();
+            await client.PutAsJsonAsync("/v1/saves/Tovarix", new SaveWriteRequest([(byte)i], 10, "save " + i));
+            await client.PostAsJsonAsync("/v1/leaderboards/clicker/scores", new ScoreRequest(100 * (i + 1)));
+            players.Add((client, player));
+        }
+        string[] reads = ["/v1/saves", "/v1/leaderboards/clicker?top=10&around=2"];
+
+        async Task<string> AnswerAsync(HttpClient client, string path)
+        {
+            var response = await client.GetAsync(path);
+            var body = await response.Content.ReadAsStringAsync();
+            return response.StatusCode == HttpStatusCode.Unauthorized
+                ? $"401 {response.Headers.WwwAuthenticate} {body}"
+                : $"{(int)response.StatusCode} {(response.StatusCode == HttpStatusCode.OK ? "" : body)}";
+        }
+
+        const string Refused = "401 Bearer {\"error\":\"Sign in first.\"}";
+        var (first, firstPlayer) = players[0];
+        Assert.Equal(["save 0"], (await first.GetFromJsonAsync<List<Tovarix.Services.Storage.SavedGameInfo>>(reads[0]))!.Select(g => g.Description));
+        var board = (await first.GetFromJsonAsync<LeaderboardResponse>(reads[1]))!;
+        Assert.Equal((4L, 100L, firstPlayer.Name), (board.Player!.Rank, board.Player.Score, board.Player.Name));
+        Assert.Equal([400L, 300L, 200L, 100L], board.Top.Select(r => r.Score));
+
+        // Values the board refuses: told to a signed-in player, but a bad token is told first.
+        Assert.StartsWith("400 ", await AnswerAsync(first, "/v1/leaderboards/no-such-board"));
+        Assert.StartsWith("400 ", await AnswerAsync(first, "/v1/leaderboards/clicker?top=0"));
+        var stranger = server.Anonymous();
+        stranger.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", "not-a-token");
+        foreach (var path in reads.Append("/v1/leaderboards/no-such-board"))
+        {
+            Assert.Equal(Refused, await AnswerAsync(server.Anonymous(), path));
+            Assert.Equal(Refused, await AnswerAsync(stranger, path));
+        }
+
+        // A revoked token and a deleted player, at once; then every token past its expiry.
+        Assert.True(await repository.RevokeTokenAsync(players[1].Player.PlayerId));
+        await repository.DeletePlayerForTestsAsync(players[2].Player.PlayerId);
+        foreach (var path in reads)
+        {
+            Assert.Equal(Refused, await AnswerAsync(players[1].Client, path));
+            Assert.Equal(Refused, await AnswerAsync(players[2].Client, path));
+            Assert.Equal("200 ", await AnswerAsync(players[3].Client, path));
+        }
+        time.Now = Noon.AddDays(31);
+        foreach (var path in reads) Assert.Equal(Refused, await AnswerAsync(players[3].Client, path));
+    }
+
     [SkippableTheory]
     [InlineData("SQLite")]
     [InlineData("PostgreSQL")]

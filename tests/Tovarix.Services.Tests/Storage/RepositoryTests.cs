@@ -248,11 +248,15 @@ public abstract class RepositoryTests : IAsyncLifetime
         var sorted = board.OrderByDescending(r => r.Score).ThenBy(r => r.Second).ThenBy(r => r.Id, StringComparer.Ordinal)
             .Select((r, i) => (Rank: i + 1L, r.Id, r.Score)).ToList();
 
-        foreach (var (id, top, around) in board.SelectMany(r => new[] { (r.Id, 3, 0), (r.Id, 20, 1), (r.Id, 3, 2), (r.Id, 5, 20) }))
+        // With the band counts kept, and counted in the database as while another read loads them.
+        foreach (var (bound, id, top, around) in new[] { BoardTopCache.DefaultBound, TimeSpan.Zero }
+                     .SelectMany(bound => board.Select(r => (bound, r.Id)))
+                     .SelectMany(r => new[] { (r.bound, r.Id, 3, 0), (r.bound, r.Id, 20, 1), (r.bound, r.Id, 3, 2), (r.bound, r.Id, 5, 20) }))
         {
+            if (Repository.BoardTops.Bound != bound) Repository.BoardTops = new BoardTopCache(bound, TimeProvider.System);
             var slice = await Repository.GetLeaderboardAsync("time", id, top, around);
             var mine = sorted.Single(r => r.Id == id);
-            var because = $"player {id}, top {top}, around {around}";
+            var because = $"player {id}, top {top}, around {around}, kept for {bound}";
             Assert.True(sorted.Take(top).SequenceEqual(slice.Top.Select(r => (r.Rank, r.PlayerId, r.Score))), because);
             Assert.True(sorted.Where(r => Math.Abs(r.Rank - mine.Rank) <= around)
                 .SequenceEqual(slice.AroundPlayer.Select(r => (r.Rank, r.PlayerId, r.Score))), because);
@@ -414,6 +418,58 @@ public sealed class SqliteRepositoryTests : RepositoryTests
 
         using var reopened = ServicesDatabase.Open(database.Setting);
         Assert.All(Enumerable.Range(0, 50), i => Assert.NotNull(reopened.GetPlayerAsync("q" + i).GetAwaiter().GetResult()));
+    }
+
+    [Fact]
+    public async Task KeptReadStatementsAnswerRightAfterASchemaChangeAndOnlyOneReadAtATimeHoldsAConnection()
+    {
+        await using var database = new SqliteTestDatabase();
+        using var repository = (SqliteServicesRepository)ServicesDatabase.Open(database.Setting);
+        await repository.InitialiseAsync();
+        var ids = Enumerable.Range(0, 40).Select(i => "p" + i).ToList();
+        foreach (var (id, i) in ids.Select((id, i) => (id, i)))
+        {
+            await repository.CreatePlayerAsync(new PlayerRecord(id, "Comrade " + id, DateTimeOffset.UnixEpoch), "hash-" + id);
+            await repository.SubmitScoreAsync(id, "time", 1000 + i, DateTimeOffset.UnixEpoch);
+            await repository.WriteSavedGameAsync(id, new SavedGameInfo("save of " + id, i, "", DateTimeOffset.UnixEpoch), [(byte)i], 10);
+        }
+
+        // Each read checks its answer is its own player's: two reads lent one connection at once would mix
+        // their commands' parameters or fail on a command still reading.
+        async Task ReadAllAtOnceAsync() => await Task.WhenAll(ids.Select((id, i) => Task.Run(async () =>
+        {
+            var player = await repository.AuthenticateTokenAsync("hash-" + id, DateTimeOffset.UnixEpoch, null);
+            Assert.Equal(id, player?.Id);
+            Assert.Equal(["save of " + id], (await repository.ListSavedGamesAsync(id)).Select(g => g.Name));
+            var slice = await repository.GetLeaderboardAsync("time", id, 3, 1);
+            Assert.Equal((ids.Count - i, 1000L + i), (slice.Player!.Rank, slice.Player.Score));
+            Assert.Equal(["p39", "p38", "p37"], slice.Top.Select(r => r.PlayerId));
+        })));
+
+        await ReadAllAtOnceAsync();
+        Assert.InRange(repository.Readers.Idle, 1, repository.Readers.Keep);
+
+        // A change to the schema from elsewhere (as a newer server's step would make): the kept statements
+        // are prepared again, not run against the tables as they were.
+        await using (var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + database.Setting))
+        {
+            await other.OpenAsync();
+            await using var command = other.CreateCommand();
+            command.CommandText = """
+                ALTER TABLE players ADD COLUMN note TEXT;
+                CREATE INDEX scores_by_time ON scores (written_ms);
+                DROP INDEX scores_by_rank;
+                CREATE INDEX scores_by_rank ON scores (leaderboard_id, score DESC, written_ms, player_id);
+                """;
+            await command.ExecuteNonQueryAsync();
+        }
+        await ReadAllAtOnceAsync();
+
+        // Closing lets every connection go; a read after it still answers, on a connection of its own.
+        repository.Dispose();
+        Assert.Equal(0, repository.Readers.Idle);
+        Assert.Equal(["save of p0"], (await repository.ListSavedGamesAsync("p0")).Select(g => g.Name));
+        Assert.Equal(0, repository.Readers.Idle);
     }
 }
 
