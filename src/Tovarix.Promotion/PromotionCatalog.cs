@@ -50,9 +50,10 @@ public static class PromotionCatalog
     public static IEnumerable<string> IconSlugs => [Own.Slug, DeveloperSlug, .. OtherGames.Select(g => g.Slug)];
 
     /// <summary>The icon of a game (or of the maker) as a PNG file.</summary>
-    public static byte[] Icon(string slug, int size = IconSize)
+    public static byte[] Icon(string slug, int size = IconSize) => Paint(new IconCanvas(size), slug);
+
+    internal static byte[] Paint(IconCanvas c, string slug)
     {
-        var c = new IconCanvas(size);
         switch (slug)
         {
             case "bread-queue": Bread(c); break;
