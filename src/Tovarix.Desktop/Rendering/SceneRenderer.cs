@@ -40,7 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     private const float DamageMargin = 3;
 
     // Getting hidden widgets ready instead of collecting visible ones, until the clock passes the budget.
-    private bool _preparing, _prepareDone;
+    private bool _preparing, _prepareDone, _overBudget;
     private long _prepareUntil;
 
     // Seconds a panel's alpha may rest part way and still count as fading.
@@ -158,6 +158,7 @@ internal sealed class SceneRenderer : IDisposable
         _fadingObject = null;
         _prepareUntil = Stopwatch.GetTimestamp() + (long)(budgetSeconds * Stopwatch.Frequency);
         _prepareDone = true;
+        _overBudget = false;
         try { _runtime.Scene.Walk(_visit, includeInactive: true); }
         finally { _preparing = false; }
         return _art.TakePainted(_prepareUntil) && _prepareDone;
@@ -193,6 +194,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Visit(GameObject go)
     {
+        // A slice past its budget stops getting ready; the rest of the walk only passes the widgets by.
+        if (_preparing && _overBudget) return;
         if (_fadingObject is null && !_preparing && go.GetComponent<Panel>() is { } panel && Fading(panel))
         {
             _fadingObject = go;
@@ -217,6 +220,12 @@ internal sealed class SceneRenderer : IDisposable
         if (!_preparing && (rect.X > _runtime.ScreenWidth + CullMargin || rect.X + rect.Width < -CullMargin ||
             rect.Y > _runtime.ScreenHeight + CullMargin || rect.Y + rect.Height < -CullMargin))
             return;
+        // Getting ready needs where and how large the widget is, not its clip, layer or opacity.
+        if (_preparing)
+        {
+            if (widget.Color.A > Invisible) PrepareWidget(widget, center, width, height, scale);
+            return;
+        }
         var clip = ClipArea.BoundsFor(go) is { } b
             ? new Rectangle(_origin.X + b.MinX * k, _origin.Y - b.MaxY * k, (b.MaxX - b.MinX) * k, (b.MaxY - b.MinY) * k)
             : (Rectangle?)null;
@@ -227,11 +236,6 @@ internal sealed class SceneRenderer : IDisposable
         // In the layer a widget shows at its own opacity; the fading panel's applies to the layer as a whole.
         var panelAlpha = inLayer ? PanelAlphaBelow(go, _fadingObject!) : widget.PanelAlpha;
         var alpha = widget.Color.A * panelAlpha;
-        if (_preparing)
-        {
-            if (widget.Color.A > Invisible) PrepareWidget(widget, center, width, height, scale);
-            return;
-        }
         if (!(alpha > Invisible)) return;
 
         var item = new Item
@@ -392,6 +396,7 @@ internal sealed class SceneRenderer : IDisposable
         if (Stopwatch.GetTimestamp() > _prepareUntil)
         {
             _prepareDone = false;
+            _overBudget = true;
             return;
         }
         switch (widget)
