@@ -40,7 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     private const float DamageMargin = 3;
 
     // Getting hidden widgets ready instead of collecting visible ones, until the clock passes the budget.
-    private bool _preparing, _prepareDone, _overBudget;
+    private bool _preparing, _overBudget, _picturesLeft;
     private long _prepareUntil;
 
     // Seconds a panel's alpha may rest part way and still count as fading.
@@ -144,11 +144,19 @@ internal sealed class SceneRenderer : IDisposable
     /// on the screens, panels and ads not open yet. Their text is laid out and its size baked here; their
     /// pictures are painted on the thread pool and made textures by later calls. So the first frame of a fade,
     /// a slide or a screen does not stall on them. Called in idle moments; each call goes on where the last
-    /// stopped, and a call once all is ready keeps what was made from being unloaded as unused.
+    /// stopped (once a walk has queued every picture, later calls only make the finished ones textures), and a
+    /// call once all is ready keeps what was made from being unloaded as unused.
     /// </summary>
     /// <returns>True when everything is ready.</returns>
     public bool Prepare(double now, double budgetSeconds)
     {
+        _prepareUntil = Stopwatch.GetTimestamp() + (long)(budgetSeconds * Stopwatch.Frequency);
+        // A walk that went all the way queued every picture: until they are made, nothing else is left.
+        if (_picturesLeft)
+        {
+            _picturesLeft = !_art.TakePainted(_prepareUntil);
+            return !_picturesLeft;
+        }
         var camera = Camera.Main(_runtime.Scene);
         if (camera is null) return true;
         _pixelsPerUnit = camera.PixelsPerUnit;
@@ -156,12 +164,12 @@ internal sealed class SceneRenderer : IDisposable
         _now = now;
         _preparing = true;
         _fadingObject = null;
-        _prepareUntil = Stopwatch.GetTimestamp() + (long)(budgetSeconds * Stopwatch.Frequency);
-        _prepareDone = true;
         _overBudget = false;
         try { _runtime.Scene.Walk(_visit, includeInactive: true); }
         finally { _preparing = false; }
-        return _art.TakePainted(_prepareUntil) && _prepareDone;
+        var painted = _art.TakePainted(_prepareUntil);
+        _picturesLeft = !_overBudget && !painted;
+        return painted && !_overBudget;
     }
 
     /// <summary>Draws the collected widgets that reach into <paramref name="area"/> (all of them for null), clipped to it.</summary>
@@ -395,7 +403,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (Stopwatch.GetTimestamp() > _prepareUntil)
         {
-            _prepareDone = false;
             _overBudget = true;
             return;
         }
@@ -405,11 +412,10 @@ internal sealed class SceneRenderer : IDisposable
                 _labels.Extent(label, center, _pixelsPerUnit, new Vector2(scale.X, scale.Y));
                 break;
             case Sprite { SpriteName: { Length: > 0 } name }:
-                var started = _art.PaintAhead(name, width, height);
+                _art.PaintAhead(name, width, height);
                 // The ad's poster frame shows whichever poster the ad is given when it opens.
                 if (ArtCatalog.Classify(name) == ArtKind.AdPoster)
-                    foreach (var poster in AdPosterArt.Names) started &= _art.PaintAhead(poster, width, height);
-                if (!started) _prepareDone = false;
+                    foreach (var poster in AdPosterArt.Names) _art.PaintAhead(poster, width, height);
                 break;
         }
     }
