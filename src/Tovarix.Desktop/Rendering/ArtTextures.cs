@@ -23,9 +23,8 @@ internal sealed class ArtTextures : IDisposable
     private readonly Dictionary<(string Name, int Size), Entry> _textures = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly List<(string, int)> _stale = new();
-    private readonly Dictionary<(string Name, int Size), Job> _painting = new();
-    private readonly System.Collections.Concurrent.ConcurrentQueue<Job> _queue = new();
-    private int _lanes;
+    private readonly Dictionary<(string Name, int Size), WorkAhead<ArtPicture?>.Job> _painting = new();
+    private readonly WorkAhead<ArtPicture?> _painters = new(MostPaintingAhead);
     private readonly List<(string, int)> _painted = new();
     private Texture2D? _background;
     private int _backgroundWidth, _backgroundHeight;
@@ -111,18 +110,6 @@ internal sealed class ArtTextures : IDisposable
     // every core would slow the frames they are meant to spare.
     private const int MostPaintingAhead = 2;
 
-    /// <summary>A picture asked for ahead: queued, then painted by a worker, or claimed by a drawing that wants it now.</summary>
-    private sealed class Job(string name, ArtKind kind, int size, DebugLog log)
-    {
-        public readonly TaskCompletionSource<ArtPicture?> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private int _claimed;
-
-        /// <summary>True for the one caller that paints it (a worker or a drawing); others wait for <see cref="Done"/>.</summary>
-        public bool Claim() => Interlocked.Exchange(ref _claimed, 1) == 0;
-
-        public void Paint() => Done.SetResult(Picture(name, kind, size, log));
-    }
-
     /// <summary>
     /// Queues, for the workers, the picture <see cref="Get"/> would want for a sprite of this size that is hidden
     /// now; a picture already made counts as used, so it stays while its widget may show.
@@ -139,29 +126,8 @@ internal sealed class ArtTextures : IDisposable
             return;
         }
         if (_painting.ContainsKey(key)) return;
-        var job = new Job(name, kind, size, _log);
-        _painting[key] = job;
-        _queue.Enqueue(job);
-        if (Interlocked.Increment(ref _lanes) <= MostPaintingAhead) Task.Run(PaintQueued);
-        else Interlocked.Decrement(ref _lanes);
-    }
-
-    // A worker: paints what is queued until nothing is, then leaves, unless a picture came in meanwhile.
-    private void PaintQueued()
-    {
-        while (true)
-        {
-            while (_queue.TryDequeue(out var job))
-                if (job.Claim()) job.Paint();
-            Interlocked.Decrement(ref _lanes);
-            // One queued while this worker was leaving would otherwise wait for the next picture queued.
-            if (_queue.IsEmpty) return;
-            if (Interlocked.Increment(ref _lanes) > MostPaintingAhead)
-            {
-                Interlocked.Decrement(ref _lanes);
-                return;
-            }
-        }
+        var log = _log;
+        _painting[key] = _painters.Queue(() => Picture(name, kind, size, log));
     }
 
     /// <summary>
