@@ -204,12 +204,20 @@ internal sealed class SceneRenderer : IDisposable
     {
         // A slice past its budget stops getting ready; the rest of the walk only passes the widgets by.
         if (_preparing && _overBudget) return;
-        if (_fadingObject is null && !_preparing && go.GetComponent<Panel>() is { } panel && Fading(panel))
-        {
-            _fadingObject = go;
-            _fadeAlpha = panel.Alpha;
-        }
         var components = go.Components;
+        // The object's panel, as GetComponent would find it, without its generic look-up for every object of
+        // every drawing.
+        if (_fadingObject is null && !_preparing)
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Panel { IsDestroyed: false } panel)
+                {
+                    if (Fading(panel))
+                    {
+                        _fadingObject = go;
+                        _fadeAlpha = panel.Alpha;
+                    }
+                    break;
+                }
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Widget { Enabled: true, IsDestroyed: false } widget) CollectWidget(go, widget);
     }
