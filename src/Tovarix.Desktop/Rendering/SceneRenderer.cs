@@ -224,8 +224,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void CollectWidget(GameObject go, Widget widget)
     {
-        var position = go.Position;
-        var scale = go.LossyScale;
+        go.World(out var position, out var scale);
         var k = _pixelsPerUnit;
         var center = new Vector2(_origin.X + position.X * k, _origin.Y - position.Y * k);
         var width = Math.Abs(widget.Width * scale.X) * k;
