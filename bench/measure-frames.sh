@@ -157,7 +157,8 @@ for session in 1 2; do
     "$(field "$stats" framesTimed)" "$(field "$stats" longestFrameMs)" \
     "$(echo "$(field "$stats" framesWithin17MsShare) * 100" | bc -l)" "$(echo "$(field "$stats" framesWithin33MsShare) * 100" | bc -l)"
   echo "    frames over 17 ms by their longest part: $(sed -n '/"framesOver17MsBy"/,/}/p' "$stats" | grep -o '"[a-z]*": [0-9]*' | tr -d '"' | paste -sd, - | sed 's/,/, /g')"
-  sed -n '/"longFrames"/,/]/p' "$stats" | grep -o '"[0-9.]* s: [0-9]* ms[^"]*"' | tr -d '"' | while read -r at _ ms _ parts; do
+  # A session with no frame over 33 ms lists none: grep finding nothing must not end the script.
+  sed -n '/"longFrames"/,/]/p' "$stats" | { grep -o '"[0-9.]* s: [0-9]* ms[^"]*"' || true; } | tr -d '"' | while read -r at _ ms _ parts; do
     printf '    over 33 ms at %6.1f s: %4d ms %s  after: %s\n' "$at" "$ms" "$parts" \
       "$(awk -v t="$at" '$1 <= t { last = $0 } END { sub(/^[^ ]* /, "", last); print last }' "$ACTIONS")"
   done
