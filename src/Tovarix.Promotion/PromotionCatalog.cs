@@ -71,9 +71,10 @@ public static class PromotionCatalog
     }
 
     /// <summary>Paints the icon of a game (or of the maker) anew, as a PNG file.</summary>
-    public static byte[] PaintIcon(string slug, int size = IconSize)
+    public static byte[] PaintIcon(string slug, int size = IconSize) => Paint(new IconCanvas(size), slug);
+
+    internal static byte[] Paint(IconCanvas c, string slug)
     {
-        var c = new IconCanvas(size);
         switch (slug)
         {
             case "bread-queue": Bread(c); break;

@@ -23,7 +23,8 @@ internal sealed class ArtTextures : IDisposable
     private readonly Dictionary<(string Name, int Size), Entry> _textures = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly List<(string, int)> _stale = new();
-    private readonly Dictionary<(string Name, int Size), Task<ArtPicture?>> _painting = new();
+    private readonly Dictionary<(string Name, int Size), WorkAhead<ArtPicture?>.Job> _painting = new();
+    private readonly WorkAhead<ArtPicture?> _painters = new(MostPaintingAhead);
     private readonly List<(string, int)> _painted = new();
     private Texture2D? _background;
     private int _backgroundWidth, _backgroundHeight;
@@ -108,8 +109,11 @@ internal sealed class ArtTextures : IDisposable
         var key = (name, size);
         if (!_textures.TryGetValue(key, out var entry))
         {
-            // Painted ahead: waiting for the rest of it costs no more than painting it here would.
-            var picture = _painting.Remove(key, out var ahead) ? ahead.GetAwaiter().GetResult() : Picture(name, kind, size, _log);
+            // Painted ahead: waiting for the rest of it costs no more than painting it here would; one still
+            // queued is painted here, not after the queue.
+            var picture = _painting.Remove(key, out var ahead) && !ahead.Claim()
+                ? ahead.Done.Task.GetAwaiter().GetResult()
+                : Picture(name, kind, size, _log);
             entry = new Entry { Texture = picture is null ? null : PictureTextures.Load(picture) };
             _textures[key] = entry;
         }
@@ -117,31 +121,28 @@ internal sealed class ArtTextures : IDisposable
         return entry.Texture;
     }
 
-    // Pictures painted ahead at once. A few: a burst of them on every core would slow the frames they are
-    // meant to spare, and a picture wanted now would wait behind the whole queue.
+    // Pictures painted ahead at once, one after the other on each of these workers. A few: a burst of them on
+    // every core would slow the frames they are meant to spare.
     private const int MostPaintingAhead = 2;
 
     /// <summary>
-    /// Starts painting, on the thread pool, the picture <see cref="Get"/> would want for a sprite of this size
-    /// that is hidden now; a picture already made counts as used, so it stays while its widget may show.
+    /// Queues, for the workers, the picture <see cref="Get"/> would want for a sprite of this size that is hidden
+    /// now; a picture already made counts as used, so it stays while its widget may show.
     /// </summary>
-    /// <returns>False when it could not start yet, as enough are being painted: ask again later.</returns>
-    public bool PaintAhead(string name, float widthPx, float heightPx)
+    public void PaintAhead(string name, float widthPx, float heightPx)
     {
         var kind = ArtCatalog.Classify(name);
-        if (kind is ArtKind.Background or ArtKind.Unknown) return true;
+        if (kind is ArtKind.Background or ArtKind.Unknown) return;
         var size = SizeBuckets.RoundUp(Math.Max(widthPx, heightPx));
         var key = (name, size);
         if (_textures.TryGetValue(key, out var entry))
         {
             entry.LastUsed = _drawing;
-            return true;
+            return;
         }
-        if (_painting.ContainsKey(key)) return true;
-        if (_painting.Count >= MostPaintingAhead) return false;
+        if (_painting.ContainsKey(key)) return;
         var log = _log;
-        _painting[key] = Task.Run(() => Picture(name, kind, size, log));
-        return true;
+        _painting[key] = _painters.Queue(() => Picture(name, kind, size, log));
     }
 
     /// <summary>
@@ -150,13 +151,13 @@ internal sealed class ArtTextures : IDisposable
     /// </summary>
     public bool TakePainted(long until = long.MaxValue)
     {
-        foreach (var (key, task) in _painting)
-            if (task.IsCompleted) _painted.Add(key);
+        foreach (var (key, job) in _painting)
+            if (job.Done.Task.IsCompleted) _painted.Add(key);
         foreach (var key in _painted)
         {
             if (System.Diagnostics.Stopwatch.GetTimestamp() > until) break;
-            _painting.Remove(key, out var task);
-            var picture = task!.GetAwaiter().GetResult();
+            _painting.Remove(key, out var job);
+            var picture = job!.Done.Task.GetAwaiter().GetResult();
             _textures[key] = new Entry { Texture = picture is null ? null : PictureTextures.Load(picture), LastUsed = _drawing };
         }
         _painted.Clear();
@@ -236,7 +237,9 @@ internal sealed class ArtTextures : IDisposable
     public void Dispose()
     {
         // A picture still being painted is waited for, so no worker outlives the art it paints with.
-        foreach (var task in _painting.Values) task.Wait();
+        foreach (var job in _painting.Values)
+            if (job.Claim()) job.Done.SetResult(null);
+            else job.Done.Task.Wait();
         _painting.Clear();
         foreach (var entry in _textures.Values)
             if (entry.Texture is { } t) Raylib.UnloadTexture(t);

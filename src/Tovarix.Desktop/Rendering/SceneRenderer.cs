@@ -40,7 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     private const float DamageMargin = 3;
 
     // Getting hidden widgets ready instead of collecting visible ones, until the clock passes the budget.
-    private bool _preparing, _prepareDone;
+    private bool _preparing, _overBudget, _picturesLeft;
     private long _prepareUntil;
 
     // Seconds a panel's alpha may rest part way and still count as fading.
@@ -205,11 +205,19 @@ internal sealed class SceneRenderer : IDisposable
     /// on the screens, panels and ads not open yet. Their text is laid out and its size baked here; their
     /// pictures are painted on the thread pool and made textures by later calls. So the first frame of a fade,
     /// a slide or a screen does not stall on them. Called in idle moments; each call goes on where the last
-    /// stopped, and a call once all is ready keeps what was made from being unloaded as unused.
+    /// stopped (once a walk has queued every picture, later calls only make the finished ones textures), and a
+    /// call once all is ready keeps what was made from being unloaded as unused.
     /// </summary>
     /// <returns>True when everything is ready.</returns>
     public bool Prepare(double now, double budgetSeconds)
     {
+        _prepareUntil = Stopwatch.GetTimestamp() + (long)(budgetSeconds * Stopwatch.Frequency);
+        // A walk that went all the way queued every picture: until they are made, nothing else is left.
+        if (_picturesLeft)
+        {
+            _picturesLeft = !_art.TakePainted(_prepareUntil);
+            return !_picturesLeft;
+        }
         var camera = Camera.Main(_runtime.Scene);
         if (camera is null) return true;
         _pixelsPerUnit = camera.PixelsPerUnit;
@@ -217,11 +225,12 @@ internal sealed class SceneRenderer : IDisposable
         _now = now;
         _preparing = true;
         _fadingObject = null;
-        _prepareUntil = Stopwatch.GetTimestamp() + (long)(budgetSeconds * Stopwatch.Frequency);
-        _prepareDone = true;
+        _overBudget = false;
         try { _runtime.Scene.Walk(_visit, includeInactive: true); }
         finally { _preparing = false; }
-        return _art.TakePainted(_prepareUntil) && _prepareDone;
+        var painted = _art.TakePainted(_prepareUntil);
+        _picturesLeft = !_overBudget && !painted;
+        return painted && !_overBudget;
     }
 
     /// <summary>Draws the collected widgets that reach into <paramref name="area"/> (all of them for null), clipped to it.</summary>
@@ -263,37 +272,47 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Visit(GameObject go)
     {
+        // A slice past its budget stops getting ready; the rest of the walk only passes the widgets by.
+        if (_preparing && _overBudget) return;
         if (_slide is not null && !IsUnder(go, _slide.Root))
         {
             _slide = null;
             _origin = _windowOrigin;
         }
-        // A panel about to fade in gets its layer ready meanwhile (once everything hidden is ready), drawn at
-        // no strength until it fades.
-        if (_fadingObject is null && !_preparing && go.GetComponent<Panel>() is { } panel &&
-            (Fading(panel) || (panel.Alpha == 0 && go.GetComponent<FadesInSoon>() is { Enabled: true } && (_fadeWaiting = true) && _fadeReadying)))
-        {
-            // A fade inside a sliding part: the part is drawn widget by widget instead, the fade as it always is.
-            if (_slide is not null)
-            {
-                _unslidable.Add(_slide.Root);
-                _slideUnfit = true;
-            }
-            _fadingObject = go;
-            _fadeAlpha = panel.Alpha;
-        }
+        var components = go.Components;
+        // The object's panel, as GetComponent would find it, without its generic look-up for every object of
+        // every drawing.
+        if (_fadingObject is null && !_preparing)
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Panel { IsDestroyed: false } panel)
+                {
+                    // A panel about to fade in gets its layer ready meanwhile (once everything hidden is ready),
+                    // drawn at no strength until it fades.
+                    if (Fading(panel) || (panel.Alpha == 0 && go.GetComponent<FadesInSoon>() is { Enabled: true } &&
+                        (_fadeWaiting = true) && _fadeReadying))
+                    {
+                        // A fade inside a sliding part: the part is drawn widget by widget instead, the fade as it
+                        // always is.
+                        if (_slide is not null)
+                        {
+                            _unslidable.Add(_slide.Root);
+                            _slideUnfit = true;
+                        }
+                        _fadingObject = go;
+                        _fadeAlpha = panel.Alpha;
+                    }
+                    break;
+                }
         if (_slide is null && _fadingObject is null && !_preparing && go.GetComponent<MovesAsOne>() is { Enabled: true } &&
             go.GetComponent<TweenPosition>() is { Enabled: true, IsRunning: true } tween && !_unslidable.Contains(go))
             BeginSlide(go, tween);
-        var components = go.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Widget { Enabled: true, IsDestroyed: false } widget) CollectWidget(go, widget);
     }
 
     private void CollectWidget(GameObject go, Widget widget)
     {
-        var position = go.Position;
-        var scale = go.LossyScale;
+        go.World(out var position, out var scale);
         var k = _pixelsPerUnit;
         var center = new Vector2(_origin.X + position.X * k, _origin.Y - position.Y * k);
         var width = Math.Abs(widget.Width * scale.X) * k;
@@ -307,6 +326,12 @@ internal sealed class SceneRenderer : IDisposable
         if (!_preparing && ((cullX && (rect.X > _runtime.ScreenWidth + CullMargin || rect.X + rect.Width < -CullMargin)) ||
             (cullY && (rect.Y > _runtime.ScreenHeight + CullMargin || rect.Y + rect.Height < -CullMargin))))
             return;
+        // Getting ready needs where and how large the widget is, not its clip, layer or opacity.
+        if (_preparing)
+        {
+            if (widget.Color.A > Invisible) PrepareWidget(widget, center, width, height, scale);
+            return;
+        }
         // In a sliding part only the clip areas that move with it are its widgets' own.
         var clip = ClipArea.BoundsFor(go, slide?.Root.Parent) is { } b
             ? new Rectangle(_origin.X + b.MinX * k, _origin.Y - b.MaxY * k, (b.MaxX - b.MinX) * k, (b.MaxY - b.MinY) * k)
@@ -318,11 +343,6 @@ internal sealed class SceneRenderer : IDisposable
         // In the layer a widget shows at its own opacity; the fading panel's applies to the layer as a whole.
         var panelAlpha = inLayer ? PanelAlphaBelow(go, _fadingObject!) : widget.PanelAlpha;
         var alpha = widget.Color.A * panelAlpha;
-        if (_preparing)
-        {
-            if (widget.Color.A > Invisible) PrepareWidget(widget, center, width, height, scale);
-            return;
-        }
         if (!(alpha > Invisible)) return;
 
         var item = new Item
@@ -719,7 +739,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (Stopwatch.GetTimestamp() > _prepareUntil)
         {
-            _prepareDone = false;
+            _overBudget = true;
             return;
         }
         switch (widget)
@@ -728,11 +748,10 @@ internal sealed class SceneRenderer : IDisposable
                 _labels.Extent(label, center, _pixelsPerUnit, new Vector2(scale.X, scale.Y));
                 break;
             case Sprite { SpriteName: { Length: > 0 } name }:
-                var started = _art.PaintAhead(name, width, height);
+                _art.PaintAhead(name, width, height);
                 // The ad's poster frame shows whichever poster the ad is given when it opens.
                 if (ArtCatalog.Classify(name) == ArtKind.AdPoster)
-                    foreach (var poster in AdPosterArt.Names) started &= _art.PaintAhead(poster, width, height);
-                if (!started) _prepareDone = false;
+                    foreach (var poster in AdPosterArt.Names) _art.PaintAhead(poster, width, height);
                 break;
         }
     }

@@ -73,7 +73,11 @@ public sealed class GameObject
     /// <summary>Position in world space.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.Position + Parent.LossyScale * _localPosition;
+        get
+        {
+            World(out var position, out _);
+            return position;
+        }
         set
         {
             if (Parent is null) { LocalPosition = value; return; }
@@ -81,6 +85,23 @@ public sealed class GameObject
             var d = value - Parent.Position;
             LocalPosition = new Vector3(Div(d.X, s.X), Div(d.Y, s.Y), Div(d.Z, s.Z));
         }
+    }
+
+    /// <summary>
+    /// Position and scale in world space in one climb up the parents: asking for the position alone climbed
+    /// again for each parent's scale, which is most of a deep widget's place in every drawing.
+    /// </summary>
+    public void World(out Vector3 position, out Vector3 scale)
+    {
+        if (Parent is null)
+        {
+            position = _localPosition;
+            scale = _localScale;
+            return;
+        }
+        Parent.World(out var parentPosition, out var parentScale);
+        position = parentPosition + parentScale * _localPosition;
+        scale = parentScale * _localScale;
     }
 
     private static float Div(float a, float b) => Math.Abs(b) < 1e-12f ? 0 : a / b;

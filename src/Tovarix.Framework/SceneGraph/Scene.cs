@@ -310,7 +310,9 @@ public sealed class Scene
     {
         if (!includeInactive && !go.ActiveInHierarchy) return;
         visit(go);
-        foreach (var child in go.Children) WalkFrom(child, visit, includeInactive);
+        // By index: an enumerator through the read-only list would be garbage for every object of every walk.
+        var children = go.Children;
+        for (var i = 0; i < children.Count; i++) WalkFrom(children[i], visit, includeInactive);
     }
 
     /// <summary>Runs a callback, logging any exception instead of letting it end the frame.</summary>
