@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 
@@ -56,6 +57,10 @@ public sealed class FramesBenchPointsTests
                 if (group.Key == "saved") opened.GetComponent<SavedGamesScreen>()!.Rows[0].SetActive(true);
             }
             Play(2);
+            // The ads' settings come from the built-in services on a task of their own, in real time however
+            // fast the frames run: play on until the television has its video, as a player would wait for it.
+            var waited = Stopwatch.StartNew();
+            while (group.Key != "consent" && !Tovarix.Game.Ads.IsReady() && waited.Elapsed < TimeSpan.FromMinutes(1)) Play(0.1);
             foreach (var point in group)
             {
                 var hit = game.Runtime.Scene.PressTargetAt(point.At);
