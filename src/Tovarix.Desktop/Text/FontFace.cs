@@ -27,34 +27,30 @@ internal sealed unsafe class FontFace : IGlyphAdvances
     private readonly byte* _mapped;
     private readonly int _mappedLength;
 
-    private FontFace(string name, byte[] data, Dictionary<int, float> advances)
+    private FontFace(string name, Dictionary<int, float> advances)
     {
         Name = name;
-        _data = data;
         _advances = advances;
         _fallback = advances.TryGetValue('?', out var q) ? q : 0.5f;
     }
 
+    private FontFace(string name, byte[] data, Dictionary<int, float> advances) : this(name, advances) => _data = data;
+
     private FontFace(string name, MemoryMappedFile file, MemoryMappedViewAccessor view, byte* mapped, int length,
-        Dictionary<int, float> advances)
+        Dictionary<int, float> advances) : this(name, advances)
     {
-        Name = name;
         _file = file;
         _view = view;
         _mapped = mapped;
         _mappedLength = length;
-        _advances = advances;
-        _fallback = advances.TryGetValue('?', out var q) ? q : 0.5f;
     }
 
     private FontFace(string name, SKStreamAsset stream, byte* mapped, int length, Dictionary<int, float> advances)
+        : this(name, advances)
     {
-        Name = name;
         _stream = stream;
         _mapped = mapped;
         _mappedLength = length;
-        _advances = advances;
-        _fallback = advances.TryGetValue('?', out var q) ? q : 0.5f;
     }
 
     public string Name { get; }

@@ -369,13 +369,19 @@ public abstract partial class SqlServicesRepository : IServicesRepository, IDisp
         var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Transaction = transaction;
+        AddParameters(command.Parameters, command.CreateParameter, parameters);
+        return command;
+    }
+
+    /// <summary>Adds named values to a command's parameters, a plain command's or a batch's alike.</summary>
+    private static void AddParameters(DbParameterCollection into, Func<DbParameter> create, (string Name, object Value)[] parameters)
+    {
         foreach (var (name, value) in parameters)
         {
-            var parameter = command.CreateParameter();
+            var parameter = create();
             parameter.ParameterName = name;
             parameter.Value = value;
-            command.Parameters.Add(parameter);
+            into.Add(parameter);
         }
-        return command;
     }
 }
